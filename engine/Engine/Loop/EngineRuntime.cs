@@ -1,0 +1,528 @@
+using Engine.Tasks;
+
+namespace Engine;
+
+/// <summary>
+/// The world and its frame loop. One thread: input, routines and task continuations, update, fixed steps,
+/// late update, animation, the destroy queue, then drawing. Work added during a phase runs in the next one.
+/// </summary>
+public sealed partial class EngineRuntime : IDisposable
+{
+    private static EngineRuntime? s_Current;
+
+    private readonly List<Behaviour?> m_Update = [];
+    private readonly List<Behaviour?> m_LateUpdate = [];
+    private readonly List<Behaviour?> m_FixedUpdate = [];
+    private readonly List<Behaviour> m_PendingStart = [];
+    private readonly List<Behaviour> m_StartBatch = [];
+    private readonly List<EngineObject> m_DestroyQueue = [];
+    private readonly List<EngineObject> m_DestroyBatch = [];
+    private readonly List<Scene> m_Scenes = [];
+    private readonly List<(FramePhase Phase, int Order, IFrameSystem System)> m_Systems = [];
+    private readonly Dictionary<Type, object> m_Services = [];
+    private readonly List<GameObject> m_Constructed = [];
+    private SynchronizationContext? m_PreviousContext;
+    private int m_ConstructDepth;
+    private int m_UpdateHoles;
+    private float m_FixedAccumulator;
+    private bool m_Disposed;
+
+    public EngineRuntime(IGraphicsDevice? graphics, IInputDevice? input)
+    {
+        if (s_Current is not null && !s_Current.m_Disposed)
+        {
+            throw new InvalidOperationException("An engine runtime is already running in this process");
+        }
+
+        Graphics = graphics;
+        Input.Device = input;
+        Input.Reset();
+        Time.Reset();
+        Application.QuitRequested = false;
+        Sync = new FrameSynchronizationContext(Environment.CurrentManagedThreadId);
+        m_PreviousContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Sync);
+        PersistentScene = new Scene("DontDestroyOnLoad");
+        MainScene = new Scene("Main");
+        m_Scenes.Add(MainScene);
+        ActiveScene = MainScene;
+        s_Current = this;
+    }
+
+    public static EngineRuntime Current => s_Current is { m_Disposed: false } r ? r : throw new InvalidOperationException("No engine runtime is running");
+
+    public static EngineRuntime? CurrentOrNull => s_Current is { m_Disposed: false } r ? r : null;
+
+    public IGraphicsDevice? Graphics { get; }
+
+    public FrameSynchronizationContext Sync { get; }
+
+    public RoutineScheduler Routines { get; } = new();
+
+    public FrameTimers Timers { get; } = new();
+
+    /// <summary>The scene new root objects go into.</summary>
+    public Scene ActiveScene { get; set; }
+
+    public Scene MainScene { get; }
+
+    /// <summary>Objects here survive scene changes.</summary>
+    public Scene PersistentScene { get; }
+
+    public IReadOnlyList<Scene> Scenes => m_Scenes;
+
+    /// <summary>Screen size in pixels (the window, or the headless host's virtual screen).</summary>
+    public int ScreenWidth => Graphics?.Width ?? VirtualScreenWidth;
+
+    public int ScreenHeight => Graphics?.Height ?? VirtualScreenHeight;
+
+    internal int VirtualScreenWidth { get; set; } = 540;
+
+    internal int VirtualScreenHeight { get; set; } = 960;
+
+    /// <summary>Most fixed steps one frame may run, so a long stall cannot spiral.</summary>
+    public int MaxFixedStepsPerFrame { get; set; } = 5;
+
+    internal bool IsConstructing => m_ConstructDepth > 0;
+
+    public int BehaviourCount => m_Update.Count - m_UpdateHoles;
+
+    /// <summary>Registers a subsystem for a phase; lower order runs first.</summary>
+    public void AddSystem(FramePhase phase, IFrameSystem system, int order = 0)
+    {
+        m_Systems.Add((phase, order, system));
+        m_Systems.Sort(static (a, b) => a.Phase != b.Phase ? a.Phase.CompareTo(b.Phase) : a.Order.CompareTo(b.Order));
+    }
+
+    public void RemoveSystem(IFrameSystem system) => m_Systems.RemoveAll(s => ReferenceEquals(s.System, system));
+
+    /// <summary>Per-runtime singletons of engine subsystems (physics world, tween runner, audio mixer).</summary>
+    public T GetService<T>(Func<EngineRuntime, T> create)
+        where T : class
+    {
+        if (!m_Services.TryGetValue(typeof(T), out var s))
+        {
+            s = create(this);
+            m_Services[typeof(T)] = s;
+        }
+
+        return (T)s;
+    }
+
+    public T? FindService<T>()
+        where T : class => m_Services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>Runs one frame with the given real seconds since the last one.</summary>
+    public void Frame(float realDeltaSeconds)
+    {
+        if (m_Disposed)
+        {
+            throw new ObjectDisposedException(nameof(EngineRuntime));
+        }
+
+        var ctx = SynchronizationContext.Current;
+        if (!ReferenceEquals(ctx, Sync))
+        {
+            SynchronizationContext.SetSynchronizationContext(Sync);
+        }
+
+        realDeltaSeconds = Math.Clamp(realDeltaSeconds, 0f, 0.25f);
+        Time.FrameCount++;
+        Time.UnscaledDeltaTime = realDeltaSeconds;
+        Time.UnscaledTime += realDeltaSeconds;
+        Time.DeltaTime = realDeltaSeconds * Time.TimeScale;
+        Time.TimeSinceStart += Time.DeltaTime;
+
+        Input.Poll();
+        RunSystems(FramePhase.Input);
+        Sync.Pump();
+
+        Timers.Tick();
+        Sync.Pump();
+        Routines.Tick();
+        Sync.Pump();
+
+        RunStarts();
+        RunList(m_Update, Behaviour.Callbacks.Update);
+        RunSystems(FramePhase.Update);
+        Sync.Pump();
+
+        RunFixedSteps();
+        Sync.Pump();
+
+        RunList(m_LateUpdate, Behaviour.Callbacks.LateUpdate);
+        RunSystems(FramePhase.LateUpdate);
+        Sync.Pump();
+
+        RunSystems(FramePhase.Animate);
+        Sync.Pump();
+
+        RunSystems(FramePhase.PostLateUpdate);
+        ProcessDestroyQueue();
+        Compact();
+
+        RunSystems(FramePhase.Render);
+    }
+
+    private void RunSystems(FramePhase phase)
+    {
+        for (var i = 0; i < m_Systems.Count; i++)
+        {
+            var s = m_Systems[i];
+            if (s.Phase != phase)
+            {
+                continue;
+            }
+
+            try
+            {
+                s.System.Run(phase);
+            }
+            catch (Exception ex)
+            {
+                Debug.LogException(ex, s.System.GetType().Name + " (" + phase + ")");
+            }
+        }
+    }
+
+    private void RunFixedSteps()
+    {
+        var scaled = Time.DeltaTime;
+        var unscaled = Time.UnscaledDeltaTime;
+        m_FixedAccumulator += scaled;
+        var steps = 0;
+        var fixedDt = Time.FixedDeltaTime;
+        while (m_FixedAccumulator >= fixedDt - 1e-6f && steps < MaxFixedStepsPerFrame)
+        {
+            m_FixedAccumulator -= fixedDt;
+            steps++;
+            Time.InFixedStep = true;
+            Time.DeltaTime = fixedDt;
+            RunList(m_FixedUpdate, Behaviour.Callbacks.FixedUpdate);
+            RunSystems(FramePhase.FixedStep);
+            Time.FixedTime += fixedDt;
+            Time.InFixedStep = false;
+        }
+
+        if (steps == MaxFixedStepsPerFrame && m_FixedAccumulator > fixedDt)
+        {
+            // Drop what cannot be caught up rather than slowing every later frame.
+            m_FixedAccumulator = 0f;
+        }
+
+        Time.DeltaTime = scaled;
+        Time.UnscaledDeltaTime = unscaled;
+    }
+
+    private void RunStarts()
+    {
+        if (m_PendingStart.Count == 0)
+        {
+            return;
+        }
+
+        m_StartBatch.AddRange(m_PendingStart);
+        m_PendingStart.Clear();
+        foreach (var b in m_StartBatch)
+        {
+            b.PendingStart = false;
+            if (!b.Started && b.IsOn && !b.IsDestroyed)
+            {
+                b.InvokeStart();
+            }
+        }
+
+        m_StartBatch.Clear();
+    }
+
+    private void RunList(List<Behaviour?> list, Behaviour.Callbacks which)
+    {
+        var count = list.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = list[i];
+            if (b is null || !b.Started || !b.IsOn)
+            {
+                continue;
+            }
+
+            try
+            {
+                switch (which)
+                {
+                    case Behaviour.Callbacks.Update:
+                        b.InvokeUpdate();
+                        break;
+                    case Behaviour.Callbacks.LateUpdate:
+                        b.InvokeLateUpdate();
+                        break;
+                    default:
+                        b.InvokeFixedUpdate();
+                        break;
+                }
+            }
+            catch (Exception ex)
+            {
+                b.LogCallbackException(ex, which.ToString());
+            }
+        }
+    }
+
+    internal void RegisterBehaviour(Behaviour b)
+    {
+        if (!b.Started && !b.PendingStart)
+        {
+            b.PendingStart = true;
+            m_PendingStart.Add(b);
+        }
+
+        var o = b.Overrides;
+        if ((o & Behaviour.Callbacks.Update) != 0 && b.UpdateSlot < 0)
+        {
+            b.UpdateSlot = m_Update.Count;
+            m_Update.Add(b);
+        }
+
+        if ((o & Behaviour.Callbacks.LateUpdate) != 0 && b.LateUpdateSlot < 0)
+        {
+            b.LateUpdateSlot = m_LateUpdate.Count;
+            m_LateUpdate.Add(b);
+        }
+
+        if ((o & Behaviour.Callbacks.FixedUpdate) != 0 && b.FixedUpdateSlot < 0)
+        {
+            b.FixedUpdateSlot = m_FixedUpdate.Count;
+            m_FixedUpdate.Add(b);
+        }
+    }
+
+    internal void UnregisterBehaviour(Behaviour b)
+    {
+        // Slots are cleared, not removed, so a list being iterated keeps its shape; holes are compacted later.
+        if (b.UpdateSlot >= 0)
+        {
+            m_Update[b.UpdateSlot] = null;
+            b.UpdateSlot = -1;
+            m_UpdateHoles++;
+        }
+
+        if (b.LateUpdateSlot >= 0)
+        {
+            m_LateUpdate[b.LateUpdateSlot] = null;
+            b.LateUpdateSlot = -1;
+            m_UpdateHoles++;
+        }
+
+        if (b.FixedUpdateSlot >= 0)
+        {
+            m_FixedUpdate[b.FixedUpdateSlot] = null;
+            b.FixedUpdateSlot = -1;
+            m_UpdateHoles++;
+        }
+    }
+
+    private void Compact()
+    {
+        if (m_UpdateHoles == 0)
+        {
+            return;
+        }
+
+        CompactList(m_Update, static (b, i) => b.UpdateSlot = i);
+        CompactList(m_LateUpdate, static (b, i) => b.LateUpdateSlot = i);
+        CompactList(m_FixedUpdate, static (b, i) => b.FixedUpdateSlot = i);
+        m_UpdateHoles = 0;
+    }
+
+    private static void CompactList(List<Behaviour?> list, Action<Behaviour, int> setSlot)
+    {
+        var w = 0;
+        for (var r = 0; r < list.Count; r++)
+        {
+            var b = list[r];
+            if (b is null)
+            {
+                continue;
+            }
+
+            list[w] = b;
+            setSlot(b, w);
+            w++;
+        }
+
+        list.RemoveRange(w, list.Count - w);
+    }
+
+    internal void QueueDestroy(EngineObject obj) => m_DestroyQueue.Add(obj);
+
+    /// <summary>Destroys what was requested this frame; destructions requested meanwhile are handled in the same pass.</summary>
+    private void ProcessDestroyQueue()
+    {
+        while (m_DestroyQueue.Count > 0)
+        {
+            m_DestroyBatch.AddRange(m_DestroyQueue);
+            m_DestroyQueue.Clear();
+            foreach (var obj in m_DestroyBatch)
+            {
+                try
+                {
+                    obj.DestroyNow();
+                }
+                catch (Exception ex)
+                {
+                    Debug.LogException(ex, "Destroying '" + obj.Name + "'");
+                }
+            }
+
+            m_DestroyBatch.Clear();
+        }
+    }
+
+    /// <summary>Holds back awake and enable calls for objects built inside the scope until it ends.</summary>
+    public ConstructionScope Construct()
+    {
+        m_ConstructDepth++;
+        return new ConstructionScope(this, m_Constructed.Count);
+    }
+
+    internal void NoteCreated(GameObject go)
+    {
+        if (m_ConstructDepth > 0)
+        {
+            m_Constructed.Add(go);
+        }
+    }
+
+    internal void EndConstruct(int start, bool abandon)
+    {
+        m_ConstructDepth--;
+        if (m_ConstructDepth > 0 && !abandon)
+        {
+            return;
+        }
+
+        var created = m_Constructed.GetRange(start, m_Constructed.Count - start);
+        m_Constructed.RemoveRange(start, m_Constructed.Count - start);
+        if (abandon)
+        {
+            foreach (var go in created)
+            {
+                if (go.Transform.Parent is null || !created.Contains(go.Transform.Parent.GameObject))
+                {
+                    EngineObject.DestroyImmediate(go);
+                }
+            }
+
+            return;
+        }
+
+        foreach (var go in created)
+        {
+            go.WakeHeldBack();
+        }
+    }
+
+    internal GameObject? FindRoot(string name)
+    {
+        foreach (var s in m_Scenes)
+        {
+            foreach (var go in s.RootObjects)
+            {
+                if (go.Name == name && go.ActiveInHierarchy)
+                {
+                    return go;
+                }
+            }
+        }
+
+        foreach (var go in PersistentScene.RootObjects)
+        {
+            if (go.Name == name && go.ActiveInHierarchy)
+            {
+                return go;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Every loaded scene including the persistent one, for drawing and searching.</summary>
+    public void GetAllScenes(List<Scene> into)
+    {
+        into.AddRange(m_Scenes);
+        into.Add(PersistentScene);
+    }
+
+    internal void AddScene(Scene scene) => m_Scenes.Add(scene);
+
+    internal void RemoveScene(Scene scene)
+    {
+        m_Scenes.Remove(scene);
+        if (ReferenceEquals(ActiveScene, scene))
+        {
+            ActiveScene = MainScene;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (m_Disposed)
+        {
+            return;
+        }
+
+        foreach (var scene in m_Scenes.ToArray())
+        {
+            foreach (var go in scene.RootObjects.ToArray())
+            {
+                EngineObject.DestroyImmediate(go);
+            }
+        }
+
+        foreach (var go in PersistentScene.RootObjects.ToArray())
+        {
+            EngineObject.DestroyImmediate(go);
+        }
+
+        foreach (var s in m_Services.Values)
+        {
+            (s as IDisposable)?.Dispose();
+        }
+
+        m_Services.Clear();
+        Routines.Clear();
+        Timers.Clear();
+        m_Disposed = true;
+        s_Current = null;
+        Input.Device = null;
+        if (ReferenceEquals(SynchronizationContext.Current, Sync))
+        {
+            SynchronizationContext.SetSynchronizationContext(m_PreviousContext);
+        }
+    }
+
+    /// <summary>The scope returned by <see cref="Construct"/>.</summary>
+    public readonly struct ConstructionScope : IDisposable
+    {
+        private readonly EngineRuntime m_Runtime;
+        private readonly int m_Start;
+        private readonly StrongBox<bool> m_Abandoned;
+
+        internal ConstructionScope(EngineRuntime runtime, int start)
+        {
+            m_Runtime = runtime;
+            m_Start = start;
+            m_Abandoned = new StrongBox<bool>(false);
+        }
+
+        /// <summary>Destroys what the scope built instead of waking it (the builder failed).</summary>
+        public void Abandon() => m_Abandoned.Value = true;
+
+        public void Dispose() => m_Runtime.EndConstruct(m_Start, m_Abandoned.Value);
+    }
+
+    private sealed class StrongBox<T>(T value)
+    {
+        public T Value = value;
+    }
+}
