@@ -1,0 +1,80 @@
+using System.Numerics;
+
+namespace Engine.Headless;
+
+/// <summary>A graphics device that draws nothing but counts what it was asked to draw, for tests.</summary>
+public sealed class HeadlessGraphics : IGraphicsDevice
+{
+    private int m_ScissorDepth;
+
+    public HeadlessGraphics(int width, int height)
+    {
+        Width = width;
+        Height = height;
+    }
+
+    public int Width { get; set; }
+
+    public int Height { get; set; }
+
+    /// <summary>Shapes and texts drawn since the last clear.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Texts drawn since the last clear, for tests that look for a label on screen.</summary>
+    public List<string> Texts { get; } = [];
+
+    public bool RecordTexts { get; set; }
+
+    public void Clear(Color color)
+    {
+        DrawCalls = 0;
+        Texts.Clear();
+    }
+
+    public void FillConvex(ReadOnlySpan<Vector2> points, Color color) => DrawCalls++;
+
+    public void FillTriangles(ReadOnlySpan<Vector2> points, Color color) => DrawCalls++;
+
+    public void FillGradient(Rect rect, Color bottom, Color top) => DrawCalls++;
+
+    public void FillCircle(Vector2 center, float radius, Color color) => DrawCalls++;
+
+    public void DrawPolyline(ReadOnlySpan<Vector2> points, bool closed, float thickness, Color color) => DrawCalls++;
+
+    public void DrawTexture(Texture texture, Rect source, ReadOnlySpan<Vector2> corners, Color tint) => DrawCalls++;
+
+    public void DrawText(Font font, string text, Vector2 position, float size, Color color)
+    {
+        DrawCalls++;
+        if (RecordTexts)
+        {
+            Texts.Add(text);
+        }
+    }
+
+    public void PushScissor(Rect rect) => m_ScissorDepth++;
+
+    public void PopScissor() => m_ScissorDepth = Math.Max(0, m_ScissorDepth - 1);
+}
+
+/// <summary>A font with fixed advances: Latin and Cyrillic at half the size, CJK at the full size.</summary>
+public sealed class HeadlessFont : Font
+{
+    public HeadlessFont()
+        : base("HeadlessFont")
+    {
+    }
+
+    public override float MeasureWidth(ReadOnlySpan<char> text, float size)
+    {
+        var w = 0f;
+        foreach (var c in text)
+        {
+            w += c >= 0x2E80 ? size : size * 0.55f;
+        }
+
+        return w;
+    }
+
+    public override bool HasGlyph(int codePoint) => true;
+}
