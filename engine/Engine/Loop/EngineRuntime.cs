@@ -47,6 +47,10 @@ public sealed partial class EngineRuntime : IDisposable
         m_Scenes.Add(MainScene);
         ActiveScene = MainScene;
         s_Current = this;
+        if (graphics is not null)
+        {
+            AddSystem(FramePhase.Render, new SceneRenderer(graphics));
+        }
     }
 
     public static EngineRuntime Current => s_Current is { m_Disposed: false } r ? r : throw new InvalidOperationException("No engine runtime is running");

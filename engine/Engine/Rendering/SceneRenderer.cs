@@ -1,0 +1,157 @@
+using Engine.UI;
+
+namespace Engine;
+
+/// <summary>Draws the frame: each camera's renderers by sorting order, then every canvas above them.</summary>
+public sealed class SceneRenderer : IFrameSystem
+{
+    private readonly List<Renderer> m_Sorted = [];
+    private readonly List<Camera> m_Cameras = [];
+    private readonly List<Canvas> m_Canvases = [];
+    private readonly IGraphicsDevice m_Device;
+    private readonly UIDrawContext m_Ui;
+
+    public SceneRenderer(IGraphicsDevice device)
+    {
+        m_Device = device;
+        m_Ui = new UIDrawContext(device);
+    }
+
+    /// <summary>The colour the screen is cleared to when no camera clears it.</summary>
+    public Color ClearColor { get; set; } = new(0.53f, 0.8f, 0.95f);
+
+    public void Run(FramePhase phase)
+    {
+        m_Cameras.Clear();
+        m_Cameras.AddRange(Camera.All);
+        SortCameras();
+        var first = m_Cameras.Count > 0 && m_Cameras[0].ClearBackground ? m_Cameras[0].BackgroundColor : ClearColor;
+        m_Device.Clear(first);
+
+        if (m_Cameras.Count > 0)
+        {
+            m_Sorted.Clear();
+            m_Sorted.AddRange(Renderer.All);
+            SortRenderers();
+            foreach (var cam in m_Cameras)
+            {
+                var m = cam.WorldToScreenMatrix;
+                foreach (var r in m_Sorted)
+                {
+                    if (!r.IsActiveAndEnabled)
+                    {
+                        continue;
+                    }
+
+                    try
+                    {
+                        r.Draw(m_Device, m);
+                    }
+                    catch (Exception ex)
+                    {
+                        r.LogCallbackException(ex, "Draw");
+                    }
+                }
+            }
+        }
+
+        m_Canvases.Clear();
+        Canvas.GetSorted(m_Canvases);
+        foreach (var c in m_Canvases)
+        {
+            c.Fit();
+            m_Ui.Alpha = 1f;
+            DrawTree(c.Transform);
+        }
+    }
+
+    private void DrawTree(Transform t)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        var alpha = m_Ui.Alpha;
+        var group = go.GetComponent<CanvasGroup>();
+        if (group is not null && group.IsActiveAndEnabled)
+        {
+            m_Ui.Alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
+        }
+
+        if (m_Ui.Alpha > 0.001f)
+        {
+            var comps = go.Components;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is Graphic g && g.IsActiveAndEnabled)
+                {
+                    try
+                    {
+                        g.Draw(m_Ui);
+                    }
+                    catch (Exception ex)
+                    {
+                        g.LogCallbackException(ex, "Draw");
+                    }
+                }
+            }
+
+            var mask = go.GetComponent<RectMask>();
+            var masked = mask is not null && mask.IsActiveAndEnabled && go.RectTransform is not null;
+            if (masked)
+            {
+                m_Device.PushScissor(go.RectTransform!.WorldRect);
+            }
+
+            for (var i = 0; i < t.ChildCount; i++)
+            {
+                DrawTree(t.GetChild(i));
+            }
+
+            if (masked)
+            {
+                m_Device.PopScissor();
+            }
+        }
+
+        m_Ui.Alpha = alpha;
+    }
+
+    private void SortCameras()
+    {
+        for (var i = 1; i < m_Cameras.Count; i++)
+        {
+            var c = m_Cameras[i];
+            var j = i - 1;
+            while (j >= 0 && m_Cameras[j].Depth > c.Depth)
+            {
+                m_Cameras[j + 1] = m_Cameras[j];
+                j--;
+            }
+
+            m_Cameras[j + 1] = c;
+        }
+    }
+
+    private void SortRenderers()
+    {
+        // Insertion sort: the order barely changes between frames, so this is close to linear and allocates nothing.
+        for (var i = 1; i < m_Sorted.Count; i++)
+        {
+            var r = m_Sorted[i];
+            var j = i - 1;
+            while (j >= 0 && Compare(m_Sorted[j], r) > 0)
+            {
+                m_Sorted[j + 1] = m_Sorted[j];
+                j--;
+            }
+
+            m_Sorted[j + 1] = r;
+        }
+    }
+
+    private static int Compare(Renderer a, Renderer b) =>
+        a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : a.Sequence.CompareTo(b.Sequence);
+}

@@ -1,0 +1,268 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+/// <summary>Where text sits in its rectangle.</summary>
+public enum TextAnchor
+{
+    UpperLeft,
+    UpperCenter,
+    UpperRight,
+    MiddleLeft,
+    MiddleCenter,
+    MiddleRight,
+    LowerLeft,
+    LowerCenter,
+    LowerRight,
+}
+
+/// <summary>A text label: font size, alignment, wrapping and colour. Lines are laid out again only when something changes.</summary>
+public class Text : Graphic
+{
+    private readonly List<Line> m_Lines = [];
+    private string m_Text = string.Empty;
+    private float m_FontSize = 32f;
+    private bool m_Wrap = true;
+    private float m_LaidOutWidth = -1f;
+    private Font? m_LaidOutFont;
+    private bool m_Dirty = true;
+
+    public Text()
+    {
+        RaycastTarget = false;
+    }
+
+    public string Value
+    {
+        get => m_Text;
+        set
+        {
+            value ??= string.Empty;
+            if (!string.Equals(m_Text, value, StringComparison.Ordinal))
+            {
+                m_Text = value;
+                m_Dirty = true;
+            }
+        }
+    }
+
+    public float FontSize
+    {
+        get => m_FontSize;
+        set
+        {
+            if (m_FontSize != value)
+            {
+                m_FontSize = value;
+                m_Dirty = true;
+            }
+        }
+    }
+
+    public bool Wrap
+    {
+        get => m_Wrap;
+        set
+        {
+            if (m_Wrap != value)
+            {
+                m_Wrap = value;
+                m_Dirty = true;
+            }
+        }
+    }
+
+    public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
+
+    public Font? Font { get; set; }
+
+    /// <summary>Multiplier of the font's line height.</summary>
+    public float LineSpacing { get; set; } = 1f;
+
+    /// <summary>Shrinks the text to fit its rectangle's height when it would overflow.</summary>
+    public bool ShrinkToFit { get; set; }
+
+    public Color? OutlineColor { get; set; }
+
+    protected Font ActiveFont => Font ?? Fonts.Default;
+
+    /// <summary>The laid-out lines (after wrapping), for tests and layout.</summary>
+    public int LineCount
+    {
+        get
+        {
+            EnsureLayout(RectTransform.Rect.Width, m_FontSize);
+            return m_Lines.Count;
+        }
+    }
+
+    public string GetLine(int index)
+    {
+        EnsureLayout(RectTransform.Rect.Width, m_FontSize);
+        return m_Lines[index].Text;
+    }
+
+    /// <summary>Height the text needs at its font size within its width.</summary>
+    public float PreferredHeight
+    {
+        get
+        {
+            EnsureLayout(RectTransform.Rect.Width, m_FontSize);
+            return m_Lines.Count * ActiveFont.LineHeight(m_FontSize) * LineSpacing;
+        }
+    }
+
+    public float PreferredWidth => ActiveFont.MeasureWidth(m_Text, m_FontSize);
+
+    protected void MarkDirty() => m_Dirty = true;
+
+    public override void Draw(UIDrawContext context)
+    {
+        if (m_Text.Length == 0)
+        {
+            return;
+        }
+
+        var rect = RectTransform.Rect;
+        var size = m_FontSize;
+        var font = ActiveFont;
+        EnsureLayout(rect.Width, size);
+        if (ShrinkToFit)
+        {
+            while (size > 8f && (m_Lines.Count * font.LineHeight(size) * LineSpacing > rect.Height || (!m_Wrap && MaxLineWidth() > rect.Width)))
+            {
+                size -= 2f;
+                m_Dirty = true;
+                EnsureLayout(rect.Width, size);
+            }
+        }
+
+        var m = Transform.LocalToWorldMatrix;
+        var scale = MathF.Sqrt(MathF.Abs((m.M11 * m.M22) - (m.M12 * m.M21)));
+        var lineH = font.LineHeight(size) * LineSpacing;
+        var total = m_Lines.Count * lineH;
+        var col = (int)Alignment % 3;
+        var row = (int)Alignment / 3;
+        var top = row switch
+        {
+            0 => rect.YMax,
+            1 => rect.Center.Y + (total * 0.5f),
+            _ => rect.YMin + total,
+        };
+        var color = context.Apply(Color);
+        for (var i = 0; i < m_Lines.Count; i++)
+        {
+            var line = m_Lines[i];
+            var x = col switch
+            {
+                0 => rect.XMin,
+                1 => rect.Center.X - (line.Width * 0.5f),
+                _ => rect.XMax - line.Width,
+            };
+            var y = top - ((i + 1) * lineH) + ((lineH - font.LineHeight(size)) * 0.5f);
+            var p = Vector2.Transform(new Vector2(x, y), m);
+            if (OutlineColor is { } oc)
+            {
+                var o = 2f * scale;
+                var occ = context.Apply(oc);
+                context.Device.DrawText(font, line.Text, p + new Vector2(-o, 0), size * scale, occ);
+                context.Device.DrawText(font, line.Text, p + new Vector2(o, 0), size * scale, occ);
+                context.Device.DrawText(font, line.Text, p + new Vector2(0, -o), size * scale, occ);
+                context.Device.DrawText(font, line.Text, p + new Vector2(0, o), size * scale, occ);
+            }
+
+            context.Device.DrawText(font, line.Text, p, size * scale, color);
+        }
+    }
+
+    private float MaxLineWidth()
+    {
+        var w = 0f;
+        foreach (var l in m_Lines)
+        {
+            w = MathF.Max(w, l.Width);
+        }
+
+        return w;
+    }
+
+    /// <summary>Lays the text out into lines no wider than the width (words for Latin and Cyrillic, characters for CJK).</summary>
+    protected void EnsureLayout(float width, float size)
+    {
+        var font = ActiveFont;
+        if (!m_Dirty && m_LaidOutWidth == width && ReferenceEquals(m_LaidOutFont, font))
+        {
+            return;
+        }
+
+        m_Dirty = false;
+        m_LaidOutWidth = width;
+        m_LaidOutFont = font;
+        m_Lines.Clear();
+        var text = LayoutText;
+        foreach (var paragraph in text.Split('\n'))
+        {
+            if (!m_Wrap || width <= 0f)
+            {
+                m_Lines.Add(new Line(paragraph, font.MeasureWidth(paragraph, size)));
+                continue;
+            }
+
+            WrapParagraph(paragraph, width, size, font);
+        }
+    }
+
+    /// <summary>The text as laid out; a rich-text label strips its tags here.</summary>
+    protected virtual string LayoutText => m_Text;
+
+    private void WrapParagraph(string p, float width, float size, Font font)
+    {
+        var start = 0;
+        while (start < p.Length)
+        {
+            var end = start;
+            var lastBreak = -1;
+            while (end < p.Length)
+            {
+                var w = font.MeasureWidth(p.AsSpan(start, end - start + 1), size);
+                if (w > width && end > start)
+                {
+                    break;
+                }
+
+                if (p[end] == ' ')
+                {
+                    lastBreak = end;
+                }
+                else if (IsCjk(p[end]) && end > start)
+                {
+                    lastBreak = end - 1;
+                }
+
+                end++;
+            }
+
+            if (end < p.Length && lastBreak >= start)
+            {
+                end = lastBreak + 1;
+            }
+
+            var line = p[start..end].TrimEnd();
+            m_Lines.Add(new Line(line, font.MeasureWidth(line, size)));
+            start = end;
+            while (start < p.Length && p[start] == ' ')
+            {
+                start++;
+            }
+        }
+
+        if (p.Length == 0)
+        {
+            m_Lines.Add(new Line(string.Empty, 0f));
+        }
+    }
+
+    private static bool IsCjk(char c) => c >= 0x2E80;
+
+    private readonly record struct Line(string Text, float Width);
+}
