@@ -1,0 +1,9 @@
+namespace Plinkora.Tools.SoundSynth.Dsp;
+
+public enum Waveform
+{
+    Sine,
+    Triangle,
+    Saw,
+    Pulse,
+}
