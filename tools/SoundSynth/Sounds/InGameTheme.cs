@@ -49,7 +49,7 @@ public sealed class InGameTheme : LoopedMusic
 
     public override string RelativePath => "Audio/BGM/bgm_0002.wav";
 
-    protected override float TargetPeak => 0.8f;
+    protected override float TargetPeak => 0.72f;
 
     protected override Song Compose()
     {
