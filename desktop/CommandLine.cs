@@ -1,0 +1,89 @@
+using System.Globalization;
+
+namespace Plinkora.Desktop;
+
+/// <summary>The options the executable understands.</summary>
+public sealed class CommandLine
+{
+    public int QuitAfterFrames { get; private set; }
+
+    public string? ScreenshotPath { get; private set; }
+
+    public string? DataDir { get; private set; }
+
+    public bool Headless { get; private set; }
+
+    public int Width { get; private set; } = 540;
+
+    public int Height { get; private set; } = 960;
+
+    public bool ShowHelp { get; private set; }
+
+    public const string Usage = """
+        Plinkora - a 2D physics puzzle game.
+
+        Usage: Plinkora [options]
+          --data-dir DIR     keep save files and logs in DIR (default: the per-user data folder;
+                             also settable with PLINKORA_DATA_DIR)
+          --size WxH         window size in pixels (default 540x960)
+          --frames N         quit by itself after N frames
+          --screenshot FILE  with --frames: save the last frame as a PNG
+          --headless         run without a window (with --frames; for checks on servers)
+          --help             show this text
+        """;
+
+    /// <summary>Parses the arguments; an unknown or malformed option is an error with a clear message.</summary>
+    public static CommandLine Parse(string[] args)
+    {
+        var cl = new CommandLine();
+        for (var i = 0; i < args.Length; i++)
+        {
+            var a = args[i];
+            switch (a)
+            {
+                case "--help" or "-h":
+                    cl.ShowHelp = true;
+                    break;
+                case "--headless":
+                    cl.Headless = true;
+                    break;
+                case "--frames":
+                    cl.QuitAfterFrames = int.TryParse(Next(args, ref i, a), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0
+                        ? n
+                        : throw new ArgumentException("--frames needs a positive whole number");
+                    break;
+                case "--screenshot":
+                    cl.ScreenshotPath = Next(args, ref i, a);
+                    break;
+                case "--data-dir":
+                    cl.DataDir = Next(args, ref i, a);
+                    break;
+                case "--size":
+                    var parts = Next(args, ref i, a).Split('x', 'X');
+                    if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var w) ||
+                        !int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var h) || w < 100 || h < 100)
+                    {
+                        throw new ArgumentException("--size needs WIDTHxHEIGHT, for example 540x960");
+                    }
+
+                    cl.Width = w;
+                    cl.Height = h;
+                    break;
+                default:
+                    throw new ArgumentException("Unknown option: " + a);
+            }
+        }
+
+        return cl;
+    }
+
+    private static string Next(string[] args, ref int i, string option)
+    {
+        if (i + 1 >= args.Length)
+        {
+            throw new ArgumentException(option + " needs a value");
+        }
+
+        return args[++i];
+    }
+}

@@ -1,0 +1,68 @@
+using Engine;
+using Engine.Headless;
+using Engine.RaylibBackend;
+
+namespace Plinkora.Desktop;
+
+/// <summary>The executable: picks the backend, reads the command line and starts the start-up scene.</summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        CommandLine cl;
+        try
+        {
+            cl = CommandLine.Parse(args);
+        }
+        catch (ArgumentException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 64;
+        }
+
+        if (cl.ShowHelp)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        if (cl.DataDir is not null)
+        {
+            Platform.SetPersistentDataPath(cl.DataDir);
+        }
+
+        using var fileLog = OpenLogFile();
+        if (cl.Headless)
+        {
+            return RunHeadless(cl);
+        }
+
+        return RaylibHost.Run(
+            new RaylibHostOptions { Width = cl.Width, Height = cl.Height, QuitAfterFrames = cl.QuitAfterFrames, ScreenshotPath = cl.ScreenshotPath },
+            StartScene.Build);
+    }
+
+    private static FileLogSink? OpenLogFile()
+    {
+        try
+        {
+            var sink = new FileLogSink(Path.Combine(Platform.PersistentDataPath, "Logs", "plinkora.log"));
+            Debug.AddSink(sink);
+            return sink;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("Logging to a file is off: " + ex.Message);
+            return null;
+        }
+    }
+
+    private static int RunHeadless(CommandLine cl)
+    {
+        using var host = new HeadlessHost(cl.Width, cl.Height);
+        StartScene.Build(host.Runtime);
+        host.Step(cl.QuitAfterFrames > 0 ? cl.QuitAfterFrames : 60);
+        return 0;
+    }
+}

@@ -1,0 +1,123 @@
+using System.Globalization;
+using Engine.UI;
+using Raylib_cs;
+
+namespace Engine.RaylibBackend;
+
+/// <summary>How the window host starts.</summary>
+public sealed class RaylibHostOptions
+{
+    public int Width { get; set; } = 540;
+
+    public int Height { get; set; } = 960;
+
+    public string Title { get; set; } = "Plinkora";
+
+    /// <summary>Quit by itself after this many frames (0: run until the window closes).</summary>
+    public int QuitAfterFrames { get; set; }
+
+    /// <summary>Where to save a screenshot of the last frame before quitting by itself.</summary>
+    public string? ScreenshotPath { get; set; }
+}
+
+/// <summary>Opens the game's window and runs the engine loop in it at up to the target frame rate.</summary>
+public static class RaylibHost
+{
+    /// <summary>Runs until the window closes; returns the process exit code.</summary>
+    public static int Run(RaylibHostOptions options, Action<EngineRuntime> boot)
+    {
+        try
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+            Raylib.InitWindow(options.Width, options.Height, options.Title);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            Console.Error.WriteLine("Plinkora could not load its graphics library: " + ex.Message);
+            return 3;
+        }
+
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Plinkora could not open its window (no display or no OpenGL context available).");
+            return 2;
+        }
+
+        var code = 0;
+        try
+        {
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetWindowMinSize(270, 480);
+            ApplyFrameRate(Application.TargetFrameRate);
+            Application.TargetFrameRateChanged += ApplyFrameRate;
+            Rlgl.DisableBackfaceCulling();
+
+            var graphics = new RaylibGraphics();
+            using var runtime = new EngineRuntime(graphics, new RaylibInput());
+            LoadDefaultFont();
+            boot(runtime);
+
+            var frames = 0;
+            while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
+            {
+                var dt = Raylib.GetFrameTime();
+                Raylib.BeginDrawing();
+                runtime.Frame(frames == 0 ? 1f / 60f : dt);
+                frames++;
+                var last = options.QuitAfterFrames > 0 && frames >= options.QuitAfterFrames;
+                if (last && options.ScreenshotPath is { } shot)
+                {
+                    SaveScreenshot(shot);
+                }
+
+                Raylib.EndDrawing();
+                if (last)
+                {
+                    break;
+                }
+            }
+        }
+        catch (Exception ex)
+        {
+            Debug.LogException(ex, "Fatal error in the window loop");
+            code = 1;
+        }
+        finally
+        {
+            Application.TargetFrameRateChanged -= ApplyFrameRate;
+            Raylib.CloseWindow();
+        }
+
+        return code;
+    }
+
+    private static void ApplyFrameRate(int fps) => Raylib.SetTargetFPS(fps > 0 ? fps : 0);
+
+    private static void LoadDefaultFont()
+    {
+        var fontFile = Path.Combine(Resources.ContentRoot, Fonts.DefaultFontPath + ".otf");
+        var cpFile = Path.Combine(Resources.ContentRoot, Fonts.CodePointsPath + ".txt");
+        if (!File.Exists(fontFile) || !File.Exists(cpFile))
+        {
+            Debug.LogError("The shipped font is missing: " + fontFile);
+            return;
+        }
+
+        var font = RaylibFont.Load(fontFile, Fonts.ReadCodePoints(cpFile));
+        if (font is not null)
+        {
+            Fonts.Default = font;
+        }
+    }
+
+    private static void SaveScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var image = Raylib.LoadImageFromScreen();
+        var ok = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        Debug.Log(string.Create(CultureInfo.InvariantCulture, $"Screenshot {(ok ? "saved" : "FAILED")}: {full}"));
+    }
+}
