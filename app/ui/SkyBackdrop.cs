@@ -48,7 +48,7 @@ public sealed class SkyBackdrop : Renderer
         var h = device.Height;
         device.FillGradient(new Rect(0, 0, w, h), Bottom, Top);
         var unit = MathF.Min(w, h) * 0.08f;
-        var white = new Color(1f, 1f, 1f, 0.85f);
+        var white = new Color(0.97f, 0.99f, 1f);
         foreach (var c in m_Clouds)
         {
             var center = new Vector2(c.X * w, c.Y * h);
