@@ -386,6 +386,10 @@ public sealed class AudioSource : Behaviour
     /// <summary>The device voice of the clip, for tests and diagnostics.</summary>
     internal AudioVoiceHandle Voice => m_Voice;
 
+    internal int OneShotCount => m_OneShotCount;
+
+    internal AudioVoiceHandle OneShotVoice(int index) => m_OneShots[index].Voice;
+
     private void PushMain(IAudioDevice device)
     {
         var fresh = m_VoiceFresh;
