@@ -136,6 +136,8 @@ public sealed class RoutineScheduler
             }
 
             r.Waiting = yielded;
+            // Timed waits start counting when yielded, not on the next frame's first look.
+            _ = IsWaiting(r);
             return;
         }
 
