@@ -1,0 +1,128 @@
+using System.Globalization;
+using Engine;
+using Tessel.Logger;
+
+namespace Tessel.Contents;
+
+/// <summary>The content framework's log: levels, a replaceable sink, and exceptions that nobody handled.</summary>
+public static class ContentsLog
+{
+    private static ILogSink? s_Logger;
+    private static bool s_Enabled = true;
+    private static bool s_EnabledAssert = true;
+    private static LogLevel s_Level = LogLevel.Warning;
+
+    public enum LogLevel
+    {
+        Exception = 0,
+        Error = 1,
+        Warning = 2,
+        Debug = 3,
+        Trace = 4,
+        All = 4,
+    }
+
+    public static ILogSink? Logger
+    {
+        get => s_Logger;
+        set => s_Logger = value;
+    }
+
+    public static bool Enabled
+    {
+        get => s_Enabled;
+        set => s_Enabled = value;
+    }
+
+    public static bool EnabledAssert
+    {
+        get => s_EnabledAssert;
+        set => s_EnabledAssert = value;
+    }
+
+    public static LogLevel Level
+    {
+        get => s_Level;
+        set => s_Level = value;
+    }
+
+    /// <summary>Takes the engine's default logger when none has been set.</summary>
+    public static void Init() => s_Logger ??= EngineLogger.Instance;
+
+    public static void Trace(string message) => Write(3, LogSeverity.Info, message);
+
+    public static void Trace(string format, object? arg0) => Write(3, LogSeverity.Info, format, arg0);
+
+    public static void Trace(string format, object? arg0, object? arg1) => Write(3, LogSeverity.Info, format, arg0, arg1);
+
+    public static void Trace(string format, object? arg0, object? arg1, object? arg2) => Write(3, LogSeverity.Info, format, arg0, arg1, arg2);
+
+    public static void Debug(string message) => Write(2, LogSeverity.Info, message);
+
+    public static void Debug(string format, object? arg0) => Write(2, LogSeverity.Info, format, arg0);
+
+    public static void Debug(string format, object? arg0, object? arg1) => Write(2, LogSeverity.Info, format, arg0, arg1);
+
+    public static void Debug(string format, object? arg0, object? arg1, object? arg2) => Write(2, LogSeverity.Info, format, arg0, arg1, arg2);
+
+    public static void Warning(string message) => Write(1, LogSeverity.Warning, message);
+
+    public static void Warning(string format, object? arg0) => Write(1, LogSeverity.Warning, format, arg0);
+
+    public static void Warning(string format, object? arg0, object? arg1) => Write(1, LogSeverity.Warning, format, arg0, arg1);
+
+    public static void Warning(string format, object? arg0, object? arg1, object? arg2) => Write(1, LogSeverity.Warning, format, arg0, arg1, arg2);
+
+    // Errors go out at warning severity: they are the framework's own complaints, not engine faults.
+    public static void Error(string message) => Write(0, LogSeverity.Warning, message);
+
+    public static void Error(string format, object? arg0) => Write(0, LogSeverity.Warning, format, arg0);
+
+    public static void Error(string format, object? arg0, object? arg1) => Write(0, LogSeverity.Warning, format, arg0, arg1);
+
+    public static void Error(string format, object? arg0, object? arg1, object? arg2) => Write(0, LogSeverity.Warning, format, arg0, arg1, arg2);
+
+    /// <summary>Logs an exception; without a logger it still reaches the engine's log, so it is never lost.</summary>
+    public static void Exception(Exception ex)
+    {
+        if (s_Logger is null)
+        {
+            Engine.Debug.LogException(ex);
+        }
+
+        if (s_Enabled && s_Level >= LogLevel.Exception && s_Logger is { } logger)
+        {
+            logger.Write(LogSeverity.Exception, ex.Message, ex);
+        }
+    }
+
+    public static void Assert(bool condition)
+    {
+    }
+
+    public static void Assert(bool condition, string message)
+    {
+    }
+
+    public static void Assert(bool condition, string message, object? arg)
+    {
+    }
+
+    private static bool Allowed(int above) => s_Enabled && (int)s_Level > above && s_Logger is not null;
+
+    private static void Write(int above, LogSeverity severity, string message)
+    {
+        if (Allowed(above))
+        {
+            s_Logger!.Write(severity, message, null);
+        }
+    }
+
+    private static void Write(int above, LogSeverity severity, string format, params object?[] args)
+    {
+        if (Allowed(above))
+        {
+            s_Logger!.Write(severity, string.Format(CultureInfo.InvariantCulture, format, args), null);
+        }
+    }
+}
