@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Headless;
 
-namespace Engine.Tests.Resources;
+namespace Engine.Tests.Content;
 
 public sealed class ResourceTests : IDisposable
 {
@@ -112,7 +112,7 @@ public sealed class ResourceTests : IDisposable
     [Fact]
     public void Objects_kept_across_scene_changes_survive_an_unload()
     {
-        Engine.Resources.RegisterScene("Scenes/Keep", _ =>
+        Engine.Resources.RegisterScene("Scenes/Keep", scene =>
         {
             var keep = new GameObject("Keeper");
             EngineObject.DontDestroyOnLoad(keep);
