@@ -27,6 +27,12 @@ public sealed class HeadlessHost : IDisposable
 
     public VirtualInput Input => m_Input;
 
+    /// <summary>
+    /// Makes the calling thread's synchronisation context the loop's own, as on the game's main thread. Test
+    /// runners wrap test bodies in contexts of their own that catch async-void faults before the loop sees them.
+    /// </summary>
+    public void EnterMainThread() => SynchronizationContext.SetSynchronizationContext(Runtime.Sync);
+
     /// <summary>Runs the given number of frames.</summary>
     public void Step(int frames = 1)
     {

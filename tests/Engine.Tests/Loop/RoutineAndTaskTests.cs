@@ -161,6 +161,7 @@ public sealed class RoutineAndTaskTests : IDisposable
                 throw new InvalidOperationException("async boom");
             }
 
+            m_Host.EnterMainThread();
             Fire();
             m_Host.Step(3);
             Assert.True(sink.Contains(LogSeverity.Exception, "async boom"));
