@@ -56,6 +56,17 @@ public static class RaylibHost
             var graphics = new RaylibGraphics();
             using var runtime = new EngineRuntime(graphics, new RaylibInput());
             LoadDefaultFont();
+            Resources.RegisterLoader<Texture>([".png"], static (full, path) =>
+            {
+                var tex = Raylib.LoadTexture(full);
+                if (tex.Id == 0)
+                {
+                    return null!;
+                }
+
+                Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+                return new RaylibTexture(path, tex);
+            });
             boot(runtime);
 
             var frames = 0;
