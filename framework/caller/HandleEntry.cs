@@ -1,0 +1,110 @@
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
+using System.Reflection;
+
+namespace Tessel.Caller;
+
+/// <summary>The handler table of one class: its keyed methods, built once and cached for every later bind.</summary>
+public sealed class HandleEntry
+{
+    private static readonly ConcurrentDictionary<Type, HandleEntry> s_Entries = new();
+
+    private readonly Dictionary<string, HandleMethod> m_Calls = new(StringComparer.Ordinal);
+
+    private HandleEntry(Type type)
+    {
+        // Base classes first, so a derived declaration of a key replaces the inherited one.
+        var chain = new Stack<Type>();
+        for (var t = type; t is not null; t = t.BaseType)
+        {
+            chain.Push(t);
+        }
+
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        foreach (var t in chain)
+        {
+            foreach (var method in t.GetMethods(flags))
+            {
+                if (t != type && method.IsPrivate)
+                {
+                    continue;
+                }
+
+                foreach (var attr in Attribute.GetCustomAttributes(method, typeof(HandleAttribute), true))
+                {
+                    var key = ((HandleAttribute)attr).Key;
+                    var parameters = method.GetParameters();
+                    Methods[key] = method;
+                    m_Calls[key] = new HandleMethod(method, parameters);
+                    if (parameters.Length == 0)
+                    {
+                        Parameters[key] = null;
+                    }
+                    else if (parameters.Length == 1)
+                    {
+                        Parameters[key] = parameters[0];
+                    }
+                }
+            }
+        }
+    }
+
+    public Dictionary<string, MethodInfo> Methods { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>The single parameter of each key's method (null for none); a method with more parameters has no entry.</summary>
+    public Dictionary<string, ParameterInfo?> Parameters { get; } = new(StringComparer.Ordinal);
+
+    public static HandleEntry Get(Type type) => s_Entries.GetOrAdd(type, static t => new HandleEntry(t));
+
+    /// <summary>
+    /// Calls the key's method when the parameter fits it; true whenever the key has a method, even when nothing was
+    /// called (a parameter of the wrong type, or none for a method that takes one).
+    /// </summary>
+    public bool Invoke(object instance, string key, object? prm) =>
+        m_Calls.TryGetValue(key, out var call) && call.Invoke(instance, prm);
+
+    internal HandleMethod GetCall(string key) => m_Calls[key];
+
+    /// <summary>One keyed method with a compiled call, so dispatch does not go through reflection.</summary>
+    internal sealed class HandleMethod
+    {
+        private readonly Action<object, object?>? m_Call;
+        private readonly Type? m_ParameterType;
+        private readonly bool m_NoParameter;
+
+        public HandleMethod(MethodInfo method, ParameterInfo[] parameters)
+        {
+            m_NoParameter = parameters.Length == 0;
+            m_ParameterType = parameters.Length == 1 ? parameters[0].ParameterType : null;
+            if (parameters.Length > 1)
+            {
+                return;
+            }
+
+            var instance = Expression.Parameter(typeof(object), "instance");
+            var prm = Expression.Parameter(typeof(object), "prm");
+            var target = Expression.Convert(instance, method.DeclaringType!);
+            Expression call = m_NoParameter
+                ? Expression.Call(target, method)
+                : Expression.Call(target, method, Expression.Convert(prm, m_ParameterType!));
+            m_Call = Expression.Lambda<Action<object, object?>>(call, instance, prm).Compile();
+        }
+
+        public bool Invoke(object instance, object? prm)
+        {
+            if (prm is null)
+            {
+                if (m_NoParameter)
+                {
+                    m_Call!(instance, null);
+                }
+            }
+            else if (m_ParameterType is not null && m_ParameterType.IsInstanceOfType(prm))
+            {
+                m_Call!(instance, prm);
+            }
+
+            return true;
+        }
+    }
+}
