@@ -55,6 +55,8 @@ public static class RaylibHost
 
             var graphics = new RaylibGraphics();
             using var runtime = new EngineRuntime(graphics, new RaylibInput());
+            // Without a sound device the silent one keeps clip timing, so the game plays the same, only quietly.
+            Engine.Audio.AudioSystem.Install(runtime, RaylibAudioDevice.TryCreate());
             LoadDefaultFont();
             Resources.RegisterLoader<Texture>([".png"], static (full, path) =>
             {
