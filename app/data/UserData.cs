@@ -1,0 +1,242 @@
+using System.Text.Json.Serialization;
+using Engine;
+
+namespace App;
+
+/// <summary>
+/// Everything the player owns and has done: profile, progress, skips, characters, cleared published stages,
+/// volumes and language. It also carries the rules that change them; every change is written at once.
+/// </summary>
+[JsonConverter(typeof(JsonForm))]
+public sealed partial class UserData : IMasterBinder
+{
+    // Screen state shared for one run and never stored.
+    public static float StageSelectScrollPosition = 1f;
+    public static float EveryoneStageSelectScrollPosition = 1f;
+    public static EveryoneStageTab CurrentOpenEveryoneStageTab = EveryoneStageTab.Uncleared;
+    public static bool EveryoneStageSelectIsDescending = true;
+    public static int InterstitialCount;
+
+    private string m_UserName = string.Empty;
+    private string m_UserId = string.Empty;
+    private bool m_IsReviewed;
+    private bool m_IsOpenNewsEveryoneStage;
+    private int m_CharacterId;
+    private int m_ClearStageIndex;
+    private float m_BgmVolume;
+    private float m_SeVolume;
+    private LanguageType m_Language;
+    private List<int> m_SkippedStageIndexList = [];
+    private List<int> m_ReleasedCharacterIdList = [];
+    private List<int> m_ClearedEveryoneStageIdList = [];
+
+    public string UserName => m_UserName;
+
+    public string UserId => m_UserId;
+
+    public bool IsReviewed => m_IsReviewed;
+
+    public bool IsOpenNewsEveryoneStage => m_IsOpenNewsEveryoneStage;
+
+    public int CharacterId => m_CharacterId;
+
+    public int ClearStageIndex => m_ClearStageIndex;
+
+    public IReadOnlyList<int> SkippedStageIndexList => m_SkippedStageIndexList;
+
+    public IReadOnlyList<int> ReleasedCharacterIdList => m_ReleasedCharacterIdList;
+
+    public IReadOnlyList<int> ClearedEveryoneStageIdList => m_ClearedEveryoneStageIdList;
+
+    public float BgmVolume => m_BgmVolume;
+
+    public float SeVolume => m_SeVolume;
+
+    public LanguageType Language => m_Language;
+
+    public bool IsUserCreated => !string.IsNullOrEmpty(m_UserId);
+
+    /// <summary>Stages really cleared: skipped ones advance the sequence but do not count.</summary>
+    public int ClearStageCount => m_ClearStageIndex - m_SkippedStageIndexList.Count;
+
+    public int ClearEveryoneStageCount => m_ClearedEveryoneStageIdList.Count;
+
+    /// <summary>A new player: character 1 owned and chosen, half volumes, the device's language.</summary>
+    public static UserData CreateDefault() => new()
+    {
+        m_CharacterId = 1,
+        m_BgmVolume = 0.5f,
+        m_SeVolume = 0.5f,
+        m_Language = Localization.GetLanguageType(),
+        m_ReleasedCharacterIdList = [1],
+    };
+
+    public void CreateUser(string userName)
+    {
+        m_UserName = userName ?? string.Empty;
+        m_UserId = Guid.NewGuid().ToString("D");
+        Save();
+    }
+
+    public void SaveUserName(string userName)
+    {
+        m_UserName = userName ?? string.Empty;
+        Save();
+    }
+
+    public void OpenedReview()
+    {
+        m_IsReviewed = true;
+        Save();
+    }
+
+    public void ChangePlayer(int characterId)
+    {
+        m_CharacterId = characterId;
+        Save();
+    }
+
+    public void ReleaseCharacter(int characterId)
+    {
+        if (!m_ReleasedCharacterIdList.Contains(characterId))
+        {
+            m_ReleasedCharacterIdList.Add(characterId);
+        }
+
+        Save();
+    }
+
+    public bool IsReleaseCharacter(int characterId) => m_ReleasedCharacterIdList.Contains(characterId);
+
+    public bool IsCompleteCharacter() => m_ReleasedCharacterIdList.Count >= DataAccess.Count<CharacterMasterData>();
+
+    /// <summary>A character the player does not own yet, drawn uniformly; null when every one is owned. Grants nothing.</summary>
+    public CharacterMasterData? LottelyUnreleaseCharacter()
+    {
+        if (IsCompleteCharacter())
+        {
+            return null;
+        }
+
+        var candidates = new List<CharacterMasterData>();
+        foreach (var row in DataAccess.Master?.Get<CharacterMasterData>() ?? [])
+        {
+            if (!IsReleaseCharacter(row.Id))
+            {
+                candidates.Add(row);
+            }
+        }
+
+        return candidates.Count == 0 ? null : candidates[Engine.Random.Range(0, candidates.Count)];
+    }
+
+    /// <summary>The stage to play next, never past the last one.</summary>
+    public int GetNextStageIndex() => Math.Min(m_ClearStageIndex + 1, DataAccess.Count<StageListMasterData>());
+
+    /// <summary>Records a clear: a new highest stage advances the sequence; clearing a skipped stage un-skips it.</summary>
+    public void SaveClearStage(int clearStageIndex)
+    {
+        if (clearStageIndex > m_ClearStageIndex)
+        {
+            m_ClearStageIndex = clearStageIndex;
+            Save();
+        }
+        else if (IsSkipStage(clearStageIndex))
+        {
+            ClearSkipStage(clearStageIndex);
+        }
+    }
+
+    public bool IsCompleteStage() => m_ClearStageIndex >= DataAccess.Count<StageListMasterData>();
+
+    public void SkipStage(int skipStageIndex)
+    {
+        if (!m_SkippedStageIndexList.Contains(skipStageIndex))
+        {
+            m_SkippedStageIndexList.Add(skipStageIndex);
+        }
+
+        Save();
+    }
+
+    public void ClearSkipStage(int stageIndex)
+    {
+        m_SkippedStageIndexList.Remove(stageIndex);
+        Save();
+    }
+
+    public bool IsSkipStage(int stageIndex) => m_SkippedStageIndexList.Contains(stageIndex);
+
+    public void SaveClearEveryoneStage(int everyoneStageId)
+    {
+        if (!m_ClearedEveryoneStageIdList.Contains(everyoneStageId))
+        {
+            m_ClearedEveryoneStageIdList.Add(everyoneStageId);
+        }
+
+        Save();
+    }
+
+    public bool IsClearedEveryoneStage(int everyoneStageId) => m_ClearedEveryoneStageIdList.Contains(everyoneStageId);
+
+    public void SaveOption(float bgmVolume, float seVolume)
+    {
+        m_BgmVolume = bgmVolume;
+        m_SeVolume = seVolume;
+        Save();
+    }
+
+    public void SaveLanguage(LanguageType type)
+    {
+        m_Language = type;
+        Save();
+    }
+
+    /// <summary>Japanese players get the Japanese pages; every other language the English ones.</summary>
+    public void ActionByLanguage(Action? japaneseAction, Action? englishAction)
+    {
+        if (m_Language == LanguageType.Japanese)
+        {
+            japaneseAction?.Invoke();
+        }
+        else
+        {
+            englishAction?.Invoke();
+        }
+    }
+
+    public void OpenedEveryoneStageNews()
+    {
+        m_IsOpenNewsEveryoneStage = true;
+        Save();
+    }
+
+    public void Bind(IMasterDataHandler master)
+    {
+    }
+
+    /// <summary>Every third call since the start answers true: an interstitial advert is due.</summary>
+    public static bool NeedInterstitial()
+    {
+        InterstitialCount++;
+        if (InterstitialCount < 3)
+        {
+            return false;
+        }
+
+        InterstitialCount = 0;
+        return true;
+    }
+
+    private void Save()
+    {
+        var local = DataAccess.Local;
+        if (local is null)
+        {
+            Debug.LogWarning("[UserData] No data store is running; the change stays in memory only.");
+            return;
+        }
+
+        local.Update(this);
+    }
+}

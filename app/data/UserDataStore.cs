@@ -1,0 +1,62 @@
+using Tessel;
+
+namespace App;
+
+/// <summary>The player's stored objects in memory, one per registered type, each written to its own file on change.</summary>
+public sealed class UserDataStore : IUserDataHandler
+{
+    public const string UserDataKey = "user-data-key";
+    public const string EditStageDataKey = "edit-stage-data-key";
+
+    private static readonly Dictionary<Type, string> s_TypeToKey = new()
+    {
+        [typeof(UserData)] = UserDataKey,
+        [typeof(EditStageData)] = EditStageDataKey,
+    };
+
+    private readonly OrderedDictionary<string, IMasterBinder> m_Table = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Reads both objects; a missing or unreadable one is replaced by its default, which is written at once (an
+    /// unreadable file is kept beside as a backup first).
+    /// </summary>
+    public ITriggerAction<bool> Load()
+    {
+        var user = SaveData.LoadKeepingDamaged<UserData>(UserDataKey) ?? UserData.CreateDefault();
+        m_Table[UserDataKey] = user;
+        Update(user);
+
+        var edit = SaveData.LoadKeepingDamaged<EditStageData>(EditStageDataKey) ?? EditStageData.CreateDefault();
+        m_Table[EditStageDataKey] = edit;
+        Update(edit);
+        return Trigger.Successed;
+    }
+
+    public T? Find<T>()
+        where T : class, IMasterBinder => m_Table.TryGetValue(KeyOf<T>(), out var data) ? data as T : null;
+
+    public bool Has<T>()
+        where T : class, IMasterBinder => Find<T>() is not null;
+
+    public void Update<T>(T data)
+        where T : class, IMasterBinder
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        var key = KeyOf<T>();
+        m_Table[key] = data;
+        SaveData.Save(key, data);
+    }
+
+    public void Bind(IMasterDataHandler master)
+    {
+        foreach (var entry in m_Table)
+        {
+            entry.Value.Bind(master);
+        }
+    }
+
+    private static string KeyOf<T>() =>
+        s_TypeToKey.TryGetValue(typeof(T), out var key)
+            ? key
+            : throw new InvalidOperationException("UserDataとして登録されていない型が指定されました: " + typeof(T).Name);
+}

@@ -1,0 +1,238 @@
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Engine;
+
+namespace App;
+
+/// <summary>
+/// The player's edit slots: the stages saved from the editor (at most one per slot, in order of first saving) and the
+/// slots unlocked so far. Every change is handed to the player data store, which writes it at once.
+/// </summary>
+[JsonConverter(typeof(JsonForm))]
+public sealed class EditStageData : IMasterBinder
+{
+    public const int MaxStage = 10;
+
+    private List<StageData> m_StageDataList = [];
+    private List<int> m_ReleasedStageDataIndexList = [];
+
+    public IReadOnlyList<StageData> StageDataList => m_StageDataList;
+
+    public IReadOnlyList<int> ReleasedStageDataIndexList => m_ReleasedStageDataIndexList;
+
+    /// <summary>No stages yet; slots 1 and 2 unlocked.</summary>
+    public static EditStageData CreateDefault() => new() { m_ReleasedStageDataIndexList = [1, 2] };
+
+    /// <summary>Captures the board under the root into the slot, replacing the slot's stage in place if it has one.</summary>
+    public StageData SaveEditStage(int index, Transform objectRoot)
+    {
+        var stage = new StageData(index, objectRoot);
+        var at = IndexOf(index);
+        if (at >= 0)
+        {
+            m_StageDataList[at] = stage;
+        }
+        else
+        {
+            m_StageDataList.Add(stage);
+        }
+
+        Store();
+        return stage;
+    }
+
+    public StageData? GetStageData(int index)
+    {
+        var at = IndexOf(index);
+        return at >= 0 ? m_StageDataList[at] : null;
+    }
+
+    public bool IsExistEditStage(int index) => IndexOf(index) >= 0;
+
+    public bool IsReleaseEditStage(int index) => m_ReleasedStageDataIndexList.Contains(index);
+
+    public void DeleteEditStage(int index)
+    {
+        var at = IndexOf(index);
+        if (at >= 0)
+        {
+            m_StageDataList.RemoveAt(at);
+        }
+
+        Store();
+    }
+
+    /// <summary>The slots the list shows: the unlocked ones and the next one to unlock, never more than ten.</summary>
+    public int GetMaxEditListCount() => Math.Min(m_ReleasedStageDataIndexList.Count + 1, MaxStage);
+
+    public void ExpandEditStage(int index)
+    {
+        if (!m_ReleasedStageDataIndexList.Contains(index))
+        {
+            m_ReleasedStageDataIndexList.Add(index);
+        }
+
+        Store();
+    }
+
+    public void Bind(IMasterDataHandler master)
+    {
+    }
+
+    /// <summary>The first stage-object row with the id, or null.</summary>
+    public static StageObjectMasterData? GetObjectMasterData(int id) => DataAccess.Master?.Find<StageObjectMasterData>(id);
+
+    /// <summary>
+    /// Builds a record's object under the parent at the recorded pose. An id the master does not know, or a kind whose
+    /// template is missing, is skipped with a warning and gives null.
+    /// </summary>
+    public static GameObject? CreateStageObject(StageObjectData data, Transform parent)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        var master = GetObjectMasterData(data.Id);
+        if (master is null)
+        {
+            Debug.LogWarning("[EditStageData] Object id " + data.Id + " is not in the stage-object master; skipped.");
+            return null;
+        }
+
+        return Place(master.ResourcePath, data, parent);
+    }
+
+    /// <summary>Builds the hint marker of a record's object under the parent at the recorded pose, or null when it has none.</summary>
+    public static GameObject? CreateHintObject(StageObjectData data, Transform parent)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        return Place(StageObjectMasterData.GetHintResourcePath(data.Id), data, parent);
+    }
+
+    /// <summary>The stored text: {"m_StageDataList":[…],"m_ReleasedStageDataIndexList":[…]} with no white space.</summary>
+    public string ToJson()
+    {
+        var sb = new StringBuilder(64 + (m_StageDataList.Count * 256));
+        sb.Append("{\"m_StageDataList\":[");
+        for (var n = 0; n < m_StageDataList.Count; n++)
+        {
+            if (n > 0)
+            {
+                sb.Append(',');
+            }
+
+            m_StageDataList[n].Write(sb);
+        }
+
+        sb.Append("],\"m_ReleasedStageDataIndexList\":[");
+        for (var n = 0; n < m_ReleasedStageDataIndexList.Count; n++)
+        {
+            if (n > 0)
+            {
+                sb.Append(',');
+            }
+
+            StageText.AppendInt(sb, m_ReleasedStageDataIndexList[n]);
+        }
+
+        sb.Append("]}");
+        return sb.ToString();
+    }
+
+    private static GameObject? Place(string path, StageObjectData data, Transform parent)
+    {
+        var template = Resources.Load<Template>(path);
+        if (template is null)
+        {
+            Debug.LogWarning("[EditStageData] No template at \"" + path + "\" for object id " + data.Id + "; skipped.");
+            return null;
+        }
+
+        var go = EngineObject.Instantiate(template, parent, worldPositionStays: false);
+        go.Transform.SetPositionAndRotation(new Vector3(data.Position, 0f), data.Rotation);
+        return go;
+    }
+
+    private int IndexOf(int index) => m_StageDataList.FindIndex(s => s.Index == index);
+
+    private void Store()
+    {
+        var local = DataAccess.Local;
+        if (local is null)
+        {
+            Debug.LogWarning("[EditStageData] No data store is running; the change stays in memory only.");
+            return;
+        }
+
+        local.Update(this);
+    }
+
+    /// <summary>Reads and writes the stored form; missing members stay empty, unknown ones are ignored.</summary>
+    internal sealed class JsonForm : JsonConverter<EditStageData>
+    {
+        public override EditStageData? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            using var document = JsonDocument.ParseValue(ref reader);
+            var root = document.RootElement;
+            if (root.ValueKind == JsonValueKind.Null)
+            {
+                return null;
+            }
+
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                throw new JsonException("the edit stages are " + root.ValueKind + ", not an object");
+            }
+
+            var data = new EditStageData();
+            foreach (var member in root.EnumerateObject())
+            {
+                switch (member.Name)
+                {
+                    case "m_StageDataList":
+                        data.m_StageDataList = ReadStages(member.Value);
+                        break;
+                    case "m_ReleasedStageDataIndexList":
+                        data.m_ReleasedStageDataIndexList = ReadIndices(member.Value);
+                        break;
+                }
+            }
+
+            return data;
+        }
+
+        public override void Write(Utf8JsonWriter writer, EditStageData value, JsonSerializerOptions options) =>
+            writer.WriteRawValue(value.ToJson(), skipInputValidation: true);
+
+        private static List<StageData> ReadStages(JsonElement value)
+        {
+            if (value.ValueKind != JsonValueKind.Array)
+            {
+                throw new JsonException("\"m_StageDataList\" is " + value.ValueKind + ", not an array");
+            }
+
+            var list = new List<StageData>(value.GetArrayLength());
+            foreach (var entry in value.EnumerateArray())
+            {
+                list.Add(StageData.Read(entry, out var reason) ?? throw new JsonException("a stored stage is not a stage: " + reason));
+            }
+
+            return list;
+        }
+
+        private static List<int> ReadIndices(JsonElement value)
+        {
+            if (value.ValueKind != JsonValueKind.Array)
+            {
+                throw new JsonException("\"m_ReleasedStageDataIndexList\" is " + value.ValueKind + ", not an array");
+            }
+
+            var list = new List<int>(value.GetArrayLength());
+            foreach (var entry in value.EnumerateArray())
+            {
+                list.Add(StageText.TryGetInt(entry, out var n) ? n : throw new JsonException("a released slot is not a 32-bit integer"));
+            }
+
+            return list;
+        }
+    }
+}
