@@ -74,6 +74,19 @@ public sealed class AudioSourcePlaybackTests : IDisposable
     }
 
     [Fact]
+    public void Pitch_changed_mid_play_changes_the_rate_from_then_on()
+    {
+        var source = NewSource();
+        source.Play();
+        m_Host.Step(10);
+
+        source.Pitch = 2f;
+        m_Host.Step(10);
+
+        Assert.Equal(30 * PerFrame, source.TimeSamples, 1.0);
+    }
+
+    [Fact]
     public void Pause_holds_the_position_and_stop_rewinds()
     {
         var source = NewSource();
