@@ -13,7 +13,7 @@ public sealed class TweenTests : IDisposable
     public TweenTests()
     {
         // Awaits in these tests must continue on the frame loop, not on the test runner's context.
-        SynchronizationContext.SetSynchronizationContext(m_Host.Runtime.Sync);
+        m_Host.EnterMainThread();
         Debug.ConsoleEnabled = false;
         Debug.AddSink(m_Log);
     }
