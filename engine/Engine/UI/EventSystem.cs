@@ -14,6 +14,8 @@ public sealed class EventSystem : IFrameSystem
     private readonly List<IWorldRaycaster> m_WorldRaycasters = [];
     private GameObject? m_Hovered;
     private GameObject? m_HoverHandler;
+    private GameObject? m_Selected;
+    private bool m_Selecting;
     private bool m_WasHeld;
 
     private EventSystem()
@@ -37,6 +39,49 @@ public sealed class EventSystem : IFrameSystem
     public PointerEventData Pointer => m_Data;
 
     public GameObject? Hovered => m_Hovered;
+
+    /// <summary>The object that has the keyboard (a focused text input, an open dropdown), or null.</summary>
+    public GameObject? CurrentSelectedGameObject => m_Selected is not null && m_Selected ? m_Selected : null;
+
+    /// <summary>Moves the selection, telling the old object it lost it and the new one it has it.</summary>
+    public void SetSelectedGameObject(GameObject? go)
+    {
+        if (m_Selecting)
+        {
+            // A deselect or select handler that selects again would recurse; the outer change wins.
+            return;
+        }
+
+        if (go is not null && !go)
+        {
+            go = null;
+        }
+
+        if (ReferenceEquals(go, m_Selected))
+        {
+            return;
+        }
+
+        m_Selecting = true;
+        try
+        {
+            var old = m_Selected;
+            m_Selected = go;
+            if (old is not null && old)
+            {
+                Execute(old, s_Deselect);
+            }
+
+            if (go is not null)
+            {
+                Execute(go, s_Select);
+            }
+        }
+        finally
+        {
+            m_Selecting = false;
+        }
+    }
 
     public void AddWorldRaycaster(IWorldRaycaster raycaster) => m_WorldRaycasters.Add(raycaster);
 
@@ -172,6 +217,8 @@ public sealed class EventSystem : IFrameSystem
     private static readonly Action<IDragHandler, PointerEventData> s_Drag = static (h, e) => h.OnDrag(e);
     private static readonly Action<IEndDragHandler, PointerEventData> s_EndDrag = static (h, e) => h.OnEndDrag(e);
     private static readonly Action<IScrollHandler, PointerEventData> s_Scroll = static (h, e) => h.OnScroll(e);
+    private static readonly Action<ISelectHandler, PointerEventData> s_Select = static (h, e) => h.OnSelect(e);
+    private static readonly Action<IDeselectHandler, PointerEventData> s_Deselect = static (h, e) => h.OnDeselect(e);
 
     public void Run(FramePhase phase)
     {
@@ -238,6 +285,15 @@ public sealed class EventSystem : IFrameSystem
         m_Data.PressPosition = pos;
         m_Data.Dragging = false;
         m_Data.EligibleForClick = true;
+        m_Data.UseDragThreshold = true;
+
+        // A press outside the selected object takes the selection away; a selectable pressed selects itself.
+        var selectable = GetHandler<ISelectHandler>(hit);
+        if (m_Selected is not null && !ReferenceEquals(selectable, m_Selected))
+        {
+            SetSelectedGameObject(null);
+        }
+
         var down = GetHandler<IPointerDownHandler>(hit);
         if (down is not null)
         {
@@ -258,7 +314,10 @@ public sealed class EventSystem : IFrameSystem
 
         if (!m_Data.Dragging)
         {
-            if (Vector2.Distance(m_Data.PressPosition, m_Data.Position) < DragThreshold)
+            var waiting = m_Data.UseDragThreshold
+                ? Vector2.Distance(m_Data.PressPosition, m_Data.Position) < DragThreshold
+                : m_Data.Delta == Vector2.Zero;
+            if (waiting)
             {
                 return;
             }

@@ -5,7 +5,33 @@ namespace Engine.UI;
 /// <summary>Base of everything drawn in a canvas; it can take the pointer when it is a raycast target.</summary>
 public abstract class Graphic : Behaviour
 {
+    private Color m_Tint = Color.White;
+    private Color m_FadeFrom;
+    private Color m_FadeTo;
+    private float m_FadeElapsed;
+    private float m_FadeDuration;
+    private bool m_FadeUnscaled;
+
     public Color Color { get; set; } = Color.White;
+
+    /// <summary>
+    /// A colour multiplied over everything the graphic draws. Selectable transitions write it, so the graphic's own
+    /// colour survives any number of state changes. Setting it stops a running cross-fade.
+    /// </summary>
+    public Color TintColor
+    {
+        get => m_Tint;
+        set
+        {
+            m_Tint = value;
+            StopFade();
+        }
+    }
+
+    /// <summary>True while a cross-fade of the tint is running.</summary>
+    public bool IsFading => FadeSlot >= 0;
+
+    internal int FadeSlot { get; set; } = -1;
 
     /// <summary>Whether the pointer can hit this graphic.</summary>
     public bool RaycastTarget { get; set; } = true;
@@ -17,6 +43,61 @@ public abstract class Graphic : Behaviour
 
     /// <summary>True when the screen point hits this graphic (by default: inside its rectangle).</summary>
     public virtual bool Raycast(Vector2 screenPoint) => RectTransform.ContainsWorldPoint(screenPoint);
+
+    /// <summary>
+    /// Fades the tint to a colour over a duration (at once for zero or less). Without useAlpha the tint keeps its
+    /// current alpha; with ignoreTimeScale the fade runs on unscaled time, so a paused game still animates its buttons.
+    /// </summary>
+    public void CrossFadeColor(Color target, float duration, bool ignoreTimeScale, bool useAlpha)
+    {
+        if (!useAlpha)
+        {
+            target = target.WithAlpha(m_Tint.A);
+        }
+
+        if (duration <= 0f || EngineRuntime.CurrentOrNull is null)
+        {
+            TintColor = target;
+            return;
+        }
+
+        if (target == m_Tint && !IsFading)
+        {
+            return;
+        }
+
+        m_FadeFrom = m_Tint;
+        m_FadeTo = target;
+        m_FadeElapsed = 0f;
+        m_FadeDuration = duration;
+        m_FadeUnscaled = ignoreTimeScale;
+        GraphicFades.Current.Add(this);
+    }
+
+    /// <summary>Advances the fade; false when it has ended.</summary>
+    internal bool StepFade()
+    {
+        m_FadeElapsed += m_FadeUnscaled ? Time.UnscaledDeltaTime : Time.DeltaTime;
+        if (m_FadeElapsed >= m_FadeDuration)
+        {
+            m_Tint = m_FadeTo;
+            return false;
+        }
+
+        m_Tint = Color.Lerp(m_FadeFrom, m_FadeTo, m_FadeElapsed / m_FadeDuration);
+        return true;
+    }
+
+    private void StopFade()
+    {
+        if (FadeSlot >= 0)
+        {
+            EngineRuntime.CurrentOrNull?.FindService<GraphicFades>()?.Remove(this);
+        }
+    }
+
+    /// <summary>A colour as this graphic draws it: tinted, then faded by the canvas groups above.</summary>
+    protected Color Paint(UIDrawContext context, Color color) => context.Apply(color * m_Tint);
 }
 
 /// <summary>A graphic that draws nothing but takes touches (a full-screen blocker, a drag area).</summary>

@@ -12,6 +12,12 @@ public class Image : Graphic
 
     public Sprite? Sprite { get; set; }
 
+    /// <summary>Drawn instead of the sprite while set (a button's sprite-swap states); null shows the sprite again.</summary>
+    public Sprite? OverrideSprite { get; set; }
+
+    /// <summary>The sprite actually drawn.</summary>
+    public Sprite? ActiveSprite => OverrideSprite is not null && OverrideSprite ? OverrideSprite : Sprite;
+
     /// <summary>Keeps the sprite's aspect inside the rectangle instead of stretching it.</summary>
     public bool PreserveAspect { get; set; }
 
@@ -34,12 +40,13 @@ public class Image : Graphic
         var rect = RectTransform.Rect;
         var m = Transform.LocalToWorldMatrix;
         var scale = MathF.Sqrt(MathF.Abs((m.M11 * m.M22) - (m.M12 * m.M21)));
-        if (Sprite is not null && Sprite)
+        var sprite = ActiveSprite;
+        if (sprite is not null && sprite)
         {
             var r = rect;
-            if (PreserveAspect && Sprite.Region.Height > 0)
+            if (PreserveAspect && sprite.Region.Height > 0)
             {
-                var aspect = Sprite.Region.Width / Sprite.Region.Height;
+                var aspect = sprite.Region.Width / sprite.Region.Height;
                 var w = MathF.Min(r.Width, r.Height * aspect);
                 var h = w / aspect;
                 r = new Rect(r.Center.X - (w * 0.5f), r.Center.Y - (h * 0.5f), w, h);
@@ -52,14 +59,14 @@ public class Image : Graphic
                 Vector2.Transform(new Vector2(r.XMax, r.YMax), m),
                 Vector2.Transform(new Vector2(r.XMax, r.YMin), m),
             ];
-            device.DrawTexture(Sprite.Texture, Sprite.Region, corners, context.Apply(Color));
+            device.DrawTexture(sprite.Texture, sprite.Region, corners, Paint(context, Color));
             return;
         }
 
         if (GradientTop is { } top && Shape == ShapeKind.Rectangle)
         {
             var wr = RectTransform.WorldRect;
-            device.FillGradient(wr, context.Apply(Color), context.Apply(top));
+            device.FillGradient(wr, Paint(context, Color), Paint(context, top));
             return;
         }
 
@@ -79,14 +86,14 @@ public class Image : Graphic
                 shadow[i] = Vector2.Transform(shape[i] + ShadowOffset, m);
             }
 
-            device.FillConvex(shadow, context.Apply(ShadowColor));
+            device.FillConvex(shadow, Paint(context, ShadowColor));
         }
 
         ShapeGeometry.Transform(shape, m);
-        device.FillConvex(shape, context.Apply(Color));
+        device.FillConvex(shape, Paint(context, Color));
         if (OutlineColor is { } oc && OutlineWidth > 0f)
         {
-            device.DrawPolyline(shape, true, OutlineWidth * scale, context.Apply(oc));
+            device.DrawPolyline(shape, true, OutlineWidth * scale, Paint(context, oc));
         }
     }
 }

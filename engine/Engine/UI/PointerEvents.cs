@@ -27,6 +27,12 @@ public sealed class PointerEventData
 
     public bool EligibleForClick { get; internal set; }
 
+    /// <summary>
+    /// Whether a drag waits for the pointer to move past the threshold. A pointer-down handler may clear it for the
+    /// current press (a slider follows the finger at once); every press starts with it set.
+    /// </summary>
+    public bool UseDragThreshold { get; set; } = true;
+
     public bool Used { get; private set; }
 
     public void Use() => Used = true;

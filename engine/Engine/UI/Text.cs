@@ -87,7 +87,7 @@ public class Text : Graphic
     protected Font ActiveFont => Font ?? Fonts.Default;
 
     /// <summary>The laid-out lines (after wrapping), for tests and layout.</summary>
-    public int LineCount
+    public virtual int LineCount
     {
         get
         {
@@ -96,14 +96,14 @@ public class Text : Graphic
         }
     }
 
-    public string GetLine(int index)
+    public virtual string GetLine(int index)
     {
         EnsureLayout(RectTransform.Rect.Width, m_FontSize);
         return m_Lines[index].Text;
     }
 
     /// <summary>Height the text needs at its font size within its width.</summary>
-    public float PreferredHeight
+    public virtual float PreferredHeight
     {
         get
         {
@@ -112,7 +112,28 @@ public class Text : Graphic
         }
     }
 
-    public float PreferredWidth => ActiveFont.MeasureWidth(m_Text, m_FontSize);
+    /// <summary>Width of the widest paragraph at the font size, unwrapped.</summary>
+    public virtual float PreferredWidth
+    {
+        get
+        {
+            var text = LayoutText.AsSpan();
+            var font = ActiveFont;
+            var widest = 0f;
+            while (true)
+            {
+                var nl = text.IndexOf('\n');
+                var line = nl < 0 ? text : text[..nl];
+                widest = MathF.Max(widest, font.MeasureWidth(line, m_FontSize));
+                if (nl < 0)
+                {
+                    return widest;
+                }
+
+                text = text[(nl + 1)..];
+            }
+        }
+    }
 
     protected void MarkDirty() => m_Dirty = true;
 
@@ -149,7 +170,7 @@ public class Text : Graphic
             1 => rect.Center.Y + (total * 0.5f),
             _ => rect.YMin + total,
         };
-        var color = context.Apply(Color);
+        var color = Paint(context, Color);
         for (var i = 0; i < m_Lines.Count; i++)
         {
             var line = m_Lines[i];
@@ -164,7 +185,7 @@ public class Text : Graphic
             if (OutlineColor is { } oc)
             {
                 var o = 2f * scale;
-                var occ = context.Apply(oc);
+                var occ = Paint(context, oc);
                 context.Device.DrawText(font, line.Text, p + new Vector2(-o, 0), size * scale, occ);
                 context.Device.DrawText(font, line.Text, p + new Vector2(o, 0), size * scale, occ);
                 context.Device.DrawText(font, line.Text, p + new Vector2(0, -o), size * scale, occ);
