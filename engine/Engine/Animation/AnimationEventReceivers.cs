@@ -36,7 +36,7 @@ internal static class AnimationEventReceivers
                 {
                     bare ??= m;
                 }
-                else if (ps.Length == 1 && kind != AnimationEventParameter.None && ps[0].ParameterType == ArgumentType(kind) && !ps[0].ParameterType.IsByRef)
+                else if (ps.Length == 1 && kind != AnimationEventParameter.None && ps[0].ParameterType == ArgumentType(kind))
                 {
                     exact ??= m;
                 }

@@ -4,6 +4,7 @@ namespace Engine.Animation;
 /// Plays an <see cref="AnimatorController"/> on its object: one current state whose clip poses the object and its
 /// children every frame, parameters that drive transitions, and clip events that call methods on the object's
 /// components. Runs in the animation phase; the per-frame pass allocates nothing once every state has been bound.
+/// Disabling keeps the state, its time and the parameters; enabling again carries on from there.
 /// </summary>
 public sealed class Animator : Behaviour
 {

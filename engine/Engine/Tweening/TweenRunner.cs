@@ -104,10 +104,10 @@ internal sealed class TweenRunner : IFrameSystem, IDisposable
     public int KillTarget(object target, bool complete)
     {
         ArgumentNullException.ThrowIfNull(target);
-        return KillWhere(m_Active, target, complete) + KillWhere(m_Added, target, complete);
+        return KillMatching(target, complete);
     }
 
-    public int KillAll(bool complete) => KillWhere(m_Active, null, complete) + KillWhere(m_Added, null, complete);
+    public int KillAll(bool complete) => KillMatching(null, complete);
 
     public bool IsTweening(object target) => Has(m_Active, target) || Has(m_Added, target);
 
@@ -415,12 +415,18 @@ internal sealed class TweenRunner : IFrameSystem, IDisposable
         _ => c.Watched is { } w ? "Float tween on '" + w.Name + "'" : "Float tween",
     };
 
-    private int KillWhere(List<TweenCore> list, object? target, bool complete)
+    /// <summary>Kills what exists now; tweens that a kill callback starts meanwhile are left running.</summary>
+    private int KillMatching(object? target, bool complete)
+    {
+        var active = m_Active.Count;
+        var added = m_Added.Count;
+        return KillWhere(m_Active, active, target, complete) + KillWhere(m_Added, added, target, complete);
+    }
+
+    private int KillWhere(List<TweenCore> list, int count, object? target, bool complete)
     {
         var n = 0;
-
-        // A callback run by a kill may start tweens (appended to m_Added) or kill others; both keep indices valid.
-        for (var i = 0; i < list.Count; i++)
+        for (var i = 0; i < count; i++)
         {
             var c = list[i];
             if (c.Dead || (target is not null && !ReferenceEquals(c.Target, target)))
