@@ -10,6 +10,7 @@ public sealed class AnimatorTests : IDisposable
 {
     private readonly HeadlessHost m_Host = new();
     private readonly MemoryLogSink m_Log = new();
+    private readonly bool m_Console = Debug.ConsoleEnabled;
 
     public AnimatorTests()
     {
@@ -20,6 +21,7 @@ public sealed class AnimatorTests : IDisposable
     public void Dispose()
     {
         Debug.RemoveSink(m_Log);
+        Debug.ConsoleEnabled = m_Console;
         m_Host.Dispose();
     }
 

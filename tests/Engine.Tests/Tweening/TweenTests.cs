@@ -9,6 +9,7 @@ public sealed class TweenTests : IDisposable
 {
     private readonly HeadlessHost m_Host = new();
     private readonly MemoryLogSink m_Log = new();
+    private readonly bool m_Console = Debug.ConsoleEnabled;
 
     public TweenTests()
     {
@@ -21,6 +22,7 @@ public sealed class TweenTests : IDisposable
     public void Dispose()
     {
         Debug.RemoveSink(m_Log);
+        Debug.ConsoleEnabled = m_Console;
         m_Host.Dispose();
     }
 
