@@ -56,6 +56,12 @@ public sealed class StageObjectData
     /// <summary>Angle in whole degrees, a multiple of 5 from 0 to 360.</summary>
     public int Angle => a;
 
+    /// <summary>X position times 100, as stored.</summary>
+    internal int X => x;
+
+    /// <summary>Y position times 100, as stored.</summary>
+    internal int Y => y;
+
     /// <summary>Position times 100 in single precision, truncated toward zero (4.2 is held as 4.1999998 and gives 419).</summary>
     internal static int ToCentiUnits(float value)
     {

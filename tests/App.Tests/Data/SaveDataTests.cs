@@ -1,0 +1,152 @@
+using Engine;
+
+namespace App.Tests.Data;
+
+public sealed class SaveDataTests : IDisposable
+{
+    private readonly DataTestEnvironment m_Env = new();
+
+    public void Dispose() => m_Env.Dispose();
+
+    private static string[] BackupsOf(string file) => Directory.GetFiles(Path.GetDirectoryName(file)!, Path.GetFileName(file) + ".damaged-*");
+
+    [Theory]
+    [InlineData("user-data-key", "5AF4210AFFFEF8BE003D4A3DD7D7DB2F8E92B314.json")]
+    [InlineData("edit-stage-data-key", "B95473268389C971EA45C8360EF8769221135A17.json")]
+    public void A_key_is_stored_under_its_sha1(string key, string fileName)
+    {
+        Assert.Equal(Path.Combine(m_Env.DataDir, "SaveData", fileName), SaveData.KeyToFilePath(key));
+    }
+
+    [Theory]
+    [InlineData("this is not json")]
+    [InlineData("{\"m_UserName\":\"Ann\",\"m_ClearStageIndex\":")]
+    [InlineData("{\"m_ClearStageIndex\":\"seven\"}")]
+    [InlineData("{\"m_ClearStageIndex\":99999999999}")]
+    [InlineData("[1,2,3]")]
+    [InlineData("null")]
+    [InlineData("")]
+    public void An_unreadable_user_file_is_kept_as_a_backup_and_replaced_by_the_defaults(string content)
+    {
+        Directory.CreateDirectory(SaveData.BaseDir);
+        File.WriteAllText(DataTestEnvironment.UserFile, content);
+
+        m_Env.Boot();
+
+        Assert.Equal(0, m_Env.User.ClearStageIndex);
+        Assert.Equal(UserData.CreateDefault().BgmVolume, m_Env.User.BgmVolume);
+        Assert.Equal(SaveDataForm(m_Env.User), File.ReadAllText(DataTestEnvironment.UserFile));
+        var backup = Assert.Single(BackupsOf(DataTestEnvironment.UserFile));
+        Assert.Equal(content, File.ReadAllText(backup));
+        Assert.True(m_Env.Log.Contains(LogSeverity.Error, "It was kept as \"" + backup + "\""));
+    }
+
+    [Fact]
+    public void A_second_damaged_file_does_not_overwrite_the_first_backup()
+    {
+        Directory.CreateDirectory(SaveData.BaseDir);
+        File.WriteAllText(DataTestEnvironment.EditFile, "first");
+        m_Env.Boot();
+        m_Env.Shutdown();
+        File.WriteAllText(DataTestEnvironment.EditFile, "second");
+
+        m_Env.Boot();
+
+        var backups = BackupsOf(DataTestEnvironment.EditFile).Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(["first", "second"], backups.Select(File.ReadAllText));
+        Assert.Equal([1, 2], m_Env.Edit.ReleasedStageDataIndexList);
+    }
+
+    [Fact]
+    public void A_readable_file_leaves_no_backup()
+    {
+        m_Env.Boot();
+        m_Env.User.SaveClearStage(2);
+        m_Env.Shutdown();
+
+        m_Env.Boot();
+
+        Assert.Equal(2, m_Env.User.ClearStageIndex);
+        Assert.Empty(BackupsOf(DataTestEnvironment.UserFile));
+        Assert.DoesNotContain(m_Env.Log.Lines, l => l.Severity >= LogSeverity.Error);
+    }
+
+    [Fact]
+    public void Missing_members_read_as_an_empty_object_and_unknown_ones_are_ignored()
+    {
+        Directory.CreateDirectory(SaveData.BaseDir);
+        File.WriteAllText(DataTestEnvironment.UserFile, "{\"m_ClearStageIndex\":9,\"m_FutureField\":{\"x\":[1]},\"m_UserName\":null}");
+
+        var user = SaveData.Load<UserData>(UserDataStore.UserDataKey)!;
+
+        Assert.Equal((9, "", 0, 0f), (user.ClearStageIndex, user.UserName, user.CharacterId, user.BgmVolume));
+        Assert.Empty(user.ReleasedCharacterIdList);
+        Assert.Empty(BackupsOf(DataTestEnvironment.UserFile));
+    }
+
+    [Fact]
+    public void Load_gives_none_for_a_missing_or_damaged_file_without_a_backup()
+    {
+        Assert.Null(SaveData.Load<UserData>(UserDataStore.UserDataKey));
+        Directory.CreateDirectory(SaveData.BaseDir);
+        File.WriteAllText(DataTestEnvironment.UserFile, "{");
+
+        Assert.Null(SaveData.Load<UserData>(UserDataStore.UserDataKey));
+        Assert.Empty(BackupsOf(DataTestEnvironment.UserFile));
+        Assert.Empty(m_Env.Log.Lines);
+    }
+
+    [Fact]
+    public void A_save_replaces_the_whole_file_and_leaves_no_temporary_file()
+    {
+        m_Env.Boot();
+
+        m_Env.User.SaveUserName(new string('x', 300));
+        m_Env.User.SaveUserName("Bo");
+
+        Assert.Equal(SaveDataForm(m_Env.User), File.ReadAllText(DataTestEnvironment.UserFile));
+        Assert.Equal(2, Directory.GetFiles(SaveData.BaseDir).Length);
+    }
+
+    [Fact]
+    public void A_failed_write_is_logged_and_keeps_the_old_file()
+    {
+        m_Env.Boot();
+        m_Env.User.SaveClearStage(4);
+        var before = File.ReadAllText(DataTestEnvironment.UserFile);
+        // A folder where the temporary file must go makes the write fail the way a full or read-only disk would.
+        Directory.CreateDirectory(DataTestEnvironment.UserFile + ".tmp");
+
+        m_Env.User.SaveClearStage(5);
+
+        Assert.Equal(before, File.ReadAllText(DataTestEnvironment.UserFile));
+        Assert.Equal(5, m_Env.User.ClearStageIndex);
+        Assert.True(m_Env.Log.Contains(LogSeverity.Error, "Could not write \"" + DataTestEnvironment.UserFile + "\""));
+
+        Directory.Delete(DataTestEnvironment.UserFile + ".tmp");
+        m_Env.User.SaveClearStage(6);
+
+        Assert.Equal(6, SaveData.Load<UserData>(UserDataStore.UserDataKey)!.ClearStageIndex);
+    }
+
+    [Fact]
+    public void RemoveAll_deletes_every_file_of_the_folder()
+    {
+        m_Env.Boot();
+        File.WriteAllText(Path.Combine(SaveData.BaseDir, "other.txt"), "x");
+
+        SaveData.RemoveAll();
+
+        Assert.Empty(Directory.GetFiles(SaveData.BaseDir));
+    }
+
+    // What the store writes for an object: its stored form, then a line end.
+    private static string SaveDataForm(UserData user)
+    {
+        var key = "probe-" + Guid.NewGuid().ToString("N");
+        SaveData.Save(key, user);
+        var text = File.ReadAllText(SaveData.KeyToFilePath(key));
+        File.Delete(SaveData.KeyToFilePath(key));
+        return text;
+    }
+}
