@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using App;
 using Engine;
@@ -36,43 +35,23 @@ public static class StartScene
         cam.Transform.Position = new Vector3(0, 0.25f, 0);
         new GameObject("Sky").AddComponent<SkyBackdrop>();
 
-        Piece("Plank", ShapeKind.RoundedRectangle, new Vector2(2.6f, 0.35f), new Vector3(-1.2f, -1.5f, 0), 15f, s_Palette[1]);
-        Piece("Ramp", ShapeKind.RoundedRectangle, new Vector2(2.2f, 0.35f), new Vector3(1.4f, -3.2f, 0), -20f, s_Palette[3]);
-        Piece("Ball", ShapeKind.Circle, new Vector2(0.7f, 0.7f), new Vector3(-2.2f, 0.2f, 0), 0f, s_Palette[0]);
-        Piece("Block", ShapeKind.RoundedRectangle, new Vector2(0.8f, 0.8f), new Vector3(2.3f, -0.6f, 0), 10f, s_Palette[4]);
-        Piece("Ground", ShapeKind.RoundedRectangle, new Vector2(7.5f, 0.6f), new Vector3(0, -5.2f, 0), 0f, s_Palette[2]);
+        Piece("Plank", ShapeKind.RoundedRectangle, new Vector2(2.6f, 0.3f), new Vector3(-1.3f, 0.9f, 0), -12f, s_Palette[1]);
+        Piece("Ramp", ShapeKind.RoundedRectangle, new Vector2(2.4f, 0.3f), new Vector3(1.4f, -0.6f, 0), 14f, s_Palette[3]);
+        Piece("Ball", ShapeKind.Circle, new Vector2(0.55f, 0.55f), new Vector3(-2.3f, 2.0f, 0), 0f, s_Palette[0]);
+        Piece("Block", ShapeKind.RoundedRectangle, new Vector2(0.6f, 0.6f), new Vector3(2.5f, 1.4f, 0), 10f, s_Palette[4]);
 
-        var canvasGo = GameObject.CreateUI("Canvas");
-        canvasGo.AddComponent<Canvas>();
-        var root = canvasGo.Transform;
+        var canvas = DefaultControls.CreateCanvas("Canvas", new Vector2(540, 960));
+        var root = canvas.Transform;
 
-        var title = Label(root, "Title", "Plinkora", 64f, new Vector2(0, -90), new Vector2(500, 90));
+        var title = Label(root, "Title", "Plinkora", 60f, new Vector2(0, -56), new Vector2(500, 80));
         title.OutlineColor = Color.FromBytes(0x2B, 0x5A, 0x8A);
         for (var i = 0; i < Greetings.Length; i++)
         {
-            var t = Label(root, "Greeting" + i, Greetings[i], 26f, new Vector2(0, -170 - (i * 40)), new Vector2(520, 40));
+            var t = Label(root, "Greeting" + i, Greetings[i], 22f, new Vector2(0, -118 - (i * 32)), new Vector2(520, 32));
             t.Color = Color.FromBytes(0x2B, 0x3A, 0x4A);
         }
 
-        var buttonGo = GameObject.CreateUI("DemoButton", root);
-        var brt = buttonGo.RectTransform!;
-        brt.AnchorMin = brt.AnchorMax = new Vector2(0.5f, 0f);
-        brt.AnchoredPosition = new Vector2(0, 140);
-        brt.SizeDelta = new Vector2(280, 90);
-        buttonGo.AddComponent<Image>(img =>
-        {
-            img.Shape = ShapeKind.RoundedRectangle;
-            img.CornerRadius = 28f;
-            img.Color = s_Palette[3];
-            img.OutlineColor = s_Palette[3].Darken(0.35f);
-            img.OutlineWidth = 4f;
-            img.Shadow = true;
-        });
-        var caption = Label(buttonGo.Transform, "Caption", "Tap!", 34f, Vector2.Zero, new Vector2(260, 80));
-        caption.RectTransform.AnchorMin = caption.RectTransform.AnchorMax = new Vector2(0.5f, 0.5f);
-        caption.RectTransform.AnchoredPosition = Vector2.Zero;
-        caption.Color = Color.White;
-        buttonGo.AddComponent<DemoButton>(b => b.Caption = caption);
+        DemoPanel.Build(root, s_Palette[3]);
     }
 
     private static void Piece(string name, ShapeKind shape, Vector2 size, Vector3 position, float angle, Color color)
@@ -105,54 +84,5 @@ public static class StartScene
             t.FontSize = size;
             t.Color = Color.White;
         });
-    }
-
-    /// <summary>A button made from the core pieces: it lights up under the pointer, sinks when pressed and counts taps.</summary>
-    private sealed class DemoButton : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
-    {
-        private Image? m_Image;
-        private Color m_Base;
-        private int m_Taps;
-
-        public Text? Caption { get; set; }
-
-        protected override void Awake()
-        {
-            m_Image = GetComponent<Image>();
-            m_Base = m_Image?.Color ?? Color.White;
-        }
-
-        public void OnPointerEnter(PointerEventData eventData) => Tint(m_Base.Lighten(0.2f));
-
-        public void OnPointerExit(PointerEventData eventData) => Tint(m_Base);
-
-        public void OnPointerDown(PointerEventData eventData)
-        {
-            Tint(m_Base.Darken(0.15f));
-            Transform.LocalScale = new Vector3(0.94f, 0.94f, 1f);
-        }
-
-        public void OnPointerUp(PointerEventData eventData)
-        {
-            Tint(m_Base);
-            Transform.LocalScale = Vector3.One;
-        }
-
-        public void OnPointerClick(PointerEventData eventData)
-        {
-            m_Taps++;
-            if (Caption is not null)
-            {
-                Caption.Value = string.Create(CultureInfo.InvariantCulture, $"Tap! ×{m_Taps}");
-            }
-        }
-
-        private void Tint(Color c)
-        {
-            if (m_Image is not null)
-            {
-                m_Image.Color = c;
-            }
-        }
     }
 }

@@ -1,0 +1,122 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Engine.Audio;
+using Engine.Tweening;
+using Engine.UI;
+
+namespace Plinkora.Desktop;
+
+/// <summary>
+/// The lower half of the start scene: a button that pops with a tween and plays an effect, a volume slider that
+/// drives a mixer parameter, a text input and a scrolling list, all from the engine's UI toolkit.
+/// </summary>
+public static class DemoPanel
+{
+    public static void Build(Transform canvas, Color accent)
+    {
+        var mixer = new AudioMixer("DemoMixer");
+        var se = mixer.AddGroup("SE");
+        mixer.ExposeParameter("CONFIG_SE", se);
+
+        var sfx = new GameObject("DemoSfx").AddComponent<AudioSource>(s =>
+        {
+            s.PlayOnAwake = false;
+            s.OutputAudioMixerGroup = se;
+            s.Clip = Resources.Load<AudioClip>("Audio/SE/se_0010");
+        });
+
+        var panel = GameObject.CreateUI("DemoPanel", canvas);
+        var prt = panel.RectTransform!;
+        prt.AnchorMin = new Vector2(0f, 0f);
+        prt.AnchorMax = new Vector2(1f, 0f);
+        prt.Pivot = new Vector2(0.5f, 0f);
+        prt.SizeDelta = new Vector2(-24f, 330f);
+        prt.AnchoredPosition = new Vector2(0f, 12f);
+        panel.AddComponent<Image>(i =>
+        {
+            i.Shape = ShapeKind.RoundedRectangle;
+            i.CornerRadius = 24f;
+            i.Color = new Color(1f, 1f, 1f, 0.82f);
+            i.OutlineColor = accent.Darken(0.3f);
+            i.Shadow = true;
+        });
+
+        var button = DefaultControls.CreateButton("PopButton", panel.Transform, "Tap!", new Vector2(220, 80));
+        Place(button.GameObject.RectTransform!, new Vector2(24, -24));
+        var img = (Image)button.TargetGraphic!;
+        img.Color = accent;
+        img.CornerRadius = 26f;
+        img.OutlineColor = accent.Darken(0.35f);
+        img.Shadow = true;
+        var label = button.GetComponentInChildren<Text>()!;
+        label.Color = Color.White;
+        var taps = 0;
+        button.OnClick.AddListener(() =>
+        {
+            taps++;
+            label.Value = string.Create(CultureInfo.InvariantCulture, $"Tap! ×{taps}");
+            button.Transform.LocalScale = new Vector3(1.15f, 1.15f, 1f);
+            button.Transform.TweenScale(1f, 0.25f).SetEase(Ease.OutBack);
+            if (sfx.Clip is not null)
+            {
+                sfx.PlayOneShot(sfx.Clip, 1f);
+            }
+        });
+
+        var volumeLabel = DefaultControls.CreateText("VolumeLabel", panel.Transform, "SE 0.0 dB", 24f);
+        volumeLabel.Alignment = TextAnchor.MiddleLeft;
+        volumeLabel.RectTransform.SizeDelta = new Vector2(220, 34);
+        Place(volumeLabel.RectTransform, new Vector2(24, -120));
+        var slider = DefaultControls.CreateSlider("VolumeSlider", panel.Transform, new Vector2(220, 36));
+        Place(slider.GameObject.RectTransform!, new Vector2(24, -156));
+        slider.Value = 1f;
+        slider.OnValueChanged.AddListener(v =>
+        {
+            var db = v <= 0.0001f ? -80f : 20f * MathF.Log10(v);
+            mixer.SetFloat("CONFIG_SE", db);
+            volumeLabel.Value = string.Create(CultureInfo.InvariantCulture, $"SE {db:0.0} dB");
+        });
+
+        var input = DefaultControls.CreateInputField("NameInput", panel.Transform, new Vector2(220, 56), "Your name…");
+        Place(input.GameObject.RectTransform!, new Vector2(24, -216));
+        input.CharacterLimit = 12;
+        var greeting = DefaultControls.CreateText("Greeting", panel.Transform, string.Empty, 22f);
+        greeting.Alignment = TextAnchor.MiddleLeft;
+        greeting.RectTransform.SizeDelta = new Vector2(220, 30);
+        Place(greeting.RectTransform, new Vector2(24, -278));
+        input.OnEndEdit.AddListener(name => greeting.Value = name.Length == 0 ? string.Empty : "Hello, " + name + "!");
+
+        var list = DefaultControls.CreateScrollView("StageList", panel.Transform, new Vector2(250, 290), 8f);
+        var lrt = list.GameObject.RectTransform!;
+        lrt.AnchorMin = lrt.AnchorMax = new Vector2(1f, 1f);
+        lrt.Pivot = new Vector2(1f, 1f);
+        lrt.AnchoredPosition = new Vector2(-20, -20);
+        Color[] palette = [Color.FromBytes(0xFA, 0x6E, 0x59), Color.FromBytes(0xF8, 0xA0, 0x55), Color.FromBytes(0xFF, 0xDB, 0x5C), Color.FromBytes(0x81, 0xBF, 0x8F), Color.FromBytes(0x48, 0x97, 0xD8)];
+        for (var i = 1; i <= 20; i++)
+        {
+            var row = GameObject.CreateUI("Row" + i, list.Content!);
+            row.RectTransform!.SizeDelta = new Vector2(0, 48);
+            row.AddComponent<LayoutElement>(e => e.PreferredHeight = 48f);
+            var c = palette[(i - 1) / 4 % palette.Length];
+            row.AddComponent<Image>(im =>
+            {
+                im.Shape = ShapeKind.RoundedRectangle;
+                im.CornerRadius = 14f;
+                im.Color = c;
+                im.OutlineColor = c.Darken(0.3f);
+            });
+            var t = DefaultControls.CreateText("Label", row.Transform, string.Create(CultureInfo.InvariantCulture, $"No. {i}"), 24f);
+            t.RectTransform.Stretch();
+            t.Color = Color.White;
+        }
+    }
+
+    /// <summary>Pins a control to the panel's upper-left corner at an offset.</summary>
+    private static void Place(RectTransform rt, Vector2 offset)
+    {
+        rt.AnchorMin = rt.AnchorMax = new Vector2(0f, 1f);
+        rt.Pivot = new Vector2(0f, 1f);
+        rt.AnchoredPosition = offset;
+    }
+}
