@@ -1,0 +1,107 @@
+using System.Numerics;
+using Engine.Headless;
+using Engine.UI;
+
+namespace Engine.Tests.UI;
+
+public sealed class EventSystemTests : IDisposable
+{
+    private static readonly List<string> s_Log = [];
+    private readonly HeadlessHost m_Host = new(540, 960);
+    private readonly Canvas m_Canvas;
+
+    public EventSystemTests()
+    {
+        s_Log.Clear();
+        m_Canvas = UITest.Canvas();
+    }
+
+    public void Dispose() => m_Host.Dispose();
+
+    private sealed class Clickable : Behaviour, IPointerClickHandler, IPointerUpHandler
+    {
+        public void OnPointerClick(PointerEventData eventData) => s_Log.Add(Name + ".click");
+
+        public void OnPointerUp(PointerEventData eventData) => s_Log.Add(Name + ".up");
+    }
+
+    private sealed class Draggable : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
+    {
+        public void OnBeginDrag(PointerEventData eventData) => s_Log.Add(Name + ".begin");
+
+        public void OnDrag(PointerEventData eventData)
+        {
+            if (!s_Log.Contains(Name + ".drag"))
+            {
+                s_Log.Add(Name + ".drag");
+            }
+        }
+
+        public void OnEndDrag(PointerEventData eventData) => s_Log.Add(Name + ".end");
+    }
+
+    private static GameObject MakeClickable(string name, Transform parent, Vector2 position)
+    {
+        var go = UITest.Box(name, parent, position, new Vector2(200f, 200f));
+        go.AddComponent<Image>();
+        go.AddComponent<Clickable>();
+        return go;
+    }
+
+    [Fact]
+    public void The_later_sibling_is_on_top_and_takes_the_tap()
+    {
+        var a = MakeClickable("a", m_Canvas.Transform, Vector2.Zero);
+        var b = MakeClickable("b", m_Canvas.Transform, new Vector2(50f, 0f));
+        var overlap = UITest.Centre(a.Transform) + new Vector2(50f, 0f);
+        var onlyA = UITest.Centre(a.Transform) - new Vector2(80f, 0f);
+        m_Host.Step();
+
+        Assert.Same(b, EventSystem.Current.RaycastAll(overlap));
+        Assert.Same(a, EventSystem.Current.RaycastAll(onlyA));
+
+        b.Transform.SetAsFirstSibling();
+        Assert.Same(a, EventSystem.Current.RaycastAll(overlap));
+
+        m_Host.Tap(overlap);
+        Assert.Contains("a.click", s_Log);
+        Assert.DoesNotContain("b.click", s_Log);
+    }
+
+    [Fact]
+    public void A_graphic_that_is_no_raycast_target_is_passed_through()
+    {
+        var a = MakeClickable("a", m_Canvas.Transform, Vector2.Zero);
+        var cover = UITest.Box("cover", m_Canvas.Transform, Vector2.Zero, new Vector2(300f, 300f));
+        var image = cover.AddComponent<Image>();
+        m_Host.Step();
+        Assert.Same(cover, EventSystem.Current.RaycastAll(UITest.Centre(a.Transform)));
+
+        image.RaycastTarget = false;
+        Assert.Same(a, EventSystem.Current.RaycastAll(UITest.Centre(a.Transform)));
+    }
+
+    [Theory]
+    [InlineData(9f, false)]
+    [InlineData(12f, true)]
+    public void A_move_below_the_drag_threshold_is_a_click_and_above_it_a_drag(float distance, bool drags)
+    {
+        var list = UITest.Box("list", m_Canvas.Transform, Vector2.Zero, new Vector2(400f, 400f));
+        list.AddComponent<TouchArea>();
+        list.AddComponent<Draggable>();
+        var item = MakeClickable("item", list.Transform, Vector2.Zero);
+        var start = UITest.Centre(item.Transform);
+        m_Host.Step();
+
+        m_Host.Drag(start, start + new Vector2(0f, distance), 3);
+
+        if (drags)
+        {
+            Assert.Equal(["list.begin", "item.up", "list.drag", "list.end"], s_Log);
+        }
+        else
+        {
+            Assert.Equal(["item.up", "item.click"], s_Log);
+        }
+    }
+}
