@@ -130,7 +130,8 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
         var viewMin = Axis(m_ViewBounds.Min, axis);
         if (contentSize <= viewSize || Mathf.Approximately(contentSize, viewSize))
         {
-            return viewMin > contentMin ? 1f : 0f;
+            // Nothing to scroll: the content is at its start, the top (1) or the left (0).
+            return axis == 1 ? 1f : 0f;
         }
 
         return (viewMin - contentMin) / (contentSize - viewSize);
