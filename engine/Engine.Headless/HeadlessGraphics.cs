@@ -56,25 +56,3 @@ public sealed class HeadlessGraphics : IGraphicsDevice
 
     public void PopScissor() => m_ScissorDepth = Math.Max(0, m_ScissorDepth - 1);
 }
-
-/// <summary>A font with fixed advances: Latin and Cyrillic at half the size, CJK at the full size.</summary>
-public sealed class HeadlessFont : Font
-{
-    public HeadlessFont()
-        : base("HeadlessFont")
-    {
-    }
-
-    public override float MeasureWidth(ReadOnlySpan<char> text, float size)
-    {
-        var w = 0f;
-        foreach (var c in text)
-        {
-            w += c >= 0x2E80 ? size : size * 0.55f;
-        }
-
-        return w;
-    }
-
-    public override bool HasGlyph(int codePoint) => true;
-}

@@ -283,24 +283,7 @@ public sealed class GameObject : EngineObject
         {
             if (!constructing)
             {
-                for (var i = 0; i < m_Components.Count; i++)
-                {
-                    var c = m_Components[i];
-                    if (c.IsDestroyed || c.IsDestroyPending)
-                    {
-                        continue;
-                    }
-
-                    if (!c.Awoken)
-                    {
-                        c.InvokeAwake();
-                    }
-
-                    if (m_ActiveInHierarchy)
-                    {
-                        c.InvokeEnable();
-                    }
-                }
+                WakeComponents();
             }
         }
         else
@@ -322,11 +305,15 @@ public sealed class GameObject : EngineObject
     /// <summary>Wakes and enables everything below that a construction scope held back.</summary>
     internal void WakeHeldBack()
     {
-        if (IsDestroyed || !m_ActiveInHierarchy)
+        if (!IsDestroyed && m_ActiveInHierarchy)
         {
-            return;
+            WakeComponents();
         }
+    }
 
+    /// <summary>Awakes components that never woke and enables them while the object stays active.</summary>
+    private void WakeComponents()
+    {
         for (var i = 0; i < m_Components.Count; i++)
         {
             var c = m_Components[i];

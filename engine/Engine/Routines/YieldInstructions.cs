@@ -12,16 +12,19 @@ public abstract class CustomYieldInstruction : IYieldInstruction
     public abstract bool KeepWaiting { get; }
 }
 
-/// <summary>Waits for a number of scaled seconds; a time scale of 0 holds it forever.</summary>
-public sealed class WaitForSeconds : IYieldInstruction
+/// <summary>Waits a number of seconds of some clock; the wait starts counting when first asked.</summary>
+public abstract class TimedWait : IYieldInstruction
 {
     private readonly float m_Seconds;
     private float m_End = float.NaN;
 
-    public WaitForSeconds(float seconds)
+    protected TimedWait(float seconds)
     {
         m_Seconds = seconds;
     }
+
+    /// <summary>The clock the wait reads.</summary>
+    protected abstract float Now { get; }
 
     public bool KeepWaiting
     {
@@ -29,50 +32,27 @@ public sealed class WaitForSeconds : IYieldInstruction
         {
             if (float.IsNaN(m_End))
             {
-                m_End = Time.TimeSinceStart + m_Seconds;
+                m_End = Now + m_Seconds;
             }
 
-            return Time.TimeSinceStart < m_End - 1e-6f;
+            return Now < m_End - 1e-6f;
         }
     }
 
     /// <summary>Lets one instance serve again (cached waits avoid an allocation per yield).</summary>
-    public WaitForSeconds Reset()
-    {
-        m_End = float.NaN;
-        return this;
-    }
+    public void Restart() => m_End = float.NaN;
+}
+
+/// <summary>Waits for a number of scaled seconds; a time scale of 0 holds it forever.</summary>
+public sealed class WaitForSeconds(float seconds) : TimedWait(seconds)
+{
+    protected override float Now => Time.TimeSinceStart;
 }
 
 /// <summary>Waits for a number of unscaled seconds, whatever the time scale.</summary>
-public sealed class WaitForSecondsRealtime : IYieldInstruction
+public sealed class WaitForSecondsRealtime(float seconds) : TimedWait(seconds)
 {
-    private readonly float m_Seconds;
-    private float m_End = float.NaN;
-
-    public WaitForSecondsRealtime(float seconds)
-    {
-        m_Seconds = seconds;
-    }
-
-    public bool KeepWaiting
-    {
-        get
-        {
-            if (float.IsNaN(m_End))
-            {
-                m_End = Time.UnscaledTime + m_Seconds;
-            }
-
-            return Time.UnscaledTime < m_End - 1e-6f;
-        }
-    }
-
-    public WaitForSecondsRealtime Reset()
-    {
-        m_End = float.NaN;
-        return this;
-    }
+    protected override float Now => Time.UnscaledTime;
 }
 
 /// <summary>Keeps waiting while the condition holds.</summary>

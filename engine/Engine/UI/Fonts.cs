@@ -32,6 +32,18 @@ public static class Fonts
         return [.. list];
     }
 
+    /// <summary>A width estimate with fixed advances: Latin and Cyrillic at 0.55 of the size, CJK at the full size.</summary>
+    public static float FixedAdvanceWidth(ReadOnlySpan<char> text, float size)
+    {
+        var w = 0f;
+        foreach (var c in text)
+        {
+            w += c >= 0x2E80 ? size : size * 0.55f;
+        }
+
+        return w;
+    }
+
     /// <summary>Measures like a plain proportional font; used until a backend installs a real one.</summary>
     private sealed class FallbackFont : Font
     {
@@ -40,16 +52,7 @@ public static class Fonts
         {
         }
 
-        public override float MeasureWidth(ReadOnlySpan<char> text, float size)
-        {
-            var w = 0f;
-            foreach (var c in text)
-            {
-                w += c >= 0x2E80 ? size : size * 0.55f;
-            }
-
-            return w;
-        }
+        public override float MeasureWidth(ReadOnlySpan<char> text, float size) => FixedAdvanceWidth(text, size);
 
         public override bool HasGlyph(int codePoint) => codePoint < 0x2E80;
     }
