@@ -103,7 +103,7 @@ public class CanvasScaler : Behaviour
 
     protected override void OnDisable()
     {
-        UIUpdateSystem.Current.Unregister(this);
+        UIUpdateSystem.Existing?.Unregister(this);
         var canvas = Canvas;
         if (canvas is not null)
         {

@@ -41,5 +41,5 @@ public sealed class ContentSizeFitter : Behaviour, ILayoutController
 
     protected override void OnEnable() => UIUpdateSystem.Current.Register(this);
 
-    protected override void OnDisable() => UIUpdateSystem.Current.Unregister(this);
+    protected override void OnDisable() => UIUpdateSystem.Existing?.Unregister(this);
 }

@@ -102,7 +102,9 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             {
                 var child = children[ReverseArrangement ? count - 1 - n : n];
                 GetChildSizes(child, axis, out var min, out var preferred, out var flexible);
-                var required = Math.Clamp(innerSize, min, flexible > 0f ? size : preferred);
+                // A child whose minimum exceeds the group keeps its minimum and overflows.
+                var max = flexible > 0f ? size : preferred;
+                var required = innerSize < min ? min : MathF.Min(innerSize, max);
                 var start = GetStartOffset(axis, required);
                 if (ControlSize(axis))
                 {

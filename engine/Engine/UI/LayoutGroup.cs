@@ -68,7 +68,7 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutController
 
     protected override void OnEnable() => UIUpdateSystem.Current.Register(this);
 
-    protected override void OnDisable() => UIUpdateSystem.Current.Unregister(this);
+    protected override void OnDisable() => UIUpdateSystem.Existing?.Unregister(this);
 
     /// <summary>Works out the group's own minimum, preferred and flexible size along an axis.</summary>
     protected abstract void CalculateLayoutInput(int axis);

@@ -115,7 +115,7 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
 
     protected override void OnDisable()
     {
-        UIUpdateSystem.Current.Unregister(this);
+        UIUpdateSystem.Existing?.Unregister(this);
         m_Dragging = false;
         m_Scrolling = false;
         m_Velocity = Vector2.Zero;

@@ -24,6 +24,9 @@ internal sealed class UIUpdateSystem : IFrameSystem
         return s;
     });
 
+    /// <summary>The system if it exists (for unregistering, which must not bring one up during tear-down).</summary>
+    public static UIUpdateSystem? Existing => EngineRuntime.CurrentOrNull?.FindService<UIUpdateSystem>();
+
     public void Register(CanvasScaler s) => AddOnce(m_Scalers, s);
 
     public void Unregister(CanvasScaler s) => m_Scalers.Remove(s);

@@ -121,6 +121,28 @@ public sealed class LayoutTests : IDisposable
     }
 
     [Fact]
+    public void A_child_whose_minimum_exceeds_the_group_keeps_its_minimum()
+    {
+        var log = new MemoryLogSink();
+        Debug.AddSink(log);
+        try
+        {
+            var panel = UITest.Box("panel", m_Canvas.Transform, Vector2.Zero, new Vector2(100f, 300f));
+            panel.AddComponent<VerticalLayoutGroup>();
+            var wide = Child(panel.Transform, new Vector2(10f, 10f));
+            wide.GameObject.AddComponent<LayoutElement>(e => e.MinWidth = 150f);
+            m_Host.Step();
+
+            Assert.Equal(150f, wide.Size.X);
+            Assert.Empty(log.Lines);
+        }
+        finally
+        {
+            Debug.RemoveSink(log);
+        }
+    }
+
+    [Fact]
     public void Ignored_children_keep_their_own_place()
     {
         var panel = UITest.Box("panel", m_Canvas.Transform, Vector2.Zero, new Vector2(300f, 300f));
