@@ -1,0 +1,84 @@
+using System.Globalization;
+using nkast.Aether.Physics2D;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Common;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Engine.Physics;
+
+/// <summary>An open chain of line segments through the points (object space, shifted by the offset); one-sided shapes such as slopes and floors.</summary>
+public sealed class EdgeCollider2D : Collider2D
+{
+    private Vector2[] m_Points = [new(-0.5f, 0f), new(0.5f, 0f)];
+
+    /// <summary>A copy of the chain; setting it copies the given points.</summary>
+    public Vector2[] Points
+    {
+        get => (Vector2[])m_Points.Clone();
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            m_Points = (Vector2[])value.Clone();
+            MarkGeometryDirty();
+        }
+    }
+
+    public int PointCount => m_Points.Length;
+
+    internal override bool CreateShapes(in ShapeFrame frame, List<Shape> shapes, out string? problem)
+    {
+        if (!IsFinite(Offset))
+        {
+            problem = "has a non-finite offset";
+            return false;
+        }
+
+        var authored = new Vertices(m_Points.Length);
+        foreach (var p in m_Points)
+        {
+            if (!IsFinite(p))
+            {
+                problem = "has a non-finite point";
+                return false;
+            }
+
+            authored.Add(AetherMath.ToAether(p));
+        }
+
+        RemoveConsecutiveRepeats(authored);
+        if (authored.Count < 2)
+        {
+            problem = string.Create(CultureInfo.InvariantCulture,
+                $"needs at least 2 distinct points but has {authored.Count} (of {m_Points.Length} given)");
+            return false;
+        }
+
+        problem = null;
+        var v = new Vertices(m_Points.Length);
+        foreach (var p in m_Points)
+        {
+            v.Add(frame.Map(p + Offset));
+        }
+
+        RemoveConsecutiveRepeats(v);
+        if (v.Count < 2)
+        {
+            return true;
+        }
+
+        shapes.Add(v.Count == 2 ? new EdgeShape(v[0], v[1]) : new ChainShape(v, false));
+        return true;
+    }
+
+    private static void RemoveConsecutiveRepeats(Vertices v)
+    {
+        var slop2 = Settings.LinearSlop * Settings.LinearSlop;
+        for (var i = v.Count - 1; i >= 1; i--)
+        {
+            if ((v[i] - v[i - 1]).LengthSquared() < slop2)
+            {
+                v.RemoveAt(i);
+            }
+        }
+    }
+}
