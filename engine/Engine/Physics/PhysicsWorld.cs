@@ -61,7 +61,14 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     }
 
     /// <summary>Bodies in the simulation: rigid bodies on active objects plus one per lone collider.</summary>
-    public int BodyCount => m_Native.BodyList.Count;
+    public int BodyCount
+    {
+        get
+        {
+            FlushPending();
+            return m_Native.BodyList.Count;
+        }
+    }
 
     /// <summary>True while the solver runs; nothing outside the physics layer ever sees it set.</summary>
     public bool IsStepping { get; private set; }

@@ -57,15 +57,15 @@ public sealed class PolygonCollider2D : Collider2D
             return false;
         }
 
-        if (MathF.Abs(authored.GetSignedArea()) < 1e-6f)
-        {
-            problem = "has points that enclose no area";
-            return false;
-        }
-
         if (!authored.IsSimple())
         {
             problem = "has an outline that crosses itself";
+            return false;
+        }
+
+        if (MathF.Abs(authored.GetSignedArea()) < 1e-6f)
+        {
+            problem = "has points that enclose no area";
             return false;
         }
 

@@ -48,6 +48,11 @@ public sealed class Rigidbody2D : Component
                 n.BodyType = ToNative(value);
                 n.IgnoreGravity = m_GravityScale != 1f;
                 ApplyMass();
+
+                // The switch tore down the body's contacts; find them again now, or they would be missing for a whole
+                // step (the body sinking into what it rests on, and a spurious exit and enter).
+                var p = n.Position;
+                n.SetTransform(ref p, n.Rotation);
             }
         }
     }
