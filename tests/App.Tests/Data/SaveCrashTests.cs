@@ -1,0 +1,85 @@
+using System.Diagnostics;
+
+namespace App.Tests.Data;
+
+/// <summary>
+/// A child process saves the player data over and over and is killed at random moments; every time, the file it
+/// leaves must read back as one whole object from one moment of the child's life.
+/// </summary>
+public sealed class SaveCrashTests : IDisposable
+{
+    private const int Kills = 20;
+
+    private readonly string m_DataDir = Path.Combine(Path.GetTempPath(), "plinkora-data-tests", Guid.NewGuid().ToString("N"));
+    // The file is only read here; the child owns the engine loop and the data store.
+    public SaveCrashTests() => SaveData.UseBaseDir(Path.Combine(m_DataDir, "SaveData"));
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(m_DataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A leftover temp folder is harmless.
+        }
+    }
+
+    private Process StartChild()
+    {
+        var child = Path.Combine(AppContext.BaseDirectory, "App.Tests.SaveCrasher.dll");
+        Assert.True(File.Exists(child), "the crash child was not built beside the tests: " + child);
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(child);
+        start.ArgumentList.Add(m_DataDir);
+        return Process.Start(start) ?? throw new InvalidOperationException("the crash child did not start");
+    }
+
+    [Fact]
+    public void A_save_killed_at_any_moment_leaves_a_whole_file()
+    {
+        var random = new System.Random(20240607);
+        var lastRound = 0;
+        for (var kill = 0; kill < Kills; kill++)
+        {
+            using var child = StartChild();
+            var line = child.StandardOutput.ReadLine();
+            if (line != "ready")
+            {
+                child.WaitForExit();
+                Assert.Fail("the crash child failed: " + line + child.StandardError.ReadToEnd());
+            }
+
+            var rounds = random.Next(1, 40);
+            for (var n = 0; n < rounds; n++)
+            {
+                line = child.StandardOutput.ReadLine();
+                Assert.NotNull(line);
+            }
+
+            child.Kill(entireProcessTree: true);
+            child.WaitForExit();
+
+            var user = SaveData.Load<UserData>(UserDataStore.UserDataKey);
+            Assert.NotNull(user);
+            // Each round saves its name, then its clear; a file from any moment pairs a clear with its own name or
+            // the next round's, never with text from a torn write.
+            var clear = user.ClearStageIndex;
+            Assert.True(
+                user.UserName == SaveCrasher.Program.NameOf(clear) || user.UserName == SaveCrasher.Program.NameOf(clear + 1) ||
+                (clear == 0 && user.UserName.Length == 0),
+                "kill " + kill + ": clear " + clear + " with a name of " + user.UserName.Length + " characters");
+            Assert.True(clear >= lastRound, "kill " + kill + ": progress went back from " + lastRound + " to " + clear);
+            lastRound = clear;
+            Assert.Empty(Directory.GetFiles(SaveData.BaseDir, "*.damaged-*"));
+        }
+
+        Assert.True(lastRound > Kills, "the child saved too few rounds to prove anything: " + lastRound);
+    }
+}
