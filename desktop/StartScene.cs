@@ -6,8 +6,8 @@ using Engine.UI;
 namespace Plinkora.Desktop;
 
 /// <summary>
-/// The scene the executable opens with until the game's boot takes over: the sky, a few board pieces in the
-/// house style, a greeting in each of the five languages and a button that answers the pointer.
+/// The scene the executable opens with until the game's boot takes over: the sky, bodies falling onto a slope
+/// through a sensor, a greeting in each of the five languages and a button that answers the pointer.
 /// </summary>
 public static class StartScene
 {
@@ -35,10 +35,7 @@ public static class StartScene
         cam.Transform.Position = new Vector3(0, 0.25f, 0);
         new GameObject("Sky").AddComponent<SkyBackdrop>();
 
-        Piece("Plank", ShapeKind.RoundedRectangle, new Vector2(2.6f, 0.3f), new Vector3(-1.3f, 0.9f, 0), -12f, s_Palette[1]);
-        Piece("Ramp", ShapeKind.RoundedRectangle, new Vector2(2.4f, 0.3f), new Vector3(1.4f, -0.6f, 0), 14f, s_Palette[3]);
-        Piece("Ball", ShapeKind.Circle, new Vector2(0.55f, 0.55f), new Vector3(-2.3f, 2.0f, 0), 0f, s_Palette[0]);
-        Piece("Block", ShapeKind.RoundedRectangle, new Vector2(0.6f, 0.6f), new Vector3(2.5f, 1.4f, 0), 10f, s_Palette[4]);
+        PhysicsDemo.Build(s_Palette);
 
         var canvas = DefaultControls.CreateCanvas("Canvas", new Vector2(540, 960));
         var root = canvas.Transform;
@@ -52,23 +49,6 @@ public static class StartScene
         }
 
         DemoPanel.Build(root, s_Palette[3]);
-    }
-
-    private static void Piece(string name, ShapeKind shape, Vector2 size, Vector3 position, float angle, Color color)
-    {
-        var go = new GameObject(name);
-        go.Transform.Position = position;
-        go.Transform.EulerZ = angle;
-        go.AddComponent<ShapeRenderer>(r =>
-        {
-            r.Shape = shape;
-            r.Size = size;
-            r.CornerRadius = MathF.Min(size.X, size.Y) * 0.35f;
-            r.Color = color;
-            r.OutlineColor = color.Darken(0.35f);
-            r.OutlineWidth = 0.06f;
-            r.Shadow = true;
-        });
     }
 
     private static Text Label(Transform parent, string name, string text, float size, Vector2 pos, Vector2 box)
