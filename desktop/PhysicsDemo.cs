@@ -12,7 +12,7 @@ public static class PhysicsDemo
 {
     public static void Build(Color[] palette)
     {
-        Static("Slope", new Vector2(3.4f, 0.26f), new Vector3(-0.9f, 1.0f, 0), -14f, palette[1]);
+        Static("Slope", new Vector2(3.4f, 0.26f), new Vector3(-0.9f, 1.0f, 0), -20f, palette[1]);
         Static("Floor", new Vector2(6.6f, 0.3f), new Vector3(0, -1.25f, 0), 0f, palette[2]);
         Static("LeftWall", new Vector2(0.26f, 2.6f), new Vector3(-3.3f, 0.1f, 0), 0f, palette[2]);
         Static("RightWall", new Vector2(0.26f, 2.6f), new Vector3(3.3f, 0.1f, 0), 0f, palette[2]);
@@ -49,7 +49,11 @@ public static class PhysicsDemo
         go.Transform.Position = position;
         go.Transform.EulerZ = angle;
         go.AddComponent<ShapeRenderer>(r => Style(r, ShapeKind.RoundedRectangle, size, color));
-        go.AddComponent<BoxCollider2D>(c => c.Size = size);
+        go.AddComponent<BoxCollider2D>(c =>
+        {
+            c.Size = size;
+            c.Friction = 0.15f;
+        });
     }
 
     internal static void Style(ShapeRenderer r, ShapeKind shape, Vector2 size, Color color)
