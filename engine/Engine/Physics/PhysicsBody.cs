@@ -45,6 +45,9 @@ internal sealed class PhysicsBody
     /// <summary>Set when the next sync must read the transform whatever its stamps say (body re-enabled).</summary>
     public bool ForcePoseSync { get; set; }
 
+    /// <summary>Whether the body slept going into the current step; a body asleep on both sides did not move.</summary>
+    public bool AsleepBeforeStep { get; set; }
+
     // The pose both sides held at the last sync: the body's position and angle, and the transform's rotation.
     public AVector2 SyncedPosition { get; set; }
 
@@ -55,8 +58,17 @@ internal sealed class PhysicsBody
     /// <summary>True when the transform chain changed since the last stored signature; refreshes depth either way.</summary>
     public bool ChainChanged()
     {
-        var sum = AetherMath.ChainStamp(Transform, out var depth, out var root);
-        var changed = sum != StampSum || depth != Depth || !ReferenceEquals(root, Root) || !ReferenceEquals(Transform.Parent, Parent);
+        var t = Transform;
+        var parent = t.Parent;
+        if (parent is null)
+        {
+            // Most bodies sit at the root of the scene: one stamp to look at.
+            Depth = 1;
+            return t.ChangeStamp != StampSum || Parent is not null || !ReferenceEquals(Root, t);
+        }
+
+        var sum = AetherMath.ChainStamp(t, out var depth, out var root);
+        var changed = sum != StampSum || depth != Depth || !ReferenceEquals(root, Root) || !ReferenceEquals(parent, Parent);
         Depth = depth;
         return changed;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
@@ -86,16 +87,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
 
     internal void Step(float dt)
     {
-        SyncTransforms();
-        var gravity = m_Native.Gravity;
-        foreach (var b in m_Bodies)
-        {
-            if (b.Rigidbody is { } rb && b.Native.Enabled)
-            {
-                rb.BeforeStep(dt, gravity);
-            }
-        }
-
+        Sync(true, dt);
         IsStepping = true;
         try
         {
@@ -114,7 +106,9 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     /// Brings the world up to date with the scene: colliders enabled or reshaped since the last step, and transforms
     /// moved by code. Steps and queries call it first, so a query right after a move sees the move.
     /// </summary>
-    public void SyncTransforms()
+    public void SyncTransforms() => Sync(false, 0f);
+
+    private void Sync(bool stepping, float dt)
     {
         if (m_Disposed)
         {
@@ -122,14 +116,31 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         }
 
         FlushPending();
+        var gravity = m_Native.Gravity;
         var ordered = true;
-        for (var i = 0; i < m_Bodies.Count; i++)
+        var previousDepth = 0;
+        // Nothing in the loop adds or removes bodies, so a span over the list is safe.
+        foreach (var b in CollectionsMarshal.AsSpan(m_Bodies))
         {
-            var b = m_Bodies[i];
-            SyncBody(b);
-            if (i > 0 && m_Bodies[i - 1].Depth > b.Depth)
+            // The common case, nothing moved, stays in this loop.
+            if (b.Native.Enabled && (b.ChainChanged() || b.ForcePoseSync))
             {
-                ordered = false;
+                SyncMovedBody(b);
+            }
+            else if (b.DescendantColliders > 0)
+            {
+                CheckColliders(b, false);
+            }
+
+            ordered &= b.Depth >= previousDepth;
+            previousDepth = b.Depth;
+
+            if (stepping)
+            {
+                b.Rigidbody?.BeforeStep(dt, gravity);
+
+                // Read last: anything above may have woken it.
+                b.AsleepBeforeStep = !b.Native.Awake;
             }
         }
 
@@ -141,24 +152,9 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         }
     }
 
-    private void SyncBody(PhysicsBody b)
+    private void SyncMovedBody(PhysicsBody b)
     {
         var n = b.Native;
-        if (!n.Enabled)
-        {
-            return;
-        }
-
-        if (!b.ChainChanged() && !b.ForcePoseSync)
-        {
-            if (b.DescendantColliders > 0)
-            {
-                CheckColliders(b, false);
-            }
-
-            return;
-        }
-
         b.ForcePoseSync = false;
         b.StoreSignature();
         var t = b.Transform;
@@ -249,10 +245,17 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     /// <summary>Writes bodies the solver moved into their transforms, parents before children.</summary>
     private void WriteBack()
     {
-        foreach (var b in m_Bodies)
+        // Writing transforms runs no game code, so the list cannot change under the span.
+        foreach (var b in CollectionsMarshal.AsSpan(m_Bodies))
         {
             var n = b.Native;
             if (!n.Enabled || n.BodyType == NativeBodyType.Static)
+            {
+                continue;
+            }
+
+            // Asleep before and after: the solver did not touch it (waking resets the time it takes to fall asleep).
+            if (b.AsleepBeforeStep && !n.Awake && b.Depth <= 1)
             {
                 continue;
             }

@@ -22,6 +22,7 @@ public sealed class Rigidbody2D : Component
     private float m_AngularDrag = 0.05f;
     private bool m_Simulated = true;
     private bool m_FreezeRotation;
+    private bool m_AllowSleep = true;
 
     // A kinematic move asked for this step; the body is driven there by velocity so it pushes what is in the way.
     private bool m_MovePosition;
@@ -207,6 +208,20 @@ public sealed class Rigidbody2D : Component
     /// <summary>The body's angle in degrees (continuous: it does not wrap at 360).</summary>
     public float Rotation => Native is { } n ? n.Rotation * Mathf.Rad2Deg : Transform.EulerZ;
 
+    /// <summary>False keeps the body awake even at rest (the solver then works on it every step).</summary>
+    public bool AllowSleep
+    {
+        get => m_AllowSleep;
+        set
+        {
+            m_AllowSleep = value;
+            if (Native is { } n)
+            {
+                n.SleepingAllowed = value;
+            }
+        }
+    }
+
     public bool IsAwake => Native?.Awake ?? false;
 
     public void WakeUp()
@@ -338,6 +353,7 @@ public sealed class Rigidbody2D : Component
         n.LinearDamping = m_LinearDrag;
         n.AngularDamping = m_AngularDrag;
         n.FixedRotation = m_FreezeRotation;
+        n.SleepingAllowed = m_AllowSleep;
         n.IgnoreGravity = m_GravityScale != 1f;
         n.LinearVelocity = AetherMath.ToAether(m_Velocity);
         n.AngularVelocity = m_AngularVelocity * Mathf.Deg2Rad;
@@ -378,7 +394,17 @@ public sealed class Rigidbody2D : Component
     /// <summary>Before the step: scaled gravity and requested moves.</summary>
     internal void BeforeStep(float dt, AVector2 gravity)
     {
+        if (!m_MovePosition && !m_MoveRotation && (m_GravityScale == 1f || m_GravityScale == 0f))
+        {
+            return;
+        }
+
         var n = Native!;
+        if (!n.Enabled)
+        {
+            return;
+        }
+
         if (m_MovePosition || m_MoveRotation)
         {
             var target = m_MovePosition ? m_TargetPosition : n.Position;
