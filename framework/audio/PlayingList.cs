@@ -169,7 +169,10 @@ public sealed class PlayingList : Behaviour, IPlayingList
 
     protected override void Awake() => m_Root = Transform;
 
-    protected override void Update()
+    protected override void Update() => Tick();
+
+    /// <summary>The frame's work: waiting requests, then the playing sounds.</summary>
+    internal void Tick()
     {
         if (Volatile.Read(ref m_RefCount) <= 0)
         {

@@ -98,7 +98,10 @@ public sealed class PlayingMusic : Behaviour
 
     protected override void Awake() => m_Root = Transform;
 
-    protected override void Update()
+    protected override void Update() => Tick();
+
+    /// <summary>The frame's work: every active music object, finished ones back to the pool.</summary>
+    internal void Tick()
     {
         if (m_Disposed)
         {
