@@ -105,12 +105,12 @@ public partial class EventCall
             for (var i = 0; i < paths.Count; i++)
             {
                 var p = paths[i];
-                if (p.m_Disposed || p.m_Type != type || !string.Equals(p.m_Key, key, StringComparison.Ordinal))
+                if (p.m_Disposed || (object?)p.m_Type != type || ((object)p.m_Key != key && !string.Equals(p.m_Key, key, StringComparison.Ordinal)))
                 {
                     continue;
                 }
 
-                if (p.Invoke(prm))
+                if (p is HandlePath h ? h.InvokeDirect(prm) : p.Invoke(prm))
                 {
                     handled = true;
                     if (!broadcast)

@@ -103,7 +103,7 @@ public partial class EventCall : IDispatcher, IDisposable
         foreach (var key in entry.Methods.Keys)
         {
             var type = entry.Parameters[key]?.ParameterType;
-            var path = new HandlePath(this, key, type, handler, entry.GetCall(key), handle);
+            var path = new HandlePath(this, key, type, entry.GetCall(key).Bind(handler), handle);
             handle.Add(path);
             m_Paths.Add(path);
         }

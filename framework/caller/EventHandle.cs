@@ -4,8 +4,23 @@ namespace Tessel.Caller;
 public sealed class EventHandle : IDisposable
 {
     private readonly List<IPath> m_Paths = [];
+    private bool m_Enabled = true;
 
-    public bool Enabled { get; set; } = true;
+    public bool Enabled
+    {
+        get => m_Enabled;
+        set
+        {
+            m_Enabled = value;
+            foreach (var p in m_Paths)
+            {
+                if (p is HandlePath h)
+                {
+                    h.m_HandleEnabled = value;
+                }
+            }
+        }
+    }
 
     public IReadOnlyList<IPath> Paths => m_Paths;
 
@@ -29,5 +44,13 @@ public sealed class EventHandle : IDisposable
         }
     }
 
-    internal void Add(IPath path) => m_Paths.Add(path);
+    internal void Add(IPath path)
+    {
+        if (path is HandlePath h)
+        {
+            h.m_HandleEnabled = m_Enabled;
+        }
+
+        m_Paths.Add(path);
+    }
 }

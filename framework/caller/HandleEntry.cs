@@ -65,29 +65,21 @@ public sealed class HandleEntry
 
     internal HandleMethod GetCall(string key) => m_Calls[key];
 
-    /// <summary>One keyed method with a compiled call, so dispatch does not go through reflection.</summary>
+    /// <summary>One keyed method; binding it to an object gives a call without reflection.</summary>
     internal sealed class HandleMethod
     {
-        private readonly Action<object, object?>? m_Call;
+        private readonly MethodInfo m_Method;
         private readonly Type? m_ParameterType;
         private readonly bool m_NoParameter;
+        private readonly bool m_Callable;
+        private Action<object, object?>? m_Slow;
 
         public HandleMethod(MethodInfo method, ParameterInfo[] parameters)
         {
+            m_Method = method;
             m_NoParameter = parameters.Length == 0;
             m_ParameterType = parameters.Length == 1 ? parameters[0].ParameterType : null;
-            if (parameters.Length > 1)
-            {
-                return;
-            }
-
-            var instance = Expression.Parameter(typeof(object), "instance");
-            var prm = Expression.Parameter(typeof(object), "prm");
-            var target = Expression.Convert(instance, method.DeclaringType!);
-            Expression call = m_NoParameter
-                ? Expression.Call(target, method)
-                : Expression.Call(target, method, Expression.Convert(prm, m_ParameterType!));
-            m_Call = Expression.Lambda<Action<object, object?>>(call, instance, prm).Compile();
+            m_Callable = parameters.Length <= 1 && !method.ContainsGenericParameters && !(m_ParameterType?.IsByRef ?? false);
         }
 
         public bool Invoke(object instance, object? prm)
@@ -96,12 +88,88 @@ public sealed class HandleEntry
             {
                 if (m_NoParameter)
                 {
-                    m_Call!(instance, null);
+                    Slow()?.Invoke(instance, null);
                 }
             }
             else if (m_ParameterType is not null && m_ParameterType.IsInstanceOfType(prm))
             {
-                m_Call!(instance, prm);
+                Slow()?.Invoke(instance, prm);
+            }
+
+            return true;
+        }
+
+        /// <summary>A call bound to <paramref name="handler"/>, with the same answers as <see cref="Invoke"/>.</summary>
+        public BoundCall Bind(object handler)
+        {
+            if (m_Callable && m_Method.ReturnType == typeof(void))
+            {
+                if (m_NoParameter)
+                {
+                    return new NoParameterCall(m_Method.CreateDelegate<Action>(handler));
+                }
+
+                var call = typeof(ParameterCall<>).MakeGenericType(m_ParameterType!);
+                var action = m_Method.CreateDelegate(typeof(Action<>).MakeGenericType(m_ParameterType!), handler);
+                return (BoundCall)Activator.CreateInstance(call, action)!;
+            }
+
+            return new SlowCall(this, handler);
+        }
+
+        private Action<object, object?>? Slow()
+        {
+            if (m_Slow is null && m_Callable)
+            {
+                var instance = Expression.Parameter(typeof(object), "instance");
+                var prm = Expression.Parameter(typeof(object), "prm");
+                var target = Expression.Convert(instance, m_Method.DeclaringType!);
+                Expression call = m_NoParameter
+                    ? Expression.Call(target, m_Method)
+                    : Expression.Call(target, m_Method, Expression.Convert(prm, m_ParameterType!));
+                m_Slow = Expression.Lambda<Action<object, object?>>(call, instance, prm).Compile();
+            }
+
+            return m_Slow;
+        }
+
+        private sealed class SlowCall(HandleMethod method, object handler) : BoundCall
+        {
+            public override bool Invoke(object? prm) => method.Invoke(handler, prm);
+        }
+    }
+
+    /// <summary>A keyed method bound to its object: true whenever it exists, whether or not the parameter let it run.</summary>
+    internal abstract class BoundCall
+    {
+        /// <summary>The plain delegate of a method without parameter, for callers that can skip this wrapper.</summary>
+        public virtual Action? Direct => null;
+
+        public abstract bool Invoke(object? prm);
+    }
+
+    private sealed class NoParameterCall(Action action) : BoundCall
+    {
+        public override Action? Direct => action;
+
+        public override bool Invoke(object? prm)
+        {
+            if (prm is null)
+            {
+                action();
+            }
+
+            return true;
+        }
+    }
+
+    private sealed class ParameterCall<T>(Action<T> action) : BoundCall
+    {
+        public override bool Invoke(object? prm)
+        {
+            if (prm is T value)
+            {
+                action(value);
             }
 
             return true;

@@ -7,6 +7,7 @@ public abstract class PathBase : IPath
     internal readonly string m_Key;
     internal readonly Type? m_Type;
     internal bool m_Disposed;
+    internal bool m_Enabled = true;
     private EventCall? m_Parent;
 
     protected PathBase(EventCall parent, string key, Type? type)
@@ -21,7 +22,11 @@ public abstract class PathBase : IPath
     /// <summary>The parameter type this receiver accepts; null for a receiver without parameter.</summary>
     public Type? Type => m_Type;
 
-    public virtual bool Enabled { get; set; } = true;
+    public virtual bool Enabled
+    {
+        get => m_Enabled;
+        set => m_Enabled = value;
+    }
 
     public bool IsDisposed => m_Disposed;
 

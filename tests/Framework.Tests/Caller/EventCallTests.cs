@@ -327,6 +327,33 @@ public sealed class EventCallTests
         protected override void Virtual() => Log.Calls.Add("derived virtual");
     }
 
+    private sealed class Answers(Log log)
+    {
+        [Handle("K")]
+        private bool On(string s)
+        {
+            log.Calls.Add("answer " + s);
+            return false;
+        }
+
+        [Handle("none")]
+        private int Count() => log.Calls.Count;
+    }
+
+    [Fact]
+    public void Handler_methods_that_return_a_value_are_called_and_count_as_handled()
+    {
+        using var call = new EventCall();
+        var log = new Log();
+        call.Bind(new Answers(log));
+
+        Assert.True(call.Message("K", "x"));
+        Assert.True(call.Message<object>("none", 1) is false && call.Broadcast("none"));
+        Assert.True(HandleEntry.Get(typeof(Answers)).Invoke(new Answers(log), "K", "y"));
+
+        Assert.Equal(["answer x", "answer y"], log.Calls);
+    }
+
     private sealed class TwoParameters
     {
         [Handle("K")]
