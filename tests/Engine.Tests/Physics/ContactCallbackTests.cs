@@ -69,30 +69,36 @@ public sealed class ContactCallbackTests : IDisposable
     }
 
     [Theory]
-    [InlineData("itself", false)]
-    [InlineData("itself", true)]
-    [InlineData("by the floor", false)]
-    [InlineData("by the floor", true)]
-    public void A_body_destroyed_during_its_contact_call_leaves_cleanly(string destroyedBy, bool immediate)
+    [InlineData("itself", "destroy")]
+    [InlineData("itself", "destroy now")]
+    [InlineData("itself", "deactivate")]
+    [InlineData("by the floor", "destroy")]
+    [InlineData("by the floor", "destroy now")]
+    [InlineData("by the floor", "deactivate")]
+    public void A_body_destroyed_or_switched_off_during_a_contact_call_leaves_cleanly(string removedBy, string how)
     {
         var floor = PhysicsScene.Floor();
         var atFloor = floor.GameObject.AddComponent<ContactRecorder>();
         var ball = PhysicsScene.Ball("Ball", new Vector2(0f, 2f));
         var atBall = ball.GameObject.AddComponent<ContactRecorder>();
         var bystander = PhysicsScene.Ball("Bystander", new Vector2(3f, 2f));
-        var killer = destroyedBy == "itself" ? atBall : atFloor;
+        var remover = removedBy == "itself" ? atBall : atFloor;
         var ballObject = ball.GameObject;
-        killer.Then = (call, other) =>
+        remover.Then = (call, other) =>
         {
-            if (call == "CollisionEnter" && ball && (killer == atBall || other.GameObject == ballObject))
+            if (call == "CollisionEnter" && ballObject.ActiveSelf && (remover == atBall || other.GameObject == ballObject))
             {
-                if (immediate)
+                switch (how)
                 {
-                    EngineObject.DestroyImmediate(ball.GameObject);
-                }
-                else
-                {
-                    EngineObject.Destroy(ball.GameObject);
+                    case "destroy":
+                        EngineObject.Destroy(ballObject);
+                        break;
+                    case "destroy now":
+                        EngineObject.DestroyImmediate(ballObject);
+                        break;
+                    default:
+                        ballObject.SetActive(false);
+                        break;
                 }
             }
         };
@@ -100,7 +106,7 @@ public sealed class ContactCallbackTests : IDisposable
 
         m_Scene.Step(120);
 
-        Assert.False(ball);
+        Assert.Equal(how == "deactivate", (bool)ball);
         Assert.Equal(bodies - 1, m_Scene.World.BodyCount);
 
         // The floor heard the ball arrive and leave, once each; the ball never heard it leave.
