@@ -1,5 +1,5 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
+using System.Text;
 using Engine;
 
 namespace App;
@@ -49,42 +49,23 @@ public enum CharacterAccessory
 /// </summary>
 public sealed class CharacterLook
 {
-    private static readonly JsonSerializerOptions s_Options = new()
-    {
-        IncludeFields = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
-    };
-
-#pragma warning disable CS0649 // Filled by the JSON reader.
-    [JsonInclude]
     private string? m_BodyColor;
 
-    [JsonInclude]
     private string? m_OutlineColor;
 
-    [JsonInclude]
     private string? m_BellyColor;
 
-    [JsonInclude]
     private string? m_CheekColor;
 
-    [JsonInclude]
     private CharacterEyes m_Eyes;
 
-    [JsonInclude]
     private CharacterMouth m_Mouth;
 
-    [JsonInclude]
     private CharacterAccessory m_Accessory;
 
-    [JsonInclude]
     private string? m_AccessoryColor;
 
-    [JsonInclude]
     private float m_Squash = 1f;
-#pragma warning restore CS0649
 
     public Color BodyColor => ParseOr(m_BodyColor, Color.White);
 
@@ -112,7 +93,19 @@ public sealed class CharacterLook
     {
         try
         {
-            return JsonSerializer.Deserialize<CharacterLook>(text, s_Options);
+            var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes(text), JsonCells.ReaderOptions);
+            reader.Read();
+            JsonCells.Expect(ref reader, JsonTokenType.StartObject, "the look");
+            var look = new CharacterLook();
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                if (!look.ReadMember(ref reader))
+                {
+                    JsonCells.SkipMember(ref reader);
+                }
+            }
+
+            return look;
         }
         catch (JsonException ex)
         {
@@ -131,6 +124,62 @@ public sealed class CharacterLook
 
         var asset = Resources.Load<TextAsset>(iconPath);
         return asset is null ? null : FromJson(asset.Text);
+    }
+
+    private bool ReadMember(ref Utf8JsonReader reader)
+    {
+        if (reader.ValueTextEquals("m_BodyColor"u8))
+        {
+            m_BodyColor = JsonCells.ReadString(ref reader);
+        }
+        else if (reader.ValueTextEquals("m_OutlineColor"u8))
+        {
+            m_OutlineColor = JsonCells.ReadString(ref reader);
+        }
+        else if (reader.ValueTextEquals("m_BellyColor"u8))
+        {
+            m_BellyColor = JsonCells.ReadString(ref reader);
+        }
+        else if (reader.ValueTextEquals("m_CheekColor"u8))
+        {
+            m_CheekColor = JsonCells.ReadString(ref reader);
+        }
+        else if (reader.ValueTextEquals("m_Eyes"u8))
+        {
+            m_Eyes = ReadEnum<CharacterEyes>(ref reader);
+        }
+        else if (reader.ValueTextEquals("m_Mouth"u8))
+        {
+            m_Mouth = ReadEnum<CharacterMouth>(ref reader);
+        }
+        else if (reader.ValueTextEquals("m_Accessory"u8))
+        {
+            m_Accessory = ReadEnum<CharacterAccessory>(ref reader);
+        }
+        else if (reader.ValueTextEquals("m_AccessoryColor"u8))
+        {
+            m_AccessoryColor = JsonCells.ReadString(ref reader);
+        }
+        else if (reader.ValueTextEquals("m_Squash"u8))
+        {
+            m_Squash = JsonCells.ReadFloat(ref reader);
+        }
+        else
+        {
+            return false;
+        }
+
+        return true;
+    }
+
+    // Styles are written by name; a name the game does not know is an authoring fault worth refusing the look for.
+    private static TEnum ReadEnum<TEnum>(ref Utf8JsonReader reader)
+        where TEnum : struct, Enum
+    {
+        var text = JsonCells.ReadString(ref reader);
+        return Enum.TryParse<TEnum>(text, ignoreCase: false, out var value) && Enum.IsDefined(value)
+            ? value
+            : throw new JsonException("\"" + text + "\" is not a " + typeof(TEnum).Name);
     }
 
     private static Color ParseOr(string? text, Color fallback) => Color.TryParseHtml(text, out var c) ? c : fallback;

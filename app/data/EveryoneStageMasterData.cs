@@ -1,27 +1,21 @@
-using System.Text.Json.Serialization;
+using System.Text.Json;
 using Engine;
 
 namespace App;
 
 /// <summary>One published player stage: its difficulty group, author, title and layout.</summary>
-public sealed class EveryoneStageMasterData : IMasterDataBase
+public sealed class EveryoneStageMasterData : IMasterDataBase, IJsonRow
 {
-    [JsonInclude]
     private int m_Id;
 
-    [JsonInclude]
     private int m_GroupId;
 
-    [JsonInclude]
     private string? m_UserName;
 
-    [JsonInclude]
     private string? m_UserId;
 
-    [JsonInclude]
     private string? m_Title;
 
-    [JsonInclude]
     private StageData? m_StageData;
 
     public int Id => m_Id;
@@ -38,6 +32,53 @@ public sealed class EveryoneStageMasterData : IMasterDataBase
     public StageData? StageData => m_StageData;
 
     public Color GetGroupColor() => StageListMasterData.GetGroupColor(m_GroupId);
+
+    bool IJsonRow.ReadMember(ref Utf8JsonReader reader)
+    {
+        if (reader.ValueTextEquals("m_Id"u8))
+        {
+            m_Id = JsonCells.ReadInt(ref reader);
+            return true;
+        }
+
+        if (reader.ValueTextEquals("m_GroupId"u8))
+        {
+            m_GroupId = JsonCells.ReadInt(ref reader);
+            return true;
+        }
+
+        if (reader.ValueTextEquals("m_UserName"u8))
+        {
+            m_UserName = JsonCells.ReadString(ref reader);
+            return true;
+        }
+
+        if (reader.ValueTextEquals("m_UserId"u8))
+        {
+            m_UserId = JsonCells.ReadString(ref reader);
+            return true;
+        }
+
+        if (reader.ValueTextEquals("m_Title"u8))
+        {
+            m_Title = JsonCells.ReadString(ref reader);
+            return true;
+        }
+
+        if (reader.ValueTextEquals("m_StageData"u8))
+        {
+            reader.Read();
+            m_StageData = StageData.Read(ref reader, out var reason);
+            if (m_StageData is null)
+            {
+                Debug.LogWarning("[StageData] Not a stage: " + reason + ".");
+            }
+
+            return true;
+        }
+
+        return false;
+    }
 
     public void UpdateData(Dictionary<string, string> data)
     {

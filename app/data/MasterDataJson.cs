@@ -1,52 +1,62 @@
-using System.Reflection;
+using System.Text;
 using System.Text.Json;
-using System.Text.Json.Serialization.Metadata;
 
 namespace App;
 
 /// <summary>
-/// The stored form of the master tables: one JSON document per table, {"Items":[...]}, each row's members named
-/// after its fields. Only fields take part; the rows' read-only properties are views, not data.
+/// The stored form of a master table: one JSON document, {"Items":[...]}, each row's members named after its fields.
+/// Read by hand with the forward-only reader: it is the first thing the game does, and a reflection-driven
+/// serializer spends more time warming up than reading.
 /// </summary>
 internal static class MasterDataJson
 {
-    internal static readonly JsonSerializerOptions Options = CreateOptions();
-
-    public static TTable Read<TTable>(string text)
-        where TTable : class => JsonSerializer.Deserialize<TTable>(text, Options) ?? throw new JsonException("the document is null");
-
-    public static string Write<TTable>(TTable table)
-        where TTable : class => JsonSerializer.Serialize(table, Options);
-
-    private static JsonSerializerOptions CreateOptions()
+    public static TTable Read<TTable, TRow>(string text)
+        where TTable : MasterDataListBase<TRow>, new()
+        where TRow : class, IMasterDataBase, new()
     {
-        var resolver = new DefaultJsonTypeInfoResolver();
-        resolver.Modifiers.Add(static info =>
+        var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes(text), JsonCells.ReaderOptions);
+        if (!reader.Read())
         {
-            if (info.Kind != JsonTypeInfoKind.Object)
+            throw new JsonException("the document is empty");
+        }
+
+        JsonCells.Expect(ref reader, JsonTokenType.StartObject, "the document");
+        var rows = new List<TRow>();
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            if (!reader.ValueTextEquals("Items"u8))
             {
-                return;
+                JsonCells.SkipMember(ref reader);
+                continue;
             }
 
-            for (var i = info.Properties.Count - 1; i >= 0; i--)
+            reader.Read();
+            JsonCells.Expect(ref reader, JsonTokenType.StartArray, "\"Items\"");
+            while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
             {
-                if (info.Properties[i].AttributeProvider is not FieldInfo)
-                {
-                    info.Properties.RemoveAt(i);
-                }
+                rows.Add(ReadRow<TRow>(ref reader));
             }
-        });
+        }
 
-        var options = new JsonSerializerOptions
+        JsonCells.Expect(ref reader, JsonTokenType.EndObject, "the end of the document");
+        return new TTable { Items = [.. rows] };
+    }
+
+    private static TRow ReadRow<TRow>(ref Utf8JsonReader reader)
+        where TRow : class, IMasterDataBase, new()
+    {
+        JsonCells.Expect(ref reader, JsonTokenType.StartObject, "a row");
+        var row = new TRow();
+        var members = (IJsonRow)row;
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
-            TypeInfoResolver = resolver,
-            ReadCommentHandling = JsonCommentHandling.Skip,
-            AllowTrailingCommas = true,
-            WriteIndented = true,
-            Encoder = System.Text.Encodings.Web.JavaScriptEncoder.Create(System.Text.Unicode.UnicodeRanges.All),
-        };
-        options.Converters.Add(new StageDataJsonConverter());
-        options.MakeReadOnly();
-        return options;
+            if (!members.ReadMember(ref reader))
+            {
+                JsonCells.SkipMember(ref reader);
+            }
+        }
+
+        JsonCells.Expect(ref reader, JsonTokenType.EndObject, "the end of a row");
+        return row;
     }
 }

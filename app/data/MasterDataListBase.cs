@@ -1,4 +1,3 @@
-using System.Text.Json.Serialization;
 using Engine;
 
 namespace App;
@@ -10,7 +9,6 @@ namespace App;
 public abstract class MasterDataListBase<T> : IMasterDataListBase
     where T : class, IMasterDataBase, new()
 {
-    [JsonInclude]
 #pragma warning disable CA1051, CA1819 // The table's one persisted member is a plain public array, as the asset format has it.
     public T[] Items = [];
 #pragma warning restore CA1051, CA1819

@@ -98,14 +98,7 @@ public sealed partial class MasterDataStore
 
         try
         {
-            var table = MasterDataJson.Read<TTable>(asset.Text);
-            table.Items ??= [];
-            if (Array.IndexOf(table.Items, null) >= 0)
-            {
-                throw new JsonException("a row is null");
-            }
-
-            return table;
+            return MasterDataJson.Read<TTable, TRow>(asset.Text);
         }
         catch (JsonException ex)
         {

@@ -19,13 +19,20 @@ public static class SaveData
     private const string TempSuffix = ".tmp";
     private const string BackupInfix = ".damaged-";
 
-    private static readonly JsonSerializerOptions s_Options = new()
+    private static readonly JsonWriterOptions s_WriterOptions = new()
     {
-        IncludeFields = true,
         Encoder = JavaScriptEncoder.Create(UnicodeRanges.All),
+        SkipValidation = true,
     };
 
-    private static readonly Dictionary<string, string> s_FileNames = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, (string File, string Temp)> s_Paths = new(StringComparer.Ordinal);
+
+    // One writer and buffer per thread, reused: a save is small and frequent, and should cost the file, not the heap.
+    [ThreadStatic]
+    private static ArrayBufferWriter<byte>? t_Buffer;
+
+    [ThreadStatic]
+    private static Utf8JsonWriter? t_Writer;
 
     static SaveData()
     {
@@ -39,16 +46,21 @@ public static class SaveData
     /// <summary>Points the store at another folder (tests, tools); the game keeps the one chosen at start-up.</summary>
     internal static void UseBaseDir(string directory)
     {
-        BaseDir = Path.GetFullPath(directory);
+        lock (s_Paths)
+        {
+            BaseDir = Path.GetFullPath(directory);
+            s_Paths.Clear();
+        }
+
         Directory.CreateDirectory(BaseDir);
     }
 
     /// <summary>The key's file: 40 upper-case hexadecimal digits of the SHA-1 of its UTF-8 bytes, then ".json".</summary>
-    public static string KeyToFilePath(string key) => Path.Combine(BaseDir, FileNameOf(key));
+    public static string KeyToFilePath(string key) => PathsOf(key).File;
 
     /// <summary>The object stored under the key, or null when there is none or it cannot be read.</summary>
     public static T? Load<T>(string key)
-        where T : class => TryRead<T>(KeyToFilePath(key), out _);
+        where T : class, IJsonRecord<T> => TryRead<T>(KeyToFilePath(key), out _);
 
     /// <summary>
     /// Writes the object as one line of JSON. The text goes to a temporary file in the same folder, is flushed to
@@ -56,17 +68,17 @@ public static class SaveData
     /// never a torn one. A failure is logged and leaves the old file in place.
     /// </summary>
     public static void Save<T>(string key, T data)
-        where T : class
+        where T : class, IJsonRecord
     {
-        var path = KeyToFilePath(key);
-        var temp = path + TempSuffix;
+        var (path, temp) = PathsOf(key);
         try
         {
-            var buffer = new ArrayBufferWriter<byte>(512);
-            using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = s_Options.Encoder }))
-            {
-                JsonSerializer.Serialize(writer, data, s_Options);
-            }
+            var buffer = t_Buffer ??= new ArrayBufferWriter<byte>(1024);
+            buffer.ResetWrittenCount();
+            var writer = t_Writer ??= new Utf8JsonWriter(buffer, s_WriterOptions);
+            writer.Reset(buffer);
+            data.WriteJson(writer);
+            writer.Flush();
 
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
@@ -104,7 +116,7 @@ public static class SaveData
     /// the caller writes its default over it.
     /// </summary>
     internal static T? LoadKeepingDamaged<T>(string key)
-        where T : class
+        where T : class, IJsonRecord<T>
     {
         var path = KeyToFilePath(key);
         if (!File.Exists(path))
@@ -123,13 +135,37 @@ public static class SaveData
     }
 
     private static T? TryRead<T>(string path, out string? reason)
-        where T : class
+        where T : class, IJsonRecord<T>
     {
         try
         {
-            var bytes = File.ReadAllBytes(path);
-            var data = JsonSerializer.Deserialize<T>(bytes, s_Options);
-            reason = data is null ? "it holds no object" : null;
+            ReadOnlySpan<byte> bytes = File.ReadAllBytes(path);
+            if (bytes.StartsWith("\uFEFF"u8))
+            {
+                bytes = bytes[3..];
+            }
+
+            var reader = new Utf8JsonReader(bytes);
+            if (!reader.Read())
+            {
+                reason = "it is empty";
+                return null;
+            }
+
+            if (reader.TokenType == JsonTokenType.Null)
+            {
+                reason = "it holds no object";
+                return null;
+            }
+
+            var data = T.ReadJson(ref reader);
+            if (reader.Read())
+            {
+                reason = "more text follows the object";
+                return null;
+            }
+
+            reason = null;
             return data;
         }
         catch (FileNotFoundException)
@@ -142,7 +178,7 @@ public static class SaveData
             reason = "its folder does not exist";
             return null;
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
         {
             reason = ex.Message;
             return null;
@@ -176,17 +212,18 @@ public static class SaveData
         }
     }
 
-    private static string FileNameOf(string key)
+    private static (string File, string Temp) PathsOf(string key)
     {
-        lock (s_FileNames)
+        lock (s_Paths)
         {
-            if (!s_FileNames.TryGetValue(key, out var name))
+            if (!s_Paths.TryGetValue(key, out var paths))
             {
-                name = Convert.ToHexString(SHA1.HashData(Encoding.UTF8.GetBytes(key))) + ".json";
-                s_FileNames[key] = name;
+                var file = Path.Combine(BaseDir, Convert.ToHexString(SHA1.HashData(Encoding.UTF8.GetBytes(key))) + ".json");
+                paths = (file, file + TempSuffix);
+                s_Paths[key] = paths;
             }
 
-            return name;
+            return paths;
         }
     }
 

@@ -1,19 +1,34 @@
-using System.Text.Json.Serialization;
+using System.Text.Json;
 
 namespace App;
 
 /// <summary>One stage board: its id names the board resource, and the background it is built with.</summary>
-public sealed class StageMasterData : IMasterDataBase
+public sealed class StageMasterData : IMasterDataBase, IJsonRow
 {
-    [JsonInclude]
     private int m_Id;
 
-    [JsonInclude]
     private int m_BgId;
 
     public int Id => m_Id;
 
     public int BgId => m_BgId;
+
+    bool IJsonRow.ReadMember(ref Utf8JsonReader reader)
+    {
+        if (reader.ValueTextEquals("m_Id"u8))
+        {
+            m_Id = JsonCells.ReadInt(ref reader);
+            return true;
+        }
+
+        if (reader.ValueTextEquals("m_BgId"u8))
+        {
+            m_BgId = JsonCells.ReadInt(ref reader);
+            return true;
+        }
+
+        return false;
+    }
 
     public void UpdateData(Dictionary<string, string> data)
     {

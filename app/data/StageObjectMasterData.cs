@@ -1,10 +1,10 @@
 using System.Globalization;
-using System.Text.Json.Serialization;
+using System.Text.Json;
 
 namespace App;
 
 /// <summary>One kind of stage object: its name, the stage that unlocks it in the editor, and its icon.</summary>
-public sealed class StageObjectMasterData : IMasterDataBase
+public sealed class StageObjectMasterData : IMasterDataBase, IJsonRow
 {
     public const int StartId = 1001;
     public const int GoalId = 1002;
@@ -12,17 +12,13 @@ public sealed class StageObjectMasterData : IMasterDataBase
     public const string ObjectPathFormat = "InGame/StageObject/obj_{0:D4}";
     public const string HintObjectPathFormat = "InGame/HintObject/hint_{0:D4}";
 
-    [JsonInclude]
     private int m_Id;
 
-    [JsonInclude]
     private string? m_Name;
 
-    [JsonInclude]
     private int m_UnlockStage;
 
     /// <summary>Resource path of the inventory icon; set by the authoring tool, never by the import.</summary>
-    [JsonInclude]
     private string? m_Icon;
 
     public int Id => m_Id;
@@ -45,6 +41,35 @@ public sealed class StageObjectMasterData : IMasterDataBase
     public static string GetResourcePath(int id) => string.Format(CultureInfo.InvariantCulture, ObjectPathFormat, id);
 
     public static string GetHintResourcePath(int id) => string.Format(CultureInfo.InvariantCulture, HintObjectPathFormat, id);
+
+    bool IJsonRow.ReadMember(ref Utf8JsonReader reader)
+    {
+        if (reader.ValueTextEquals("m_Id"u8))
+        {
+            m_Id = JsonCells.ReadInt(ref reader);
+            return true;
+        }
+
+        if (reader.ValueTextEquals("m_Name"u8))
+        {
+            m_Name = JsonCells.ReadString(ref reader);
+            return true;
+        }
+
+        if (reader.ValueTextEquals("m_UnlockStage"u8))
+        {
+            m_UnlockStage = JsonCells.ReadInt(ref reader);
+            return true;
+        }
+
+        if (reader.ValueTextEquals("m_Icon"u8))
+        {
+            m_Icon = JsonCells.ReadString(ref reader);
+            return true;
+        }
+
+        return false;
+    }
 
     /// <summary>The authoring tool's way to set the icon; the sheet import never touches it.</summary>
     public void SetIcon(string? path) => m_Icon = path;

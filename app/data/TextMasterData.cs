@@ -1,32 +1,25 @@
-using System.Text.Json.Serialization;
+using System.Text.Json;
 using Engine;
 
 namespace App;
 
 /// <summary>One interface text in the five languages, found by its key.</summary>
-public sealed class TextMasterData : IMasterDataBase
+public sealed class TextMasterData : IMasterDataBase, IJsonRow
 {
     private static readonly HashSet<string> s_ReportedMissingKeys = new(StringComparer.Ordinal);
 
-    [JsonInclude]
     private int m_Id;
 
-    [JsonInclude]
     private string? m_Key;
 
-    [JsonInclude]
     private string? m_Japanese;
 
-    [JsonInclude]
     private string? m_English;
 
-    [JsonInclude]
     private string? m_Chinese;
 
-    [JsonInclude]
     private string? m_Russian;
 
-    [JsonInclude]
     private string? m_German;
 
     public int Id => m_Id;
@@ -60,6 +53,53 @@ public sealed class TextMasterData : IMasterDataBase
         LanguageType.German => m_German,
         _ => m_English,
     };
+
+    bool IJsonRow.ReadMember(ref Utf8JsonReader reader)
+    {
+        if (reader.ValueTextEquals("m_Id"u8))
+        {
+            m_Id = JsonCells.ReadInt(ref reader);
+            return true;
+        }
+
+        if (reader.ValueTextEquals("m_Key"u8))
+        {
+            m_Key = JsonCells.ReadString(ref reader);
+            return true;
+        }
+
+        if (reader.ValueTextEquals("m_Japanese"u8))
+        {
+            m_Japanese = JsonCells.ReadString(ref reader);
+            return true;
+        }
+
+        if (reader.ValueTextEquals("m_English"u8))
+        {
+            m_English = JsonCells.ReadString(ref reader);
+            return true;
+        }
+
+        if (reader.ValueTextEquals("m_Chinese"u8))
+        {
+            m_Chinese = JsonCells.ReadString(ref reader);
+            return true;
+        }
+
+        if (reader.ValueTextEquals("m_Russian"u8))
+        {
+            m_Russian = JsonCells.ReadString(ref reader);
+            return true;
+        }
+
+        if (reader.ValueTextEquals("m_German"u8))
+        {
+            m_German = JsonCells.ReadString(ref reader);
+            return true;
+        }
+
+        return false;
+    }
 
     public void UpdateData(Dictionary<string, string> data)
     {

@@ -1,4 +1,4 @@
-using System.Text.Json.Serialization;
+using System.Text.Json;
 using Engine;
 
 namespace App;
@@ -7,8 +7,7 @@ namespace App;
 /// Everything the player owns and has done: profile, progress, skips, characters, cleared published stages,
 /// volumes and language. It also carries the rules that change them; every change is written at once.
 /// </summary>
-[JsonConverter(typeof(JsonForm))]
-public sealed partial class UserData : IMasterBinder
+public sealed class UserData : IMasterBinder, IJsonRecord<UserData>
 {
     // Screen state shared for one run and never stored.
     public static float StageSelectScrollPosition = 1f;
@@ -226,6 +225,101 @@ public sealed partial class UserData : IMasterBinder
 
         InterstitialCount = 0;
         return true;
+    }
+
+    /// <summary>The stored form: one member per persisted field, in declaration order, named after the field.</summary>
+    public void WriteJson(Utf8JsonWriter writer)
+    {
+        ArgumentNullException.ThrowIfNull(writer);
+        writer.WriteStartObject();
+        writer.WriteString("m_UserName"u8, m_UserName);
+        writer.WriteString("m_UserId"u8, m_UserId);
+        writer.WriteBoolean("m_IsReviewed"u8, m_IsReviewed);
+        writer.WriteBoolean("m_IsOpenNewsEveryoneStage"u8, m_IsOpenNewsEveryoneStage);
+        writer.WriteNumber("m_CharacterId"u8, m_CharacterId);
+        writer.WriteNumber("m_ClearStageIndex"u8, m_ClearStageIndex);
+        writer.WriteNumber("m_BgmVolume"u8, m_BgmVolume);
+        writer.WriteNumber("m_SeVolume"u8, m_SeVolume);
+        writer.WriteNumber("m_Language"u8, (int)m_Language);
+        WriteIntList(writer, "m_SkippedStageIndexList"u8, m_SkippedStageIndexList);
+        WriteIntList(writer, "m_ReleasedCharacterIdList"u8, m_ReleasedCharacterIdList);
+        WriteIntList(writer, "m_ClearedEveryoneStageIdList"u8, m_ClearedEveryoneStageIdList);
+        writer.WriteEndObject();
+    }
+
+    public static UserData ReadJson(ref Utf8JsonReader reader)
+    {
+        JsonCells.Expect(ref reader, JsonTokenType.StartObject, "the user data");
+        var data = new UserData();
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            if (reader.ValueTextEquals("m_UserName"u8))
+            {
+                // A null name reads as empty: an empty name is a valid state, a missing object is not.
+                data.m_UserName = JsonCells.ReadString(ref reader) ?? string.Empty;
+            }
+            else if (reader.ValueTextEquals("m_UserId"u8))
+            {
+                data.m_UserId = JsonCells.ReadString(ref reader) ?? string.Empty;
+            }
+            else if (reader.ValueTextEquals("m_IsReviewed"u8))
+            {
+                data.m_IsReviewed = JsonCells.ReadBool(ref reader);
+            }
+            else if (reader.ValueTextEquals("m_IsOpenNewsEveryoneStage"u8))
+            {
+                data.m_IsOpenNewsEveryoneStage = JsonCells.ReadBool(ref reader);
+            }
+            else if (reader.ValueTextEquals("m_CharacterId"u8))
+            {
+                data.m_CharacterId = JsonCells.ReadInt(ref reader);
+            }
+            else if (reader.ValueTextEquals("m_ClearStageIndex"u8))
+            {
+                data.m_ClearStageIndex = JsonCells.ReadInt(ref reader);
+            }
+            else if (reader.ValueTextEquals("m_BgmVolume"u8))
+            {
+                data.m_BgmVolume = JsonCells.ReadFloat(ref reader);
+            }
+            else if (reader.ValueTextEquals("m_SeVolume"u8))
+            {
+                data.m_SeVolume = JsonCells.ReadFloat(ref reader);
+            }
+            else if (reader.ValueTextEquals("m_Language"u8))
+            {
+                data.m_Language = (LanguageType)JsonCells.ReadInt(ref reader);
+            }
+            else if (reader.ValueTextEquals("m_SkippedStageIndexList"u8))
+            {
+                data.m_SkippedStageIndexList = JsonCells.ReadIntList(ref reader);
+            }
+            else if (reader.ValueTextEquals("m_ReleasedCharacterIdList"u8))
+            {
+                data.m_ReleasedCharacterIdList = JsonCells.ReadIntList(ref reader);
+            }
+            else if (reader.ValueTextEquals("m_ClearedEveryoneStageIdList"u8))
+            {
+                data.m_ClearedEveryoneStageIdList = JsonCells.ReadIntList(ref reader);
+            }
+            else
+            {
+                JsonCells.SkipMember(ref reader);
+            }
+        }
+
+        return data;
+    }
+
+    private static void WriteIntList(Utf8JsonWriter writer, ReadOnlySpan<byte> name, List<int> list)
+    {
+        writer.WriteStartArray(name);
+        foreach (var n in list)
+        {
+            writer.WriteNumberValue(n);
+        }
+
+        writer.WriteEndArray();
     }
 
     private void Save()

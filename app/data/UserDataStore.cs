@@ -43,8 +43,9 @@ public sealed class UserDataStore : IUserDataHandler
     {
         ArgumentNullException.ThrowIfNull(data);
         var key = KeyOf<T>();
+        var record = data as IJsonRecord ?? throw new InvalidOperationException(typeof(T).Name + " has no stored form");
         m_Table[key] = data;
-        SaveData.Save(key, data);
+        SaveData.Save(key, record);
     }
 
     public void Bind(IMasterDataHandler master)

@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using Engine;
 
 namespace App;
@@ -10,8 +9,7 @@ namespace App;
 /// The player's edit slots: the stages saved from the editor (at most one per slot, in order of first saving) and the
 /// slots unlocked so far. Every change is handed to the player data store, which writes it at once.
 /// </summary>
-[JsonConverter(typeof(JsonForm))]
-public sealed class EditStageData : IMasterBinder
+public sealed class EditStageData : IMasterBinder, IJsonRecord<EditStageData>
 {
     public const int MaxStage = 10;
 
@@ -166,73 +164,47 @@ public sealed class EditStageData : IMasterBinder
         local.Update(this);
     }
 
-    /// <summary>Reads and writes the stored form; missing members stay empty, unknown ones are ignored.</summary>
-    internal sealed class JsonForm : JsonConverter<EditStageData>
+    public void WriteJson(Utf8JsonWriter writer)
     {
-        public override EditStageData? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        ArgumentNullException.ThrowIfNull(writer);
+        writer.WriteRawValue(ToJson(), skipInputValidation: true);
+    }
+
+    public static EditStageData ReadJson(ref Utf8JsonReader reader)
+    {
+        JsonCells.Expect(ref reader, JsonTokenType.StartObject, "the edit stages");
+        var data = new EditStageData();
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
-            using var document = JsonDocument.ParseValue(ref reader);
-            var root = document.RootElement;
-            if (root.ValueKind == JsonValueKind.Null)
+            if (reader.ValueTextEquals("m_StageDataList"u8))
             {
-                return null;
+                data.m_StageDataList = ReadStages(ref reader);
             }
-
-            if (root.ValueKind != JsonValueKind.Object)
+            else if (reader.ValueTextEquals("m_ReleasedStageDataIndexList"u8))
             {
-                throw new JsonException("the edit stages are " + root.ValueKind + ", not an object");
+                data.m_ReleasedStageDataIndexList = JsonCells.ReadIntList(ref reader);
             }
-
-            var data = new EditStageData();
-            foreach (var member in root.EnumerateObject())
+            else
             {
-                switch (member.Name)
-                {
-                    case "m_StageDataList":
-                        data.m_StageDataList = ReadStages(member.Value);
-                        break;
-                    case "m_ReleasedStageDataIndexList":
-                        data.m_ReleasedStageDataIndexList = ReadIndices(member.Value);
-                        break;
-                }
+                JsonCells.SkipMember(ref reader);
             }
-
-            return data;
         }
 
-        public override void Write(Utf8JsonWriter writer, EditStageData value, JsonSerializerOptions options) =>
-            writer.WriteRawValue(value.ToJson(), skipInputValidation: true);
+        return data;
+    }
 
-        private static List<StageData> ReadStages(JsonElement value)
+    // A stored stage that is not a stage makes the whole file unreadable, so it is kept as a backup rather than
+    // silently losing the player's other stages.
+    private static List<StageData> ReadStages(ref Utf8JsonReader reader)
+    {
+        reader.Read();
+        JsonCells.Expect(ref reader, JsonTokenType.StartArray, "\"m_StageDataList\"");
+        var list = new List<StageData>();
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
         {
-            if (value.ValueKind != JsonValueKind.Array)
-            {
-                throw new JsonException("\"m_StageDataList\" is " + value.ValueKind + ", not an array");
-            }
-
-            var list = new List<StageData>(value.GetArrayLength());
-            foreach (var entry in value.EnumerateArray())
-            {
-                list.Add(StageData.Read(entry, out var reason) ?? throw new JsonException("a stored stage is not a stage: " + reason));
-            }
-
-            return list;
+            list.Add(StageData.Read(ref reader, out var reason) ?? throw new JsonException("a stored stage is not a stage: " + reason));
         }
 
-        private static List<int> ReadIndices(JsonElement value)
-        {
-            if (value.ValueKind != JsonValueKind.Array)
-            {
-                throw new JsonException("\"m_ReleasedStageDataIndexList\" is " + value.ValueKind + ", not an array");
-            }
-
-            var list = new List<int>(value.GetArrayLength());
-            foreach (var entry in value.EnumerateArray())
-            {
-                list.Add(StageText.TryGetInt(entry, out var n) ? n : throw new JsonException("a released slot is not a 32-bit integer"));
-            }
-
-            return list;
-        }
+        return list;
     }
 }

@@ -1,6 +1,5 @@
 using System.Text;
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using Engine;
 
 namespace App;
@@ -10,7 +9,6 @@ namespace App;
 /// player must place (whose recorded poses are the author's solution and become the hints). Its compact JSON text is
 /// shared by the save file, the stage submission and the published-stage table.
 /// </summary>
-[JsonConverter(typeof(StageDataJsonConverter))]
 public sealed class StageData
 {
     private const string Tag = "[StageData] ";
@@ -75,26 +73,39 @@ public sealed class StageData
     /// <summary>Reads the text form; anything that is not a stage gives null and logs why.</summary>
     public static StageData? FromJson(string? text)
     {
+        var stage = TryParse(text, out var reason);
+        if (stage is null)
+        {
+            Debug.LogWarning(Tag + "Not a stage: " + reason + ".");
+        }
+
+        return stage;
+    }
+
+    private static StageData? TryParse(string? text, out string? reason)
+    {
         if (string.IsNullOrWhiteSpace(text))
         {
-            Debug.LogWarning(Tag + "Not a stage: the text is empty.");
+            reason = "the text is empty";
             return null;
         }
 
         try
         {
-            using var document = JsonDocument.Parse(text);
-            var stage = Read(document.RootElement, out var reason);
-            if (stage is null)
+            var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes(text));
+            reader.Read();
+            var stage = Read(ref reader, out reason);
+            if (stage is not null && reader.Read())
             {
-                Debug.LogWarning(Tag + "Not a stage: " + reason + ".");
+                reason = "more text follows the stage";
+                return null;
             }
 
             return stage;
         }
         catch (JsonException ex)
         {
-            Debug.LogWarning(Tag + "Not a stage: " + ex.Message);
+            reason = ex.Message;
             return null;
         }
     }
@@ -113,51 +124,55 @@ public sealed class StageData
     }
 
     /// <summary>
-    /// Reads one stage from a parsed value. Unknown members are ignored and missing ones stay empty, as with every
-    /// stored record, so a newer or older writer's stage still loads; wrong types and out-of-range numbers refuse it.
+    /// Reads one stage, the reader on its first token. Unknown members are ignored and missing ones stay empty, as
+    /// with every stored record, so a newer or older writer's stage still loads; wrong types and out-of-range numbers
+    /// refuse it. A refused stage is stepped over whole, so the document around it reads on.
     /// </summary>
-    internal static StageData? Read(JsonElement element, out string? reason)
+    internal static StageData? Read(ref Utf8JsonReader reader, out string? reason)
     {
-        if (element.ValueKind != JsonValueKind.Object)
+        if (reader.TokenType != JsonTokenType.StartObject)
         {
-            reason = "the value is " + element.ValueKind + ", not an object";
+            reason = "the value is " + JsonCells.Describe(reader.TokenType) + ", not an object";
+            StageText.SkipValue(ref reader);
             return null;
         }
 
+        var depth = reader.CurrentDepth;
         var stage = new StageData();
-        foreach (var member in element.EnumerateObject())
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
-            switch (member.Name)
+            bool ok;
+            if (reader.ValueTextEquals("i"u8))
             {
-                case "i":
-                    if (!StageText.TryGetInt(member.Value, out stage.i))
-                    {
-                        reason = "\"i\" is not a 32-bit integer";
-                        return null;
-                    }
+                ok = StageText.TryReadInt(ref reader, out stage.i);
+                reason = ok ? null : "\"i\" is " + JsonCells.Describe(reader.TokenType) + ", not a 32-bit integer";
+                if (!ok)
+                {
+                    StageText.SkipValue(ref reader);
+                }
+            }
+            else if (reader.ValueTextEquals("ro"u8))
+            {
+                ok = ReadList(ref reader, stage.ro, "ro", out reason);
+            }
+            else if (reader.ValueTextEquals("lo"u8))
+            {
+                ok = ReadList(ref reader, stage.lo, "lo", out reason);
+            }
+            else if (reader.ValueTextEquals("io"u8))
+            {
+                ok = ReadList(ref reader, stage.io, "io", out reason);
+            }
+            else
+            {
+                reader.Skip();
+                continue;
+            }
 
-                    break;
-                case "ro":
-                    if (!ReadList(member.Value, stage.ro, "ro", out reason))
-                    {
-                        return null;
-                    }
-
-                    break;
-                case "lo":
-                    if (!ReadList(member.Value, stage.lo, "lo", out reason))
-                    {
-                        return null;
-                    }
-
-                    break;
-                case "io":
-                    if (!ReadList(member.Value, stage.io, "io", out reason))
-                    {
-                        return null;
-                    }
-
-                    break;
+            if (!ok)
+            {
+                JsonCells.SkipToEnd(ref reader, JsonTokenType.EndObject, depth);
+                return null;
             }
         }
 
@@ -181,21 +196,25 @@ public sealed class StageData
         sb.Append(']');
     }
 
-    private static bool ReadList(JsonElement value, List<StageObjectData> list, string name, out string? reason)
+    private static bool ReadList(ref Utf8JsonReader reader, List<StageObjectData> list, string name, out string? reason)
     {
-        if (value.ValueKind != JsonValueKind.Array)
+        reader.Read();
+        if (reader.TokenType != JsonTokenType.StartArray)
         {
-            reason = "\"" + name + "\" is " + value.ValueKind + ", not an array";
+            reason = "\"" + name + "\" is " + JsonCells.Describe(reader.TokenType) + ", not an array";
+            StageText.SkipValue(ref reader);
             return false;
         }
 
+        var depth = reader.CurrentDepth;
         list.Clear();
-        foreach (var entry in value.EnumerateArray())
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
         {
-            var data = StageObjectData.Read(entry, out reason);
+            var data = StageObjectData.Read(ref reader, out reason);
             if (data is null)
             {
                 reason = "in \"" + name + "\", " + reason;
+                JsonCells.SkipToEnd(ref reader, JsonTokenType.EndArray, depth);
                 return false;
             }
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using Engine;
 
 namespace App;
@@ -13,19 +12,14 @@ namespace App;
 public sealed class StageObjectData
 {
 #pragma warning disable IDE1006 // The stage text's keys are these one-letter field names.
-    [JsonInclude]
     private int i;
 
-    [JsonInclude]
     private int t;
 
-    [JsonInclude]
     private int x;
 
-    [JsonInclude]
     private int y;
 
-    [JsonInclude]
     private int a;
 #pragma warning restore IDE1006
 
@@ -96,31 +90,56 @@ public sealed class StageObjectData
         sb.Append('}');
     }
 
-    /// <summary>Reads one record; members it does not know are ignored, members it lacks stay 0.</summary>
-    internal static StageObjectData? Read(JsonElement element, out string? reason)
+    /// <summary>
+    /// Reads one record, the reader on its first token. Members it does not know are ignored and missing ones stay 0;
+    /// anything else refuses the record, and the reader is left at the record's end so the text around it reads on.
+    /// </summary>
+    internal static StageObjectData? Read(ref Utf8JsonReader reader, out string? reason)
     {
-        if (element.ValueKind != JsonValueKind.Object)
+        if (reader.TokenType != JsonTokenType.StartObject)
         {
-            reason = "an object entry is " + element.ValueKind + ", not an object";
+            reason = "an object entry is " + JsonCells.Describe(reader.TokenType) + ", not an object";
+            StageText.SkipValue(ref reader);
             return null;
         }
 
+        var depth = reader.CurrentDepth;
         var data = new StageObjectData();
-        foreach (var member in element.EnumerateObject())
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
-            var value = member.Value;
-            var ok = member.Name switch
+            string member;
+            bool ok;
+            if (reader.ValueTextEquals("i"u8))
             {
-                "i" => StageText.TryGetInt(value, out data.i),
-                "t" => StageText.TryGetInt(value, out data.t),
-                "x" => StageText.TryGetInt(value, out data.x),
-                "y" => StageText.TryGetInt(value, out data.y),
-                "a" => StageText.TryGetInt(value, out data.a),
-                _ => true,
-            };
+                (member, ok) = ("i", StageText.TryReadInt(ref reader, out data.i));
+            }
+            else if (reader.ValueTextEquals("t"u8))
+            {
+                (member, ok) = ("t", StageText.TryReadInt(ref reader, out data.t));
+            }
+            else if (reader.ValueTextEquals("x"u8))
+            {
+                (member, ok) = ("x", StageText.TryReadInt(ref reader, out data.x));
+            }
+            else if (reader.ValueTextEquals("y"u8))
+            {
+                (member, ok) = ("y", StageText.TryReadInt(ref reader, out data.y));
+            }
+            else if (reader.ValueTextEquals("a"u8))
+            {
+                (member, ok) = ("a", StageText.TryReadInt(ref reader, out data.a));
+            }
+            else
+            {
+                reader.Skip();
+                continue;
+            }
+
             if (!ok)
             {
-                reason = "\"" + member.Name + "\" of an object entry is not a 32-bit integer";
+                reason = "\"" + member + "\" of an object entry is " + JsonCells.Describe(reader.TokenType) + ", not a 32-bit integer";
+                StageText.SkipValue(ref reader);
+                JsonCells.SkipToEnd(ref reader, JsonTokenType.EndObject, depth);
                 return null;
             }
         }

@@ -15,14 +15,25 @@ internal static class StageText
         sb.Append(buffer[..written]);
     }
 
-    public static bool TryGetInt(JsonElement element, out int value)
+    /// <summary>Reads an int32 member value (the reader is on the member name); false when the value is anything else.</summary>
+    public static bool TryReadInt(ref Utf8JsonReader reader, out int value)
     {
-        if (element.ValueKind == JsonValueKind.Number && element.TryGetInt32(out value))
+        reader.Read();
+        if (reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out value))
         {
             return true;
         }
 
         value = 0;
         return false;
+    }
+
+    /// <summary>Steps over a refused value whole (the reader is on its first token), so the text around it reads on.</summary>
+    public static void SkipValue(ref Utf8JsonReader reader)
+    {
+        if (reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray)
+        {
+            reader.Skip();
+        }
     }
 }

@@ -109,7 +109,7 @@ public sealed class MasterDataStoreTests : IDisposable
             ["EveryoneStageMaster"] =
                 "{\"Items\":[" +
                 "{\"m_Id\":1,\"m_GroupId\":1,\"m_UserName\":\"Ann\",\"m_UserId\":\"u1\",\"m_Title\":\"Ok\",\"m_StageData\":" + stage + "}," +
-                "{\"m_Id\":2,\"m_GroupId\":2,\"m_UserName\":\"Bo\",\"m_UserId\":\"u2\",\"m_Title\":\"Bad\",\"m_StageData\":{\"i\":\"two\"}}," +
+                "{\"m_Id\":2,\"m_GroupId\":2,\"m_UserName\":\"Bo\",\"m_UserId\":\"u2\",\"m_Title\":\"Bad\",\"m_StageData\":{\"i\":2,\"ro\":[],\"io\":[{\"i\":1},{\"i\":\"x\",\"t\":[1,{\"a\":2}]},{\"i\":3}],\"lo\":[]}}," +
                 "{\"m_Id\":3,\"m_GroupId\":3,\"m_UserName\":\"Cy\",\"m_UserId\":\"u3\",\"m_Title\":\"Ok too\",\"m_StageData\":" + stage + "}]}",
         });
         var master = m_Env.Boot().Master!;
