@@ -72,6 +72,8 @@ public sealed class HandleEntry
         private readonly Type? m_ParameterType;
         private readonly bool m_NoParameter;
         private readonly bool m_Callable;
+        private readonly Type? m_CallType;
+        private readonly Type? m_DelegateType;
         private Action<object, object?>? m_Slow;
 
         public HandleMethod(MethodInfo method, ParameterInfo[] parameters)
@@ -80,6 +82,11 @@ public sealed class HandleEntry
             m_NoParameter = parameters.Length == 0;
             m_ParameterType = parameters.Length == 1 ? parameters[0].ParameterType : null;
             m_Callable = parameters.Length <= 1 && !method.ContainsGenericParameters && !(m_ParameterType?.IsByRef ?? false);
+            if (m_Callable && m_ParameterType is not null && method.ReturnType == typeof(void))
+            {
+                m_CallType = typeof(ParameterCall<>).MakeGenericType(m_ParameterType);
+                m_DelegateType = typeof(Action<>).MakeGenericType(m_ParameterType);
+            }
         }
 
         public bool Invoke(object instance, object? prm)
@@ -109,9 +116,7 @@ public sealed class HandleEntry
                     return new NoParameterCall(m_Method.CreateDelegate<Action>(handler));
                 }
 
-                var call = typeof(ParameterCall<>).MakeGenericType(m_ParameterType!);
-                var action = m_Method.CreateDelegate(typeof(Action<>).MakeGenericType(m_ParameterType!), handler);
-                return (BoundCall)Activator.CreateInstance(call, action)!;
+                return (BoundCall)Activator.CreateInstance(m_CallType!, m_Method.CreateDelegate(m_DelegateType!, handler))!;
             }
 
             return new SlowCall(this, handler);
