@@ -131,6 +131,50 @@ public sealed class ContentLifecycleTests : ContentFixture
         Assert.Equal("R.OnShutdown", Log[^1]);
     }
 
+    private sealed class NoTasks : Content
+    {
+        protected override Task OnBoot() => null!;
+
+        protected override Task OnEnable() => null!;
+
+        protected override Task OnRun() => null!;
+
+        protected override Task OnSuspend() => null!;
+
+        protected override Task OnDisable() => null!;
+
+        protected override Task OnShutdown() => null!;
+    }
+
+    private sealed class NoTaskModule : Module
+    {
+        public int Calls { get; private set; }
+
+        public override ModuleType Type => (ModuleType)15;
+
+        public override Task OnPreBoot(Content content)
+        {
+            Calls++;
+            return null!;
+        }
+    }
+
+    [Fact]
+    public void Hooks_and_modules_that_return_no_task_count_as_completed_at_once()
+    {
+        var root = BootRoot(P("R"));
+        var module = root.Modules.Add<NoTaskModule>();
+
+        var boot = root.Append<NoTasks>(null);
+        var child = boot.IsCompletedSuccessfully ? root.Get<NoTasks>(false)! : throw new InvalidOperationException("boot did not finish");
+
+        Assert.True(child.Running);
+        Assert.True(child.Suspend().IsCompletedSuccessfully);
+        Assert.True(child.Resume().IsCompletedSuccessfully);
+        Assert.True(child.Shutdown().IsCompletedSuccessfully);
+        Assert.Equal(1, module.Calls);
+    }
+
     [Fact]
     public void Switch_shuts_the_old_content_down_completely_before_the_new_one_boots()
     {
