@@ -178,8 +178,9 @@ public static class SaveData
             reason = "its folder does not exist";
             return null;
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
+            // The reader reports bytes that are not UTF-8 inside a text as an invalid operation.
             reason = ex.Message;
             return null;
         }

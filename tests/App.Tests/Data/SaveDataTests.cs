@@ -42,6 +42,19 @@ public sealed class SaveDataTests : IDisposable
     }
 
     [Fact]
+    public void A_user_file_with_bytes_that_are_not_text_is_kept_as_a_backup()
+    {
+        Directory.CreateDirectory(SaveData.BaseDir);
+        byte[] content = [.. "{\"m_UserName\":\""u8, 0xFF, 0xFE, 0x41, .. "\",\"m_ClearStageIndex\":8}"u8];
+        File.WriteAllBytes(DataTestEnvironment.UserFile, content);
+
+        m_Env.Boot();
+
+        Assert.Equal(0, m_Env.User.ClearStageIndex);
+        Assert.Equal(content, File.ReadAllBytes(Assert.Single(BackupsOf(DataTestEnvironment.UserFile))));
+    }
+
+    [Fact]
     public void A_second_damaged_file_does_not_overwrite_the_first_backup()
     {
         Directory.CreateDirectory(SaveData.BaseDir);
