@@ -70,14 +70,16 @@ public sealed class BodyTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0f)]
-    [InlineData(1f)]
-    [InlineData(2f)]
-    [InlineData(-0.5f)]
-    public void Gravity_scale_sets_how_hard_a_body_falls(float scale)
+    [InlineData(0f, 1f)]
+    [InlineData(1f, 1f)]
+    [InlineData(2f, 1f)]
+    [InlineData(2f, 7f)]
+    [InlineData(-0.5f, 0.2f)]
+    public void Gravity_scale_sets_how_hard_a_body_falls_whatever_its_mass(float scale, float mass)
     {
         var rb = PhysicsScene.Ball("Ball", new Vector2(0f, 50f));
         rb.GravityScale = scale;
+        rb.Mass = mass;
         const int steps = 30;
 
         m_Scene.Step(steps);
@@ -86,6 +88,26 @@ public sealed class BodyTests : IDisposable
         var expected = -Gravity * scale * Dt * Dt * steps * (steps + 1) / 2f;
         Assert.Equal(expected, rb.Transform.Position.Y - 50f, 3);
         Assert.Equal(-Gravity * scale * Dt * steps, rb.Velocity.Y, 3);
+    }
+
+    [Theory]
+    [InlineData(false, 1f, 1f, 1f)]
+    [InlineData(false, 4f, 1f, 4f)]
+    [InlineData(true, 4f, 3f, 6f)]
+    public void Mass_is_the_one_set_or_comes_from_density_and_area(bool auto, float mass, float density, float expected)
+    {
+        var rb = PhysicsScene.Box("Sled", Vector2.Zero, new Vector2(2f, 1f));
+        rb.GravityScale = 0f;
+        rb.UseAutoMass = auto;
+        rb.Mass = mass;
+        rb.GetComponent<BoxCollider2D>()!.Density = density;
+        m_Scene.Step();
+
+        rb.AddForce(new Vector2(6f, 0f), ForceMode2D.Impulse);
+        m_Scene.Step();
+
+        Assert.Equal(expected, rb.Mass, 3);
+        Assert.Equal(6f / expected, rb.Velocity.X, 3);
     }
 
     [Fact]
