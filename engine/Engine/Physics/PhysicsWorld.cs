@@ -119,6 +119,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         var gravity = m_Native.Gravity;
         var ordered = true;
         var previousDepth = 0;
+
         // Nothing in the loop adds or removes bodies, so a span over the list is safe.
         foreach (var b in CollectionsMarshal.AsSpan(m_Bodies))
         {
@@ -254,13 +255,14 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
                 continue;
             }
 
+            b.Rigidbody?.AfterStep();
+
             // Asleep before and after: the solver did not touch it (waking resets the time it takes to fall asleep).
             if (b.AsleepBeforeStep && !n.Awake && b.Depth <= 1)
             {
                 continue;
             }
 
-            b.Rigidbody?.AfterStep();
             var position = n.Position;
             var angle = n.Rotation;
             if (position == b.SyncedPosition && angle == b.SyncedAngle)
