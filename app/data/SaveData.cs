@@ -43,6 +43,9 @@ public static class SaveData
 
     public static string BaseDir { get; private set; }
 
+    // A hand-edited file may start with the mark some editors write; the reader does not accept it.
+    private static ReadOnlySpan<byte> Utf8ByteOrderMark => [0xEF, 0xBB, 0xBF];
+
     /// <summary>Points the store at another folder (tests, tools); the game keeps the one chosen at start-up.</summary>
     internal static void UseBaseDir(string directory)
     {
@@ -140,7 +143,7 @@ public static class SaveData
         try
         {
             ReadOnlySpan<byte> bytes = File.ReadAllBytes(path);
-            if (bytes.StartsWith("\uFEFF"u8))
+            if (bytes.StartsWith(Utf8ByteOrderMark))
             {
                 bytes = bytes[3..];
             }
