@@ -168,6 +168,19 @@ public sealed class SoundManagerTests : IDisposable
     }
 
     [Fact]
+    public void Ending_the_engine_run_releases_the_manager_so_the_next_run_can_build_it_again()
+    {
+        SoundManager.Initialize(MakeConfig());
+        var shared = SoundControl.SharedPlayingList;
+
+        m_World.Host.Dispose();
+
+        Assert.False(SoundManager.IsInitialized);
+        Assert.Null(SoundManager.Se);
+        Assert.False(EngineObject.IsAlive(shared));
+    }
+
+    [Fact]
     public void Game_effects_beyond_thirty_two_at_once_fail_while_ui_effects_jingles_and_voices_make_extra_objects()
     {
         SoundManager.Initialize(MakeConfig());
