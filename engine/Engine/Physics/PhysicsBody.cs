@@ -30,6 +30,12 @@ internal sealed class PhysicsBody
 
     public List<Collider2D> Colliders { get; } = new(2);
 
+    // Mirrors of the native body's enabled flag and type, which only this layer changes: the per-step passes read
+    // them here instead of reaching into the native body for every body.
+    public bool Simulated { get; set; } = true;
+
+    public bool IsStatic { get; set; }
+
     /// <summary>How many of the colliders sit on objects below the body's own (they need their relative pose watched).</summary>
     public int DescendantColliders { get; set; }
 

@@ -21,6 +21,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     // Kept in hierarchy depth order, so a parent body's transform is written before its children's.
     private readonly List<PhysicsBody> m_Bodies = new(64);
     private readonly List<Collider2D> m_Pending = new(16);
+    private readonly List<Rigidbody2D> m_Driven = new(16);
     private readonly List<Collider2D> m_ColliderScratch = new(16);
     private readonly List<Shape> m_Shapes = new(4);
     private int m_NextColliderId;
@@ -124,7 +125,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         foreach (var b in CollectionsMarshal.AsSpan(m_Bodies))
         {
             // The common case, nothing moved, stays in this loop.
-            if (b.Native.Enabled && (b.ChainChanged() || b.ForcePoseSync))
+            if (b.Simulated && (b.ChainChanged() || b.ForcePoseSync))
             {
                 SyncMovedBody(b);
             }
@@ -136,12 +137,22 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
             ordered &= b.Depth >= previousDepth;
             previousDepth = b.Depth;
 
-            if (stepping)
+            if (stepping && !b.IsStatic)
             {
-                b.Rigidbody?.BeforeStep(dt, gravity);
-
-                // Read last: anything above may have woken it.
                 b.AsleepBeforeStep = !b.Native.Awake;
+            }
+        }
+
+        if (stepping)
+        {
+            // Only bodies with a move to make or a gravity of their own are visited; the rest cost nothing here.
+            foreach (var rb in CollectionsMarshal.AsSpan(m_Driven))
+            {
+                if (rb.Body is { } body)
+                {
+                    rb.BeforeStep(dt, gravity);
+                    body.AsleepBeforeStep = !body.Native.Awake;
+                }
             }
         }
 
@@ -246,16 +257,32 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     /// <summary>Writes bodies the solver moved into their transforms, parents before children.</summary>
     private void WriteBack()
     {
+        var kept = 0;
+        for (var i = 0; i < m_Driven.Count; i++)
+        {
+            var rb = m_Driven[i];
+            rb.AfterStep();
+            if (rb.Body is not null && rb.NeedsDriving)
+            {
+                m_Driven[kept++] = rb;
+            }
+            else
+            {
+                rb.Driven = false;
+            }
+        }
+
+        m_Driven.RemoveRange(kept, m_Driven.Count - kept);
+
         // Writing transforms runs no game code, so the list cannot change under the span.
         foreach (var b in CollectionsMarshal.AsSpan(m_Bodies))
         {
-            var n = b.Native;
-            if (!n.Enabled || n.BodyType == NativeBodyType.Static)
+            if (!b.Simulated || b.IsStatic)
             {
                 continue;
             }
 
-            b.Rigidbody?.AfterStep();
+            var n = b.Native;
 
             // Asleep before and after: the solver did not touch it (waking resets the time it takes to fall asleep).
             if (b.AsleepBeforeStep && !n.Awake && b.Depth <= 1)
@@ -306,6 +333,16 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         b.SyncedAngle = angle;
         b.SyncedRotation = t.Rotation;
         b.StoreSignature();
+    }
+
+    /// <summary>Visits the body around the next step: it has a move to make or a gravity scale to apply.</summary>
+    internal void Drive(Rigidbody2D rb)
+    {
+        if (!rb.Driven && !m_Disposed)
+        {
+            rb.Driven = true;
+            m_Driven.Add(rb);
+        }
     }
 
     internal void AddPending(Collider2D c)
@@ -414,6 +451,8 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         rb.Configure(native);
         var body = new PhysicsBody(native, t, rb, null)
         {
+            Simulated = native.Enabled,
+            IsStatic = native.BodyType == NativeBodyType.Static,
             SyncedPosition = native.Position,
             SyncedAngle = native.Rotation,
             SyncedRotation = q,
@@ -439,6 +478,10 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
 
         m_ColliderScratch.Clear();
         rb.ApplyMass();
+        if (rb.NeedsDriving)
+        {
+            Drive(rb);
+        }
     }
 
     internal void UnregisterRigidbody(Rigidbody2D rb)
@@ -477,6 +520,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         native.Tag = c;
         var body = new PhysicsBody(native, t, null, c)
         {
+            IsStatic = true,
             SyncedPosition = native.Position,
             SyncedAngle = native.Rotation,
             SyncedRotation = q,
@@ -608,6 +652,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         m_Native.ContactManager.EndContact = null;
         m_Bodies.Clear();
         m_Pending.Clear();
+        m_Driven.Clear();
         ClearPairs();
     }
 }

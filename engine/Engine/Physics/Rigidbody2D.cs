@@ -44,9 +44,10 @@ public sealed class Rigidbody2D : Component
             }
 
             m_BodyType = value;
-            if (Native is { } n)
+            if (Body is { Native: var n } b)
             {
                 n.BodyType = ToNative(value);
+                b.IsStatic = value == RigidbodyType2D.Static;
                 n.IgnoreGravity = m_GravityScale != 1f;
                 ApplyMass();
 
@@ -104,6 +105,10 @@ public sealed class Rigidbody2D : Component
             {
                 n.IgnoreGravity = value != 1f;
                 n.Awake = true;
+                if (NeedsDriving)
+                {
+                    World?.Drive(this);
+                }
             }
         }
     }
@@ -171,6 +176,7 @@ public sealed class Rigidbody2D : Component
             if (Body is { } b)
             {
                 b.Native.Enabled = value;
+                b.Simulated = value;
                 b.ForcePoseSync = value;
             }
         }
@@ -248,6 +254,10 @@ public sealed class Rigidbody2D : Component
     {
         m_TargetPosition = AetherMath.ToAether(position);
         m_MovePosition = true;
+        if (Body is not null)
+        {
+            World?.Drive(this);
+        }
     }
 
     /// <summary>Turns the body to an angle in degrees over the next step, as <see cref="MovePosition"/> does.</summary>
@@ -255,6 +265,10 @@ public sealed class Rigidbody2D : Component
     {
         m_TargetAngle = degrees * Mathf.Deg2Rad;
         m_MoveRotation = true;
+        if (Body is not null)
+        {
+            World?.Drive(this);
+        }
     }
 
     /// <summary>Pushes a dynamic body at its centre of mass; ignored while the body is not in the world.</summary>
@@ -392,13 +406,14 @@ public sealed class Rigidbody2D : Component
     }
 
     /// <summary>Before the step: scaled gravity and requested moves.</summary>
+    /// <summary>In the world's list of bodies it visits around each step.</summary>
+    internal bool Driven { get; set; }
+
+    /// <summary>A move waits or is underway, or gravity acts on the body at a scale of its own.</summary>
+    internal bool NeedsDriving => m_MovePosition || m_MoveRotation || m_MoveUnderway || (m_GravityScale != 1f && m_GravityScale != 0f);
+
     internal void BeforeStep(float dt, AVector2 gravity)
     {
-        if (!m_MovePosition && !m_MoveRotation && (m_GravityScale == 1f || m_GravityScale == 0f))
-        {
-            return;
-        }
-
         var n = Native!;
         if (!n.Enabled)
         {
