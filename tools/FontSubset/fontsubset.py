@@ -148,7 +148,9 @@ def collect(args):
         rel = os.path.relpath(path, root)
         try:
             with open(path, encoding="utf-8-sig") as f:
-                doc = json.load(f)
+                # Content files may carry whole-line // comments, which the game's JSON reader skips too.
+                text = "".join(l for l in f if not l.lstrip().startswith("//"))
+            doc = json.loads(text)
         except (ValueError, UnicodeDecodeError) as e:
             sys.exit(f"error: {rel} is not valid UTF-8 JSON: {e}")
         for s in json_strings(doc):
