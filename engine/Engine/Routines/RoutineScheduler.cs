@@ -123,8 +123,8 @@ public sealed class RoutineScheduler
 
             if (!moved)
             {
+                // A finished iterator has already run its finally blocks; other enumerators belong to their makers.
                 r.Stack.Pop();
-                (top as IDisposable)?.Dispose();
                 continue;
             }
 
