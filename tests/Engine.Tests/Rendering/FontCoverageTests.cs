@@ -4,15 +4,18 @@ namespace Engine.Tests.Rendering;
 
 public sealed class FontCoverageTests
 {
-    private static string RepoFile(params string[] parts)
+    // Found from this source file rather than the test binary, which may be built anywhere.
+    private static string RepoFile(params string[] parts) => Path.Combine([RepoRoot(), .. parts]);
+
+    private static string RepoRoot([System.Runtime.CompilerServices.CallerFilePath] string source = "")
     {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        var dir = new DirectoryInfo(Path.GetDirectoryName(source)!);
         while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Plinkora.slnx")))
         {
             dir = dir.Parent;
         }
 
-        return Path.Combine([dir!.FullName, .. parts]);
+        return dir?.FullName ?? throw new DirectoryNotFoundException("Repository root not found above " + source);
     }
 
     [Fact]
