@@ -1,3 +1,5 @@
+using Engine.Tasks;
+
 namespace Tessel.UI;
 
 /// <summary>
@@ -20,7 +22,7 @@ public class UIStack<TParam, UControl> : UIController<TParam, UControl>, IStackC
     public IStackEntry Push(string path, TParam prm)
     {
         var entry = new StackEntry(this);
-        EnqueueProcess(() => PushImpl(entry, path, prm));
+        EnqueueProcess(() => PushImpl(entry, path, prm).Forget("pushing '" + path + "'"));
         return entry;
     }
 
@@ -28,7 +30,7 @@ public class UIStack<TParam, UControl> : UIController<TParam, UControl>, IStackC
     public IStackEntry Switch(string path, TParam prm)
     {
         var entry = new StackEntry(this);
-        EnqueueProcess(() => SwitchImpl(entry, path, prm));
+        EnqueueProcess(() => SwitchImpl(entry, path, prm).Forget("switching to '" + path + "'"));
         return entry;
     }
 
@@ -37,7 +39,7 @@ public class UIStack<TParam, UControl> : UIController<TParam, UControl>, IStackC
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(count, 1);
         var trigger = new TaskCompletionSource<bool>();
-        EnqueueProcess(() => PopImpl(null, count, trigger));
+        EnqueueProcess(() => PopImpl(null, count, trigger).Forget("popping panels"));
         return trigger.Task;
     }
 
@@ -54,7 +56,7 @@ public class UIStack<TParam, UControl> : UIController<TParam, UControl>, IStackC
                 return;
             }
 
-            PopImpl(null, Count - index, trigger);
+            PopImpl(null, Count - index, trigger).Forget("closing a panel");
         });
         return trigger.Task;
     }
@@ -74,7 +76,7 @@ public class UIStack<TParam, UControl> : UIController<TParam, UControl>, IStackC
                 return;
             }
 
-            PopImpl(entry.Instance, 0, trigger);
+            PopImpl(entry.Instance, 0, trigger).Forget("popping an entry");
         });
         return trigger.Task;
     }
@@ -99,7 +101,7 @@ public class UIStack<TParam, UControl> : UIController<TParam, UControl>, IStackC
 
     // The request holds a process of its own around the open, so the stack has taken the new panel in before the
     // next waiting request runs and looks for its parent.
-    private async void PushImpl(StackEntry entry, string path, TParam prm)
+    private async Task PushImpl(StackEntry entry, string path, TParam prm)
     {
         var started = false;
         try
@@ -124,7 +126,7 @@ public class UIStack<TParam, UControl> : UIController<TParam, UControl>, IStackC
         }
     }
 
-    private async void SwitchImpl(StackEntry entry, string path, TParam prm)
+    private async Task SwitchImpl(StackEntry entry, string path, TParam prm)
     {
         var started = false;
         try
@@ -158,7 +160,7 @@ public class UIStack<TParam, UControl> : UIController<TParam, UControl>, IStackC
         }
     }
 
-    private async void PopImpl(UIInstance? instance, int count, TaskCompletionSource<bool> trigger)
+    private async Task PopImpl(UIInstance? instance, int count, TaskCompletionSource<bool> trigger)
     {
         // An empty stack starts no process, so the next waiting request runs straight after this one.
         if (m_Stack.Count == 0)

@@ -1,0 +1,106 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+
+namespace App;
+
+/// <summary>
+/// The house look for interface pieces built in code: the five group colours, rounded shapes with a darker outline
+/// and a soft shadow, and push-in buttons with a visible side that the face sinks into when pressed.
+/// </summary>
+public static class UIStyle
+{
+    public static readonly Color Red = Color.FromBytes(0xFA, 0x6E, 0x59);
+    public static readonly Color Orange = Color.FromBytes(0xF8, 0xA0, 0x55);
+    public static readonly Color Yellow = Color.FromBytes(0xFF, 0xDB, 0x5C);
+    public static readonly Color Green = Color.FromBytes(0x81, 0xBF, 0x8F);
+    public static readonly Color Blue = Color.FromBytes(0x48, 0x97, 0xD8);
+
+    /// <summary>Dark text on light cards.</summary>
+    public static readonly Color Ink = Color.FromBytes(0x2B, 0x3A, 0x4A);
+
+    /// <summary>How far a button's face stands above its side, in canvas units.</summary>
+    public const float ButtonDepth = 6f;
+
+    public static Color Outline(Color fill) => fill.Darken(0.35f);
+
+    /// <summary>A rounded card: white by default, outlined a shade darker than its accent, with a soft shadow.</summary>
+    public static Image Card(Transform parent, string name, Vector2 size, Color accent, Color? fill = null)
+    {
+        var go = GameObject.CreateUI(name, parent);
+        go.RectTransform!.SizeDelta = size;
+        return go.AddComponent<Image>(i =>
+        {
+            i.Shape = ShapeKind.RoundedRectangle;
+            i.CornerRadius = 28f;
+            i.Color = fill ?? Color.White;
+            i.OutlineColor = Outline(accent);
+            i.OutlineWidth = 4f;
+            i.Shadow = true;
+            i.ShadowOffset = new Vector2(0f, -8f);
+            i.ShadowColor = new Color(0f, 0f, 0f, 0.22f);
+        });
+    }
+
+    public static Text Label(Transform parent, string name, string value, float size, Color color)
+    {
+        var go = GameObject.CreateUI(name, parent);
+        return go.AddComponent<Text>(t =>
+        {
+            t.Value = value;
+            t.FontSize = size;
+            t.Color = color;
+        });
+    }
+
+    /// <summary>
+    /// A push-in button: the button's own image is the darker side, "Face" and "Text" sit on top of it and sink
+    /// into it while it is held; it shrinks a little on press and plays the given click sound.
+    /// </summary>
+    public static PushInButton Button(Transform parent, string name, string label, Vector2 size, Color color, float fontSize = 30f)
+    {
+        var go = GameObject.CreateUI(name, parent);
+        go.RectTransform!.SizeDelta = size;
+        var side = go.AddComponent<Image>(i =>
+        {
+            i.Shape = ShapeKind.RoundedRectangle;
+            i.CornerRadius = size.Y * 0.36f;
+            i.Color = Outline(color);
+            i.Shadow = true;
+            i.ShadowOffset = new Vector2(0f, -5f);
+            i.ShadowColor = new Color(0f, 0f, 0f, 0.2f);
+        });
+
+        var face = GameObject.CreateUI("Face", go.Transform);
+        Raise(face.RectTransform!);
+        face.AddComponent<Image>(i =>
+        {
+            i.Shape = ShapeKind.RoundedRectangle;
+            i.CornerRadius = size.Y * 0.36f;
+            i.Color = color;
+            i.OutlineColor = Outline(color);
+            i.OutlineWidth = 3f;
+            i.RaycastTarget = false;
+        });
+
+        var text = Label(go.Transform, "Text", label, fontSize, Color.White);
+        Raise(text.RectTransform);
+        text.OutlineColor = Outline(color);
+        text.ShrinkToFit = true;
+
+        var button = go.AddComponent<PushInButton>(b =>
+        {
+            b.Transition = TransitionMode.SpriteSwap;
+            b.TargetGraphic = side;
+        });
+        go.AddComponent<UIButtonScaleAnimation>();
+        return button;
+    }
+
+    /// <summary>Fills the parent but stands <see cref="ButtonDepth"/> above its bottom edge.</summary>
+    private static void Raise(RectTransform rt)
+    {
+        rt.Stretch();
+        rt.OffsetMin = new Vector2(0f, ButtonDepth);
+    }
+}

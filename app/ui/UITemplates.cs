@@ -1,0 +1,149 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+
+namespace App;
+
+/// <summary>The templates of the system UI host and the message dialog, built in code in the house style.</summary>
+public static class UITemplates
+{
+    /// <summary>The layout resolution of the game's canvases: a portrait phone screen.</summary>
+    public static readonly Vector2 ReferenceResolution = new(540f, 960f);
+
+    /// <summary>Above every screen canvas, so the blocker, the fader and dialogs cover everything.</summary>
+    public const int SystemSortingOrder = 1000;
+
+    private static readonly object s_Gate = new();
+    private static bool s_Registered;
+
+    /// <summary>Registers "System/SystemUI" and "UI/UIDialog"; later calls do nothing.</summary>
+    public static void Register()
+    {
+        lock (s_Gate)
+        {
+            if (s_Registered)
+            {
+                return;
+            }
+
+            Resources.RegisterTemplate(SystemUI.AssetPath, BuildSystemUI);
+            Resources.RegisterTemplate(UIDialog.AssetPath, BuildDialog);
+            s_Registered = true;
+        }
+    }
+
+    /// <summary>
+    /// The host: a canvas whose safe-area panel holds the system stack, then the input blocker over it and the
+    /// fader over everything. Both services are awake (and registered) before the stack can run a process.
+    /// </summary>
+    private static GameObject BuildSystemUI()
+    {
+        var root = GameObject.CreateUI("SystemUI");
+        root.AddComponent<Canvas>(c => c.SortingOrder = SystemSortingOrder);
+        root.AddComponent<AppCanvasScaler>(s =>
+        {
+            s.ReferenceResolution = ReferenceResolution;
+            s.MatchWidthOrHeight = 0f;
+        });
+
+        var safe = Stretched("SafeArea", root.Transform);
+        safe.AddComponent<CanvasAdjuster>();
+        var stack = Stretched("Stack", safe.Transform).AddComponent<DefaultUIStack>();
+
+        var fill = Stretched("Fill", root.Transform);
+        var blocker = fill.AddComponent<FillPolygon>();
+        fill.AddComponent<Fill>(f => f.Image = blocker);
+
+        var fader = Stretched("Fader", root.Transform);
+        var image = Stretched("Image", fader.Transform).AddComponent<Image>(i => i.Color = Color.Black.WithAlpha(0f));
+        fader.AddComponent<Fader>(f => f.Image = image);
+
+        root.AddComponent<SystemUI>(s => s.Stack = stack);
+        return root;
+    }
+
+    /// <summary>A dimmed backdrop that takes every touch, and a card with the title, the message and the buttons.</summary>
+    private static GameObject BuildDialog()
+    {
+        var root = Stretched("UIDialog", null);
+        var group = root.AddComponent<CanvasGroup>();
+        Stretched("Backdrop", root.Transform).AddComponent<Image>(i => i.Color = new Color(0.1f, 0.14f, 0.2f, 0.45f));
+
+        var card = UIStyle.Card(root.Transform, "Card", new Vector2(468f, 340f), UIStyle.Blue);
+        var ct = card.Transform;
+
+        var band = GameObject.CreateUI("Band", ct);
+        var brt = band.RectTransform!;
+        brt.AnchorMin = new Vector2(0f, 1f);
+        brt.AnchorMax = new Vector2(1f, 1f);
+        brt.Pivot = new Vector2(0.5f, 1f);
+        brt.SizeDelta = new Vector2(-28f, 76f);
+        brt.AnchoredPosition = new Vector2(0f, -14f);
+        band.AddComponent<Image>(i =>
+        {
+            i.Shape = ShapeKind.RoundedRectangle;
+            i.CornerRadius = 20f;
+            i.Color = UIStyle.Blue;
+            i.OutlineColor = UIStyle.Outline(UIStyle.Blue);
+            i.OutlineWidth = 3f;
+            i.RaycastTarget = false;
+        });
+        var title = UIStyle.Label(band.Transform, "Title", string.Empty, 34f, Color.White);
+        title.RectTransform.Stretch();
+        title.OutlineColor = UIStyle.Outline(UIStyle.Blue);
+        title.ShrinkToFit = true;
+        title.Wrap = false;
+
+        var message = UIStyle.Label(ct, "Message", string.Empty, 26f, UIStyle.Ink);
+        var mrt = message.RectTransform;
+        mrt.Stretch();
+        mrt.OffsetMin = new Vector2(32f, 112f);
+        mrt.OffsetMax = new Vector2(-32f, -104f);
+        message.ShrinkToFit = true;
+
+        var row = GameObject.CreateUI("Buttons", ct);
+        var rrt = row.RectTransform!;
+        rrt.AnchorMin = new Vector2(0f, 0f);
+        rrt.AnchorMax = new Vector2(1f, 0f);
+        rrt.Pivot = new Vector2(0.5f, 0f);
+        rrt.SizeDelta = new Vector2(-40f, 84f);
+        rrt.AnchoredPosition = new Vector2(0f, 22f);
+        row.AddComponent<HorizontalLayoutGroup>(g =>
+        {
+            g.Spacing = 28f;
+            g.ChildAlignment = TextAnchor.MiddleCenter;
+            g.ChildControlWidth = false;
+            g.ChildControlHeight = false;
+            g.ChildForceExpandWidth = false;
+            g.ChildForceExpandHeight = false;
+        });
+
+        var no = UIStyle.Button(row.Transform, "NoButton", string.Empty, new Vector2(184f, 76f), UIStyle.Red);
+        no.GameObject.AddComponent<UIButtonSound>(s => s.ClickSeId = SE.ID.No);
+        var yes = UIStyle.Button(row.Transform, "YesButton", string.Empty, new Vector2(184f, 76f), UIStyle.Green);
+        yes.GameObject.AddComponent<UIButtonSound>(s => s.ClickSeId = SE.ID.Yes);
+
+        root.AddComponent<UIDialog>(d =>
+        {
+            d.TitleText = title;
+            d.MessageText = message;
+            d.YesButton = yes;
+            d.NoButton = no;
+            d.YesButtonText = yes.GetComponentInChildren<Text>(true);
+            d.NoButtonText = no.GetComponentInChildren<Text>(true);
+        });
+        root.AddComponent<UITransitionHeightScale>(t =>
+        {
+            t.TargetRectArea = card.RectTransform;
+            t.TargetCanvasGroup = group;
+        });
+        return root;
+    }
+
+    private static GameObject Stretched(string name, Transform? parent)
+    {
+        var go = GameObject.CreateUI(name, parent);
+        go.RectTransform!.Stretch();
+        return go;
+    }
+}
