@@ -83,13 +83,15 @@ public sealed class Fader : ServiceComponent<IFader>, IFader
             image.GameObject.SetActive(false);
         }
 
-        fading.Complete();
+        CatchTouches(to > 0f);
+
+        // The fade is over before anyone hears of it, so a callback may start the next fade straight away.
         if (ReferenceEquals(m_Fading, fading))
         {
             m_Fading = null;
         }
 
-        CatchTouches(to > 0f);
+        fading.Complete();
     }
 
     private static void SetAlpha(Image image, float alpha) => image.Color = image.Color.WithAlpha(alpha);

@@ -92,4 +92,21 @@ public sealed class FaderTests : IDisposable
         Assert.Equal(["out"], m_Calls);
         Assert.Equal(1f, Image.Color.A);
     }
+
+    [Fact]
+    public void A_callback_may_start_the_next_fade_at_once()
+    {
+        Fader.Out(0.1f, null, () =>
+        {
+            m_Calls.Add("out");
+            Fader.In(0.1f, null, () => m_Calls.Add("in"));
+        });
+
+        m_World.Host.Step(20);
+
+        Assert.Equal(["out", "in"], m_Calls);
+        Assert.Equal(0f, Image.Color.A);
+        Assert.False(Image.RaycastTarget);
+        Assert.False(Fader.IsFading);
+    }
 }
