@@ -8,12 +8,12 @@ using Engine.UI;
 namespace Plinkora.Desktop;
 
 /// <summary>
-/// The lower half of the start scene: a button that pops with a tween and plays an effect, a volume slider that
+/// The widgets page of the start scene: a button that pops with a tween and plays an effect, a volume slider that
 /// drives a mixer parameter, a text input and a scrolling list, all from the engine's UI toolkit.
 /// </summary>
 public static class DemoPanel
 {
-    public static void Build(Transform canvas, Color accent)
+    public static void Build(RectTransform area, Color accent)
     {
         var mixer = new AudioMixer("DemoMixer");
         var se = mixer.AddGroup("SE");
@@ -26,24 +26,11 @@ public static class DemoPanel
             s.Clip = Resources.Load<AudioClip>("Audio/SE/se_0010");
         });
 
-        var panel = GameObject.CreateUI("DemoPanel", canvas);
-        var prt = panel.RectTransform!;
-        prt.AnchorMin = new Vector2(0f, 0f);
-        prt.AnchorMax = new Vector2(1f, 0f);
-        prt.Pivot = new Vector2(0.5f, 0f);
-        prt.SizeDelta = new Vector2(-24f, 330f);
-        prt.AnchoredPosition = new Vector2(0f, 12f);
-        panel.AddComponent<Image>(i =>
-        {
-            i.Shape = ShapeKind.RoundedRectangle;
-            i.CornerRadius = 24f;
-            i.Color = new Color(1f, 1f, 1f, 0.82f);
-            i.OutlineColor = accent.Darken(0.3f);
-            i.Shadow = true;
-        });
+        var panel = GameObject.CreateUI("Widgets", area);
+        panel.RectTransform!.Stretch();
 
         var button = DefaultControls.CreateButton("PopButton", panel.Transform, "Tap!", new Vector2(220, 80));
-        Place(button.GameObject.RectTransform!, new Vector2(24, -24));
+        Place(button.GameObject.RectTransform!, new Vector2(12, -8));
         var img = (Image)button.TargetGraphic!;
         img.Color = accent;
         img.CornerRadius = 26f;
@@ -67,9 +54,9 @@ public static class DemoPanel
         var volumeLabel = DefaultControls.CreateText("VolumeLabel", panel.Transform, "SE 0.0 dB", 24f);
         volumeLabel.Alignment = TextAnchor.MiddleLeft;
         volumeLabel.RectTransform.SizeDelta = new Vector2(220, 34);
-        Place(volumeLabel.RectTransform, new Vector2(24, -120));
+        Place(volumeLabel.RectTransform, new Vector2(12, -96));
         var slider = DefaultControls.CreateSlider("VolumeSlider", panel.Transform, new Vector2(220, 36));
-        Place(slider.GameObject.RectTransform!, new Vector2(24, -156));
+        Place(slider.GameObject.RectTransform!, new Vector2(12, -132));
         slider.Value = 1f;
         slider.OnValueChanged.AddListener(v =>
         {
@@ -79,19 +66,19 @@ public static class DemoPanel
         });
 
         var input = DefaultControls.CreateInputField("NameInput", panel.Transform, new Vector2(220, 56), "Your name…");
-        Place(input.GameObject.RectTransform!, new Vector2(24, -216));
+        Place(input.GameObject.RectTransform!, new Vector2(12, -184));
         input.CharacterLimit = 12;
         var greeting = DefaultControls.CreateText("Greeting", panel.Transform, string.Empty, 22f);
         greeting.Alignment = TextAnchor.MiddleLeft;
         greeting.RectTransform.SizeDelta = new Vector2(220, 30);
-        Place(greeting.RectTransform, new Vector2(24, -278));
+        Place(greeting.RectTransform, new Vector2(12, -244));
         input.OnEndEdit.AddListener(name => greeting.Value = name.Length == 0 ? string.Empty : "Hello, " + name + "!");
 
-        var list = DefaultControls.CreateScrollView("StageList", panel.Transform, new Vector2(250, 290), 8f);
+        var list = DefaultControls.CreateScrollView("StageList", panel.Transform, new Vector2(250, 270), 8f);
         var lrt = list.GameObject.RectTransform!;
         lrt.AnchorMin = lrt.AnchorMax = new Vector2(1f, 1f);
         lrt.Pivot = new Vector2(1f, 1f);
-        lrt.AnchoredPosition = new Vector2(-20, -20);
+        lrt.AnchoredPosition = new Vector2(-8, -8);
         Color[] palette = [Color.FromBytes(0xFA, 0x6E, 0x59), Color.FromBytes(0xF8, 0xA0, 0x55), Color.FromBytes(0xFF, 0xDB, 0x5C), Color.FromBytes(0x81, 0xBF, 0x8F), Color.FromBytes(0x48, 0x97, 0xD8)];
         for (var i = 1; i <= 20; i++)
         {

@@ -48,7 +48,9 @@ public static class StartScene
             t.Color = Color.FromBytes(0x2B, 0x3A, 0x4A);
         }
 
-        DemoPanel.Build(root, s_Palette[3]);
+        var tabs = new StartTabs(root, s_Palette[3]);
+        tabs.Add("Widgets", area => DemoPanel.Build(area, s_Palette[3]));
+        tabs.Add("Sound", SoundDemo.Build);
     }
 
     private static Text Label(Transform parent, string name, string text, float size, Vector2 pos, Vector2 box)
