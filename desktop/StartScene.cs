@@ -32,7 +32,7 @@ public static class StartScene
     public static void Build(EngineRuntime runtime)
     {
         var cam = new GameObject("Main Camera").AddComponent<Camera>(c => c.OrthographicSize = 6f);
-        cam.Transform.Position = new Vector3(0, 0.25f, 0);
+        cam.Transform.Position = new Vector3(0, 0.05f, 0);
         new GameObject("Sky").AddComponent<SkyBackdrop>();
 
         PhysicsDemo.Build(s_Palette);
