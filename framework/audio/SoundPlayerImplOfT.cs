@@ -73,27 +73,7 @@ public class SoundPlayerImpl<T> : ISoundPlayer<T>
         }
 
         context.LoadingTimeout = LoadTimeout;
-        var taken = m_Provider.Load(prm, (info, error) =>
-        {
-            if (IsDisposed)
-            {
-                // The caller's handle still learns that the play will not happen.
-                if (error is not null)
-                {
-                    context.Fail(error);
-                }
-                else
-                {
-                    context.Dispose();
-                }
-
-                return;
-            }
-
-            OnLoad(info, error, context);
-            CacheLoaded(key, info);
-        });
-        return taken ? context : PlayingSoundContext.Empty;
+        return LoadForHandle(prm, key, context) ? context : PlayingSoundContext.Empty;
     }
 
     public IPlayingSoundContext PlayHandle(SoundInfo info)
@@ -123,22 +103,7 @@ public class SoundPlayerImpl<T> : ISoundPlayer<T>
             return;
         }
 
-        var requested = Time.UnscaledTime;
-        m_Provider.Load(prm, (info, error) =>
-        {
-            if (IsDisposed)
-            {
-                return;
-            }
-
-            // A sound that comes too late is dropped without a word: nobody holds a handle to hear of it.
-            if (Time.UnscaledTime - requested < LoadTimeout)
-            {
-                OnLoad(info, error, null);
-            }
-
-            CacheLoaded(key, info);
-        });
+        LoadForPlay(prm, key, Time.UnscaledTime);
     }
 
     public void Play(SoundInfo info)
@@ -274,6 +239,46 @@ public class SoundPlayerImpl<T> : ISoundPlayer<T>
 
         context?.Fail(new AbortException("再生を中断しました"));
     }
+
+    // Kept apart from the callers so that a play from the cache does not pay for the load's closure.
+    private bool LoadForHandle(T prm, string key, PlayingSoundContext context) =>
+        m_Provider.Load(prm, (info, error) =>
+        {
+            if (IsDisposed)
+            {
+                // The caller's handle still learns that the play will not happen.
+                if (error is not null)
+                {
+                    context.Fail(error);
+                }
+                else
+                {
+                    context.Dispose();
+                }
+
+                return;
+            }
+
+            OnLoad(info, error, context);
+            CacheLoaded(key, info);
+        });
+
+    private void LoadForPlay(T prm, string key, float requested) =>
+        m_Provider.Load(prm, (info, error) =>
+        {
+            if (IsDisposed)
+            {
+                return;
+            }
+
+            // A sound that comes too late is dropped without a word: nobody holds a handle to hear of it.
+            if (Time.UnscaledTime - requested < LoadTimeout)
+            {
+                OnLoad(info, error, null);
+            }
+
+            CacheLoaded(key, info);
+        });
 
     private void CacheLoaded(string key, SoundInfo? info)
     {
