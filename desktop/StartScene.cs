@@ -51,6 +51,7 @@ public static class StartScene
         var tabs = new StartTabs(root, s_Palette[3]);
         tabs.Add("Widgets", area => DemoPanel.Build(area, s_Palette[3]));
         tabs.Add("Sound", SoundDemo.Build);
+        tabs.Add("Panels", PanelDemo.Build);
     }
 
     private static Text Label(Transform parent, string name, string text, float size, Vector2 pos, Vector2 box)
