@@ -41,7 +41,8 @@ public class UIQueue<TParam, UControl> : UIController<TParam, UControl>, IQueueC
         return Util.Successed;
     }
 
-    public async Task Close(IQueueEntry entry)
+    /// <summary>Closes a queued entry: the head changes to the next entry or closes; a waiting one just leaves the queue.</summary>
+    public virtual async Task Close(IQueueEntry entry)
     {
         if (m_Run)
         {

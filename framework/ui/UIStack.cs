@@ -61,10 +61,11 @@ public class UIStack<TParam, UControl> : UIController<TParam, UControl>, IStackC
         return trigger.Task;
     }
 
-    public bool IsFornt(StackEntry entry) =>
+    public virtual bool IsFornt(StackEntry entry) =>
         !IsEmpty && entry.Instance is not null && ReferenceEquals(m_Stack[^1], entry.Instance);
 
-    Task IStackController.Pop(StackEntry entry)
+    /// <summary>Closes the entry's panel and every panel above it; an entry whose panel is not on the stack fails.</summary>
+    public virtual Task Pop(StackEntry entry)
     {
         var trigger = new TaskCompletionSource<bool>();
         EnqueueProcess(() =>
