@@ -77,6 +77,26 @@ public sealed class SoundPlayerTests : IDisposable
     }
 
     [Fact]
+    public void A_context_let_go_of_before_its_sound_starts_returns_the_object_once_and_plays_nothing()
+    {
+        var list = SoundControl.SharedPlayingList;
+        using var player = new SoundPlayerImpl(m_Provider);
+        var info = AudioWorld.Sound("gone", 1f);
+        player.PlayHandle(info).Dispose();
+        m_World.Host.Step();
+
+        Assert.Equal(0, list.PlayingCount);
+        Assert.Equal(1, list.IdleCount);
+
+        player.PlayHandle(info);
+        player.PlayHandle(info);
+        m_World.Host.Step();
+        Assert.Equal(2, list.PlayingCount);
+        Assert.Equal(2, list.TotalCount);
+        Assert.Equal(2, AudioWorld.Playing(list).Distinct().Count());
+    }
+
+    [Fact]
     public void A_sound_ends_by_itself_after_its_clip_and_its_object_is_reused()
     {
         var list = SoundControl.SharedPlayingList;
