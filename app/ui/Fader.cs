@@ -34,8 +34,10 @@ public sealed class Fader : ServiceComponent<IFader>, IFader
     {
         if (m_Image is not null)
         {
+            // Idle looks as it does after an In: clear, letting touches through, and not drawn at all.
             m_Image.Color = m_Image.Color.WithAlpha(0f);
             CatchTouches(false);
+            m_Image.GameObject.SetActive(false);
         }
     }
 

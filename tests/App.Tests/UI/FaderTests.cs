@@ -22,6 +22,7 @@ public sealed class FaderTests : IDisposable
         Assert.Same(m_World.System, Tessel.ServInject.ServInjector.Resolve<ISystemUI>());
         Assert.Equal(0f, Image.Color.A);
         Assert.False(Image.RaycastTarget);
+        Assert.False(Image.GameObject.ActiveSelf);
     }
 
     [Fact]
