@@ -1,6 +1,8 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
+using Vector2 = System.Numerics.Vector2;
 
 namespace Engine.Physics;
 
@@ -199,4 +201,54 @@ public abstract class Collider2D : Behaviour
     }
 
     private protected static bool IsFinite(Vector2 v) => float.IsFinite(v.X) && float.IsFinite(v.Y);
+
+    /// <summary>The authored points as solver vertices, before scale and offset; false with a message when the offset or a point is not finite.</summary>
+    private protected bool TryReadAuthored(Vector2[] points, out Vertices authored, out string? problem)
+    {
+        authored = new Vertices(points.Length);
+        if (!IsFinite(Offset))
+        {
+            problem = "has a non-finite offset";
+            return false;
+        }
+
+        foreach (var p in points)
+        {
+            if (!IsFinite(p))
+            {
+                problem = "has a non-finite point";
+                return false;
+            }
+
+            authored.Add(AetherMath.ToAether(p));
+        }
+
+        problem = null;
+        return true;
+    }
+
+    /// <summary>The points shifted by the offset and mapped into the body's space.</summary>
+    private protected Vertices MapPoints(in ShapeFrame frame, Vector2[] points)
+    {
+        var v = new Vertices(points.Length);
+        foreach (var p in points)
+        {
+            v.Add(frame.Map(p + Offset));
+        }
+
+        return v;
+    }
+
+    /// <summary>Drops points closer than the slop to their predecessor.</summary>
+    private protected static void RemoveConsecutiveRepeats(Vertices v, float slop)
+    {
+        var slop2 = slop * slop;
+        for (var i = v.Count - 1; i >= 1; i--)
+        {
+            if ((v[i] - v[i - 1]).LengthSquared() < slop2)
+            {
+                v.RemoveAt(i);
+            }
+        }
+    }
 }

@@ -27,25 +27,12 @@ public sealed class EdgeCollider2D : Collider2D
 
     internal override bool CreateShapes(in ShapeFrame frame, List<Shape> shapes, out string? problem)
     {
-        if (!IsFinite(Offset))
+        if (!TryReadAuthored(m_Points, out var authored, out problem))
         {
-            problem = "has a non-finite offset";
             return false;
         }
 
-        var authored = new Vertices(m_Points.Length);
-        foreach (var p in m_Points)
-        {
-            if (!IsFinite(p))
-            {
-                problem = "has a non-finite point";
-                return false;
-            }
-
-            authored.Add(AetherMath.ToAether(p));
-        }
-
-        RemoveConsecutiveRepeats(authored);
+        RemoveConsecutiveRepeats(authored, Settings.LinearSlop);
         if (authored.Count < 2)
         {
             problem = string.Create(CultureInfo.InvariantCulture,
@@ -54,13 +41,8 @@ public sealed class EdgeCollider2D : Collider2D
         }
 
         problem = null;
-        var v = new Vertices(m_Points.Length);
-        foreach (var p in m_Points)
-        {
-            v.Add(frame.Map(p + Offset));
-        }
-
-        RemoveConsecutiveRepeats(v);
+        var v = MapPoints(frame, m_Points);
+        RemoveConsecutiveRepeats(v, Settings.LinearSlop);
         if (v.Count < 2)
         {
             return true;
@@ -68,17 +50,5 @@ public sealed class EdgeCollider2D : Collider2D
 
         shapes.Add(v.Count == 2 ? new EdgeShape(v[0], v[1]) : new ChainShape(v, false));
         return true;
-    }
-
-    private static void RemoveConsecutiveRepeats(Vertices v)
-    {
-        var slop2 = Settings.LinearSlop * Settings.LinearSlop;
-        for (var i = v.Count - 1; i >= 1; i--)
-        {
-            if ((v[i] - v[i - 1]).LengthSquared() < slop2)
-            {
-                v.RemoveAt(i);
-            }
-        }
     }
 }

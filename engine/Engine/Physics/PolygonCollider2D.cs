@@ -31,22 +31,9 @@ public sealed class PolygonCollider2D : Collider2D
 
     internal override bool CreateShapes(in ShapeFrame frame, List<Shape> shapes, out string? problem)
     {
-        if (!IsFinite(Offset))
+        if (!TryReadAuthored(m_Points, out var authored, out problem))
         {
-            problem = "has a non-finite offset";
             return false;
-        }
-
-        var authored = new Vertices(m_Points.Length);
-        foreach (var p in m_Points)
-        {
-            if (!IsFinite(p))
-            {
-                problem = "has a non-finite point";
-                return false;
-            }
-
-            authored.Add(AetherMath.ToAether(p));
         }
 
         RemoveRepeats(authored, Settings.LinearSlop);
@@ -75,12 +62,7 @@ public sealed class PolygonCollider2D : Collider2D
             return true;
         }
 
-        var v = new Vertices(m_Points.Length);
-        foreach (var p in m_Points)
-        {
-            v.Add(frame.Map(p + Offset));
-        }
-
+        var v = MapPoints(frame, m_Points);
         RemoveRepeats(v, Settings.LinearSlop);
         if (v.Count < 3 || MathF.Abs(v.GetSignedArea()) < 1e-6f)
         {
@@ -130,16 +112,8 @@ public sealed class PolygonCollider2D : Collider2D
     /// <summary>Drops points closer than the solver's slop to their predecessor (closing edge included).</summary>
     internal static void RemoveRepeats(Vertices v, float slop)
     {
-        var slop2 = slop * slop;
-        for (var i = v.Count - 1; i >= 1; i--)
-        {
-            if ((v[i] - v[i - 1]).LengthSquared() < slop2)
-            {
-                v.RemoveAt(i);
-            }
-        }
-
-        if (v.Count > 1 && (v[^1] - v[0]).LengthSquared() < slop2)
+        RemoveConsecutiveRepeats(v, slop);
+        if (v.Count > 1 && (v[^1] - v[0]).LengthSquared() < slop * slop)
         {
             v.RemoveAt(v.Count - 1);
         }
