@@ -28,24 +28,7 @@ internal sealed class TweenRunner : IFrameSystem, IDisposable
     /// <summary>The ease tweens get when none is set.</summary>
     public Ease DefaultEase { get; set; } = Ease.OutQuad;
 
-    public int ActiveCount
-    {
-        get
-        {
-            var n = 0;
-            foreach (var c in m_Active)
-            {
-                n += c.Dead ? 0 : 1;
-            }
-
-            foreach (var c in m_Added)
-            {
-                n += c.Dead ? 0 : 1;
-            }
-
-            return n;
-        }
-    }
+    public int ActiveCount => CountLive(m_Active) + CountLive(m_Added);
 
     public static TweenRunner For(EngineRuntime runtime) => runtime.GetService(static r => new TweenRunner(r));
 
@@ -195,22 +178,8 @@ internal sealed class TweenRunner : IFrameSystem, IDisposable
         }
 
         m_Disposed = true;
-        foreach (var c in m_Active)
-        {
-            if (!c.Dead)
-            {
-                StopSilently(c);
-            }
-        }
-
-        foreach (var c in m_Added)
-        {
-            if (!c.Dead)
-            {
-                StopSilently(c);
-            }
-        }
-
+        StopLive(m_Active);
+        StopLive(m_Added);
         m_Active.Clear();
         m_Added.Clear();
         m_Pool.Clear();
@@ -439,6 +408,28 @@ internal sealed class TweenRunner : IFrameSystem, IDisposable
         }
 
         return n;
+    }
+
+    private static int CountLive(List<TweenCore> list)
+    {
+        var n = 0;
+        foreach (var c in list)
+        {
+            n += c.Dead ? 0 : 1;
+        }
+
+        return n;
+    }
+
+    private void StopLive(List<TweenCore> list)
+    {
+        foreach (var c in list)
+        {
+            if (!c.Dead)
+            {
+                StopSilently(c);
+            }
+        }
     }
 
     private static bool Has(List<TweenCore> list, object target)
