@@ -58,11 +58,7 @@ public sealed class AnimatorController
     public AnimatorState AddState(string name, AnimationClip clip)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        CheckName(name, "state");
-        if (m_StateByName.ContainsKey(name))
-        {
-            throw new ArgumentException("Controller '" + Name + "' already has a state '" + name + "'", nameof(name));
-        }
+        CheckNewName(m_StateByName, name, "state");
 
         var state = new AnimatorState(this, name, clip, m_States.Count);
         m_States.Add(state);
@@ -101,11 +97,7 @@ public sealed class AnimatorController
 
     private AnimatorController AddParameter(string name, AnimatorParameterType type, float defaultValue)
     {
-        CheckName(name, "parameter");
-        if (m_ParameterByName.ContainsKey(name))
-        {
-            throw new ArgumentException("Controller '" + Name + "' already has a parameter '" + name + "'", nameof(name));
-        }
+        CheckNewName(m_ParameterByName, name, "parameter");
 
         var p = new AnimatorParameter(name, type, defaultValue, m_Parameters.Count);
         m_Parameters.Add(p);
@@ -114,11 +106,16 @@ public sealed class AnimatorController
         return this;
     }
 
-    private static void CheckName(string name, string what)
+    private void CheckNewName<T>(Dictionary<string, T> byName, string name, string what)
     {
         if (string.IsNullOrEmpty(name))
         {
             throw new ArgumentException("A " + what + " needs a name", nameof(name));
+        }
+
+        if (byName.ContainsKey(name))
+        {
+            throw new ArgumentException("Controller '" + Name + "' already has a " + what + " '" + name + "'", nameof(name));
         }
     }
 }
