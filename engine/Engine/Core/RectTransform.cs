@@ -146,25 +146,25 @@ public sealed class RectTransform : Transform
 
     public override Vector3 LocalPosition
     {
-        get
-        {
-            var pr = ParentRect;
-            var anchorRef = new Vector2(
-                pr.X + (pr.Width * Mathf.LerpUnclamped(m_AnchorMin.X, m_AnchorMax.X, m_Pivot.X)),
-                pr.Y + (pr.Height * Mathf.LerpUnclamped(m_AnchorMin.Y, m_AnchorMax.Y, m_Pivot.Y)));
-            var p = anchorRef + m_AnchoredPosition;
-            return new Vector3(p, m_LocalZ);
-        }
+        get => new(AnchorReference + m_AnchoredPosition, m_LocalZ);
 
         set
         {
-            var pr = ParentRect;
-            var anchorRef = new Vector2(
-                pr.X + (pr.Width * Mathf.LerpUnclamped(m_AnchorMin.X, m_AnchorMax.X, m_Pivot.X)),
-                pr.Y + (pr.Height * Mathf.LerpUnclamped(m_AnchorMin.Y, m_AnchorMax.Y, m_Pivot.Y)));
-            m_AnchoredPosition = new Vector2(value.X, value.Y) - anchorRef;
+            m_AnchoredPosition = new Vector2(value.X, value.Y) - AnchorReference;
             m_LocalZ = value.Z;
             Invalidate();
+        }
+    }
+
+    /// <summary>Where, in the parent's space, the anchors put the pivot before the anchored position is added.</summary>
+    private Vector2 AnchorReference
+    {
+        get
+        {
+            var pr = ParentRect;
+            return new Vector2(
+                pr.X + (pr.Width * Mathf.LerpUnclamped(m_AnchorMin.X, m_AnchorMax.X, m_Pivot.X)),
+                pr.Y + (pr.Height * Mathf.LerpUnclamped(m_AnchorMin.Y, m_AnchorMax.Y, m_Pivot.Y)));
         }
     }
 
