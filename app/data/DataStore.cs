@@ -43,39 +43,26 @@ public sealed class DataStore : Behaviour, IDataStore, IDisposable
 
     private static IEnumerator LoadRoutine(Trigger<bool> trigger, IMasterDataHandler master, IUserDataHandler local)
     {
-        ITriggerAction<bool> step;
-        try
+        // The tables load first: the player's objects are bound to them once both are in.
+        foreach (var load in new Func<ITriggerAction<bool>>[] { master.Load, local.Load })
         {
-            step = master.Load();
-        }
-        catch (Exception ex)
-        {
-            Fail(trigger, ex);
-            yield break;
-        }
+            ITriggerAction<bool> step;
+            try
+            {
+                step = load();
+            }
+            catch (Exception ex)
+            {
+                Fail(trigger, ex);
+                yield break;
+            }
 
-        yield return step;
-        if (step.Error is not null)
-        {
-            Fail(trigger, step.Error);
-            yield break;
-        }
-
-        try
-        {
-            step = local.Load();
-        }
-        catch (Exception ex)
-        {
-            Fail(trigger, ex);
-            yield break;
-        }
-
-        yield return step;
-        if (step.Error is not null)
-        {
-            Fail(trigger, step.Error);
-            yield break;
+            yield return step;
+            if (step.Error is not null)
+            {
+                Fail(trigger, step.Error);
+                yield break;
+            }
         }
 
         local.Bind(master);
