@@ -160,14 +160,7 @@ public sealed class RichText : Text
         var m = Transform.LocalToWorldMatrix;
         var scale = MathF.Sqrt(MathF.Abs((m.M11 * m.M22) - (m.M12 * m.M21)));
         var total = TotalHeight();
-        var col = (int)Alignment % 3;
-        var row = (int)Alignment / 3;
-        var top = row switch
-        {
-            0 => rect.YMax,
-            1 => rect.Center.Y + (total * 0.5f),
-            _ => rect.YMin + total,
-        };
+        var top = AlignedTop(rect, total);
         var baseColor = Paint(context, Color);
         var outline = OutlineColor is { } oc ? Paint(context, oc) : default;
         var y = top;
@@ -176,12 +169,7 @@ public sealed class RichText : Text
         {
             var line = m_Lines[li];
             y -= line.Height;
-            var x = col switch
-            {
-                0 => rect.XMin,
-                1 => rect.Center.X - (line.Width * 0.5f),
-                _ => rect.XMax - line.Width,
-            };
+            var x = AlignedLeft(rect, line.Width);
             for (; run < m_Runs.Count && m_Runs[run].Line == li; run++)
             {
                 var r = m_Runs[run];
@@ -192,11 +180,7 @@ public sealed class RichText : Text
                 var color = r.Color is { } rc ? Paint(context, rc) : baseColor;
                 if (OutlineColor is not null)
                 {
-                    var o = 2f * scale;
-                    context.Device.DrawText(font, r.Text, p + new Vector2(-o, 0), size * scale, outline);
-                    context.Device.DrawText(font, r.Text, p + new Vector2(o, 0), size * scale, outline);
-                    context.Device.DrawText(font, r.Text, p + new Vector2(0, -o), size * scale, outline);
-                    context.Device.DrawText(font, r.Text, p + new Vector2(0, o), size * scale, outline);
+                    DrawOutline(context.Device, font, r.Text, p, size, scale, outline);
                 }
 
                 context.Device.DrawText(font, r.Text, p, size * scale, color);

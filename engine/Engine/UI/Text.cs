@@ -162,38 +162,47 @@ public class Text : Graphic
         var scale = MathF.Sqrt(MathF.Abs((m.M11 * m.M22) - (m.M12 * m.M21)));
         var lineH = font.LineHeight(size) * LineSpacing;
         var total = m_Lines.Count * lineH;
-        var col = (int)Alignment % 3;
-        var row = (int)Alignment / 3;
-        var top = row switch
-        {
-            0 => rect.YMax,
-            1 => rect.Center.Y + (total * 0.5f),
-            _ => rect.YMin + total,
-        };
+        var top = AlignedTop(rect, total);
         var color = Paint(context, Color);
         for (var i = 0; i < m_Lines.Count; i++)
         {
             var line = m_Lines[i];
-            var x = col switch
-            {
-                0 => rect.XMin,
-                1 => rect.Center.X - (line.Width * 0.5f),
-                _ => rect.XMax - line.Width,
-            };
+            var x = AlignedLeft(rect, line.Width);
             var y = top - ((i + 1) * lineH) + ((lineH - font.LineHeight(size)) * 0.5f);
             var p = Vector2.Transform(new Vector2(x, y), m);
             if (OutlineColor is { } oc)
             {
-                var o = 2f * scale;
-                var occ = Paint(context, oc);
-                context.Device.DrawText(font, line.Text, p + new Vector2(-o, 0), size * scale, occ);
-                context.Device.DrawText(font, line.Text, p + new Vector2(o, 0), size * scale, occ);
-                context.Device.DrawText(font, line.Text, p + new Vector2(0, -o), size * scale, occ);
-                context.Device.DrawText(font, line.Text, p + new Vector2(0, o), size * scale, occ);
+                DrawOutline(context.Device, font, line.Text, p, size, scale, Paint(context, oc));
             }
 
             context.Device.DrawText(font, line.Text, p, size * scale, color);
         }
+    }
+
+    /// <summary>The top of a block of the given height, by the vertical part of the alignment.</summary>
+    private protected float AlignedTop(Rect rect, float height) => ((int)Alignment / 3) switch
+    {
+        0 => rect.YMax,
+        1 => rect.Center.Y + (height * 0.5f),
+        _ => rect.YMin + height,
+    };
+
+    /// <summary>The left edge of a line of the given width, by the horizontal part of the alignment.</summary>
+    private protected float AlignedLeft(Rect rect, float width) => ((int)Alignment % 3) switch
+    {
+        0 => rect.XMin,
+        1 => rect.Center.X - (width * 0.5f),
+        _ => rect.XMax - width,
+    };
+
+    /// <summary>The text drawn four times, two units (scaled) to each side, under where the fill goes.</summary>
+    private protected static void DrawOutline(IGraphicsDevice device, Font font, string text, Vector2 p, float size, float scale, Color color)
+    {
+        var o = 2f * scale;
+        device.DrawText(font, text, p + new Vector2(-o, 0), size * scale, color);
+        device.DrawText(font, text, p + new Vector2(o, 0), size * scale, color);
+        device.DrawText(font, text, p + new Vector2(0, -o), size * scale, color);
+        device.DrawText(font, text, p + new Vector2(0, o), size * scale, color);
     }
 
     private float MaxLineWidth()
