@@ -97,12 +97,7 @@ public sealed class UserData : IMasterBinder, IJsonRecord<UserData>
 
     public void ReleaseCharacter(int characterId)
     {
-        if (!m_ReleasedCharacterIdList.Contains(characterId))
-        {
-            m_ReleasedCharacterIdList.Add(characterId);
-        }
-
-        Save();
+        AddOnceAndSave(m_ReleasedCharacterIdList, characterId);
     }
 
     public bool IsReleaseCharacter(int characterId) => m_ReleasedCharacterIdList.Contains(characterId);
@@ -150,12 +145,7 @@ public sealed class UserData : IMasterBinder, IJsonRecord<UserData>
 
     public void SkipStage(int skipStageIndex)
     {
-        if (!m_SkippedStageIndexList.Contains(skipStageIndex))
-        {
-            m_SkippedStageIndexList.Add(skipStageIndex);
-        }
-
-        Save();
+        AddOnceAndSave(m_SkippedStageIndexList, skipStageIndex);
     }
 
     public void ClearSkipStage(int stageIndex)
@@ -168,12 +158,7 @@ public sealed class UserData : IMasterBinder, IJsonRecord<UserData>
 
     public void SaveClearEveryoneStage(int everyoneStageId)
     {
-        if (!m_ClearedEveryoneStageIdList.Contains(everyoneStageId))
-        {
-            m_ClearedEveryoneStageIdList.Add(everyoneStageId);
-        }
-
-        Save();
+        AddOnceAndSave(m_ClearedEveryoneStageIdList, everyoneStageId);
     }
 
     public bool IsClearedEveryoneStage(int everyoneStageId) => m_ClearedEveryoneStageIdList.Contains(everyoneStageId);
@@ -320,6 +305,17 @@ public sealed class UserData : IMasterBinder, IJsonRecord<UserData>
         }
 
         writer.WriteEndArray();
+    }
+
+    /// <summary>Lists of ids hold each id once; the save runs even when the id was already there.</summary>
+    private void AddOnceAndSave(List<int> list, int id)
+    {
+        if (!list.Contains(id))
+        {
+            list.Add(id);
+        }
+
+        Save();
     }
 
     private void Save()
