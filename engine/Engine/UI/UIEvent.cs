@@ -6,47 +6,21 @@ namespace Engine.UI;
 /// </summary>
 public sealed class UIEvent
 {
-    private readonly List<Action> m_Listeners = [];
-    private Action[] m_Snapshot = [];
-    private bool m_Dirty;
+    private readonly ListenerList<Action> m_Listeners = new();
 
     public int ListenerCount => m_Listeners.Count;
 
-    public void AddListener(Action listener)
-    {
-        ArgumentNullException.ThrowIfNull(listener);
-        m_Listeners.Add(listener);
-        m_Dirty = true;
-    }
+    public void AddListener(Action listener) => m_Listeners.Add(listener);
 
     /// <summary>Removes the first registration of the listener (delegates compare by target and method).</summary>
-    public void RemoveListener(Action listener)
-    {
-        if (m_Listeners.Remove(listener))
-        {
-            m_Dirty = true;
-        }
-    }
+    public void RemoveListener(Action listener) => m_Listeners.Remove(listener);
 
-    public void RemoveAllListeners()
-    {
-        if (m_Listeners.Count > 0)
-        {
-            m_Listeners.Clear();
-            m_Dirty = true;
-        }
-    }
+    public void RemoveAllListeners() => m_Listeners.Clear();
 
     public void Invoke()
     {
-        if (m_Dirty)
-        {
-            m_Snapshot = [.. m_Listeners];
-            m_Dirty = false;
-        }
-
         // The snapshot is only replaced, never written, so a listener changing the list cannot disturb this loop.
-        var snapshot = m_Snapshot;
+        var snapshot = m_Listeners.Snapshot();
         for (var i = 0; i < snapshot.Length; i++)
         {
             try
@@ -55,7 +29,7 @@ public sealed class UIEvent
             }
             catch (Exception ex)
             {
-                Debug.LogException(ex, "UI event listener " + snapshot[i].Method.Name);
+                ListenerList<Action>.Report(ex, snapshot[i]);
             }
         }
     }
@@ -64,45 +38,19 @@ public sealed class UIEvent
 /// <summary>A UI event with one argument (a slider's value, an input field's text).</summary>
 public sealed class UIEvent<T>
 {
-    private readonly List<Action<T>> m_Listeners = [];
-    private Action<T>[] m_Snapshot = [];
-    private bool m_Dirty;
+    private readonly ListenerList<Action<T>> m_Listeners = new();
 
     public int ListenerCount => m_Listeners.Count;
 
-    public void AddListener(Action<T> listener)
-    {
-        ArgumentNullException.ThrowIfNull(listener);
-        m_Listeners.Add(listener);
-        m_Dirty = true;
-    }
+    public void AddListener(Action<T> listener) => m_Listeners.Add(listener);
 
-    public void RemoveListener(Action<T> listener)
-    {
-        if (m_Listeners.Remove(listener))
-        {
-            m_Dirty = true;
-        }
-    }
+    public void RemoveListener(Action<T> listener) => m_Listeners.Remove(listener);
 
-    public void RemoveAllListeners()
-    {
-        if (m_Listeners.Count > 0)
-        {
-            m_Listeners.Clear();
-            m_Dirty = true;
-        }
-    }
+    public void RemoveAllListeners() => m_Listeners.Clear();
 
     public void Invoke(T value)
     {
-        if (m_Dirty)
-        {
-            m_Snapshot = [.. m_Listeners];
-            m_Dirty = false;
-        }
-
-        var snapshot = m_Snapshot;
+        var snapshot = m_Listeners.Snapshot();
         for (var i = 0; i < snapshot.Length; i++)
         {
             try
@@ -111,8 +59,56 @@ public sealed class UIEvent<T>
             }
             catch (Exception ex)
             {
-                Debug.LogException(ex, "UI event listener " + snapshot[i].Method.Name);
+                ListenerList<Action<T>>.Report(ex, snapshot[i]);
             }
         }
+    }
+}
+
+/// <summary>The listeners of one UI event, with a copy that is rebuilt only after a change so calling allocates nothing.</summary>
+internal sealed class ListenerList<TDelegate>
+    where TDelegate : Delegate
+{
+    private readonly List<TDelegate> m_Listeners = [];
+    private TDelegate[] m_Snapshot = [];
+    private bool m_Dirty;
+
+    public int Count => m_Listeners.Count;
+
+    public static void Report(Exception ex, TDelegate listener) => Debug.LogException(ex, "UI event listener " + listener.Method.Name);
+
+    public void Add(TDelegate listener)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        m_Listeners.Add(listener);
+        m_Dirty = true;
+    }
+
+    public void Remove(TDelegate listener)
+    {
+        if (m_Listeners.Remove(listener))
+        {
+            m_Dirty = true;
+        }
+    }
+
+    public void Clear()
+    {
+        if (m_Listeners.Count > 0)
+        {
+            m_Listeners.Clear();
+            m_Dirty = true;
+        }
+    }
+
+    public TDelegate[] Snapshot()
+    {
+        if (m_Dirty)
+        {
+            m_Snapshot = [.. m_Listeners];
+            m_Dirty = false;
+        }
+
+        return m_Snapshot;
     }
 }
