@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine;
 using Tessel.Logger;
 
@@ -7,10 +6,7 @@ namespace Tessel.Contents;
 /// <summary>The content framework's log: levels, a replaceable sink, and exceptions that nobody handled.</summary>
 public static class ContentsLog
 {
-    private static ILogSink? s_Logger;
-    private static bool s_Enabled = true;
-    private static bool s_EnabledAssert = true;
-    private static LogLevel s_Level = LogLevel.Warning;
+    private static readonly LogCore s_Core = new() { Level = (int)LogLevel.Warning };
 
     public enum LogLevel
     {
@@ -24,30 +20,30 @@ public static class ContentsLog
 
     public static ILogSink? Logger
     {
-        get => s_Logger;
-        set => s_Logger = value;
+        get => s_Core.Logger;
+        set => s_Core.Logger = value;
     }
 
     public static bool Enabled
     {
-        get => s_Enabled;
-        set => s_Enabled = value;
+        get => s_Core.Enabled;
+        set => s_Core.Enabled = value;
     }
 
     public static bool EnabledAssert
     {
-        get => s_EnabledAssert;
-        set => s_EnabledAssert = value;
+        get => s_Core.EnabledAssert;
+        set => s_Core.EnabledAssert = value;
     }
 
     public static LogLevel Level
     {
-        get => s_Level;
-        set => s_Level = value;
+        get => (LogLevel)s_Core.Level;
+        set => s_Core.Level = (int)value;
     }
 
     /// <summary>Takes the engine's default logger when none has been set.</summary>
-    public static void Init() => s_Logger ??= EngineLogger.Instance;
+    public static void Init() => s_Core.Init();
 
     public static void Trace(string message) => Write(3, LogSeverity.Info, message);
 
@@ -83,18 +79,7 @@ public static class ContentsLog
     public static void Error(string format, object? arg0, object? arg1, object? arg2) => Write(0, LogSeverity.Warning, format, arg0, arg1, arg2);
 
     /// <summary>Logs an exception; without a logger it still reaches the engine's log, so it is never lost.</summary>
-    public static void Exception(Exception ex)
-    {
-        if (s_Logger is null)
-        {
-            Engine.Debug.LogException(ex);
-        }
-
-        if (s_Enabled && s_Level >= LogLevel.Exception && s_Logger is { } logger)
-        {
-            logger.Write(LogSeverity.Exception, ex.Message, ex);
-        }
-    }
+    public static void Exception(Exception ex) => s_Core.Exception(ex);
 
     public static void Assert(bool condition)
     {
@@ -108,21 +93,8 @@ public static class ContentsLog
     {
     }
 
-    private static bool Allowed(int above) => s_Enabled && (int)s_Level > above && s_Logger is not null;
+    private static void Write(int above, LogSeverity severity, string message) => s_Core.Write(above, severity, message);
 
-    private static void Write(int above, LogSeverity severity, string message)
-    {
-        if (Allowed(above))
-        {
-            s_Logger!.Write(severity, message, null);
-        }
-    }
-
-    private static void Write(int above, LogSeverity severity, string format, params object?[] args)
-    {
-        if (Allowed(above))
-        {
-            s_Logger!.Write(severity, string.Format(CultureInfo.InvariantCulture, format, args), null);
-        }
-    }
+    private static void Write(int above, LogSeverity severity, string format, params object?[] args) =>
+        s_Core.Write(above, severity, format, args);
 }

@@ -5,10 +5,7 @@ namespace Tessel.Logger;
 /// <summary>Settings of the framework log: its sink, switches and level; the entry component initialises it once.</summary>
 public static class Log
 {
-    private static ILogSink? s_Logger;
-    private static bool s_Enabled = true;
-    private static bool s_EnabledAssert = true;
-    private static LogLevel s_Level = LogLevel.Warning;
+    private static readonly LogCore s_Core = new() { Level = (int)LogLevel.Warning };
 
     public enum LogLevel
     {
@@ -22,28 +19,28 @@ public static class Log
 
     public static ILogSink? Logger
     {
-        get => s_Logger;
-        set => s_Logger = value;
+        get => s_Core.Logger;
+        set => s_Core.Logger = value;
     }
 
     public static bool Enabled
     {
-        get => s_Enabled;
-        set => s_Enabled = value;
+        get => s_Core.Enabled;
+        set => s_Core.Enabled = value;
     }
 
     public static bool EnabledAssert
     {
-        get => s_EnabledAssert;
-        set => s_EnabledAssert = value;
+        get => s_Core.EnabledAssert;
+        set => s_Core.EnabledAssert = value;
     }
 
     public static LogLevel Level
     {
-        get => s_Level;
-        set => s_Level = value;
+        get => (LogLevel)s_Core.Level;
+        set => s_Core.Level = (int)value;
     }
 
     /// <summary>Takes the engine's default logger when none has been set.</summary>
-    public static void Init() => s_Logger ??= EngineLogger.Instance;
+    public static void Init() => s_Core.Init();
 }
