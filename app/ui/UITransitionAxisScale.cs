@@ -10,44 +10,14 @@ namespace App;
 /// Unfolds the panel's area along one axis while its canvas group fades in during the first part of the show, and
 /// folds it away while the group fades out during the last part of the hide.
 /// </summary>
-public abstract class UITransitionAxisScale : Behaviour, ITransition
+public abstract class UITransitionAxisScale : UITransitionScaleBase
 {
-    private RectTransform? m_TargetRectArea;
-    private float m_ShowDuration = 0.2f;
-    private Ease m_ShowEase = Ease.InOutCubic;
-    private float m_HideDuration = 0.2f;
-    private Ease m_HideEase = Ease.InOutCubic;
     private CanvasGroup? m_TargetCanvasGroup;
     private float m_FadeDurationRatio = 0.5f;
 
-    public RectTransform? TargetRectArea
+    protected UITransitionAxisScale()
+        : base(hideDuration: 0.2f)
     {
-        get => m_TargetRectArea;
-        set => m_TargetRectArea = value;
-    }
-
-    public float ShowDuration
-    {
-        get => m_ShowDuration;
-        set => m_ShowDuration = value;
-    }
-
-    public Ease ShowEase
-    {
-        get => m_ShowEase;
-        set => m_ShowEase = value;
-    }
-
-    public float HideDuration
-    {
-        get => m_HideDuration;
-        set => m_HideDuration = value;
-    }
-
-    public Ease HideEase
-    {
-        get => m_HideEase;
-        set => m_HideEase = value;
     }
 
     public CanvasGroup? TargetCanvasGroup
@@ -68,35 +38,33 @@ public abstract class UITransitionAxisScale : Behaviour, ITransition
 
     protected abstract Tween TweenAxis(Transform area, float to, float duration);
 
-    public void OnPreCreated()
+    public override void OnPreCreated()
     {
         Group.Alpha = 0f;
         Area.LocalScale = FoldedScale;
     }
 
-    public async Task Show(bool open)
+    public override async Task Show(bool open)
     {
-        _ = Group.TweenAlpha(1f, m_ShowDuration * m_FadeDurationRatio);
-        await TweenAxis(Area, 1f, m_ShowDuration).SetEase(m_ShowEase);
+        _ = Group.TweenAlpha(1f, ShowDuration * m_FadeDurationRatio);
+        await TweenAxis(Area, 1f, ShowDuration).SetEase(ShowEase);
     }
 
-    public async Task Hide(bool close)
+    public override async Task Hide(bool close)
     {
         var group = Group;
-        var fade = m_HideDuration * m_FadeDurationRatio;
+        var fade = HideDuration * m_FadeDurationRatio;
 
         // The panel may be gone by the time the fade is due; a destroyed group is left alone.
-        _ = Tweener.DelayedCall(m_HideDuration - fade, () =>
+        _ = Tweener.DelayedCall(HideDuration - fade, () =>
         {
             if (EngineObject.IsAlive(group))
             {
                 _ = group.TweenAlpha(0f, fade);
             }
         }, unscaled: true);
-        await TweenAxis(Area, 0f, m_HideDuration).SetEase(m_HideEase);
+        await TweenAxis(Area, 0f, HideDuration).SetEase(HideEase);
     }
-
-    private RectTransform Area => m_TargetRectArea ?? throw new InvalidOperationException(GetType().Name + " on '" + HierarchyPath + "' has no target area");
 
     private CanvasGroup Group => m_TargetCanvasGroup ?? throw new InvalidOperationException(GetType().Name + " on '" + HierarchyPath + "' has no canvas group");
 }
