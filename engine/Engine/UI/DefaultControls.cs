@@ -87,31 +87,13 @@ public static class DefaultControls
     {
         var go = GameObject.CreateUI(name, parent);
         go.RectTransform!.SizeDelta = size;
-        var track = GameObject.CreateUI("Background", go.Transform);
-        var trt = track.RectTransform!;
-        trt.AnchorMin = new Vector2(0f, 0.25f);
-        trt.AnchorMax = new Vector2(1f, 0.75f);
-        trt.SizeDelta = Vector2.Zero;
-        track.AddComponent<Image>(i =>
-        {
-            i.Shape = ShapeKind.RoundedRectangle;
-            i.CornerRadius = size.Y * 0.25f;
-            i.Color = new Color(0.8f, 0.8f, 0.8f);
-        });
+        var track = CreateBand("Background", go.Transform);
+        AddBar(track, size.Y * 0.25f, new Color(0.8f, 0.8f, 0.8f));
 
-        var fillArea = GameObject.CreateUI("Fill Area", go.Transform);
-        var fart = fillArea.RectTransform!;
-        fart.AnchorMin = new Vector2(0f, 0.25f);
-        fart.AnchorMax = new Vector2(1f, 0.75f);
-        fart.SizeDelta = Vector2.Zero;
+        var fillArea = CreateBand("Fill Area", go.Transform);
         var fill = GameObject.CreateUI("Fill", fillArea.Transform);
         fill.RectTransform!.Stretch();
-        fill.AddComponent<Image>(i =>
-        {
-            i.Shape = ShapeKind.RoundedRectangle;
-            i.CornerRadius = size.Y * 0.25f;
-            i.Color = Color.FromBytes(0x48, 0x97, 0xD8);
-        });
+        AddBar(fill, size.Y * 0.25f, Color.FromBytes(0x48, 0x97, 0xD8));
 
         var handleArea = GameObject.CreateUI("Handle Slide Area", go.Transform);
         handleArea.RectTransform!.Stretch();
@@ -137,22 +119,12 @@ public static class DefaultControls
     /// <summary>A one-line input: a rounded box with the "Text" label and a grey "Placeholder".</summary>
     public static InputField CreateInputField(string name, Transform parent, Vector2 size, string placeholder = "")
     {
-        var go = GameObject.CreateUI(name, parent);
-        go.RectTransform!.SizeDelta = size;
-        var box = go.AddComponent<Image>(i =>
-        {
-            i.Shape = ShapeKind.RoundedRectangle;
-            i.CornerRadius = 12f;
-            i.OutlineColor = new Color(0.7f, 0.7f, 0.7f);
-        });
+        var box = CreateFieldBox(name, parent, size);
+        var go = box.GameObject;
         go.AddComponent<RectMask>();
         var fontSize = MathF.Min(32f, size.Y * 0.55f);
-        var text = CreateText("Text", go.Transform, string.Empty, fontSize);
-        Inset(text.RectTransform, 16f);
-        text.Alignment = TextAnchor.MiddleLeft;
-        var hint = CreateText("Placeholder", go.Transform, placeholder, fontSize);
-        Inset(hint.RectTransform, 16f);
-        hint.Alignment = TextAnchor.MiddleLeft;
+        var text = CreateFieldText("Text", go.Transform, string.Empty, fontSize);
+        var hint = CreateFieldText("Placeholder", go.Transform, placeholder, fontSize);
         hint.Color = new Color(0.6f, 0.6f, 0.6f);
         return go.AddComponent<InputField>(f =>
         {
@@ -165,18 +137,10 @@ public static class DefaultControls
     /// <summary>A dropdown: a box with the caption "Label" and a small arrow.</summary>
     public static Dropdown CreateDropdown(string name, Transform parent, Vector2 size, IEnumerable<string> options)
     {
-        var go = GameObject.CreateUI(name, parent);
-        go.RectTransform!.SizeDelta = size;
-        var box = go.AddComponent<Image>(i =>
-        {
-            i.Shape = ShapeKind.RoundedRectangle;
-            i.CornerRadius = 12f;
-            i.OutlineColor = new Color(0.7f, 0.7f, 0.7f);
-        });
-        var caption = CreateText("Label", go.Transform, string.Empty, MathF.Min(32f, size.Y * 0.5f));
-        Inset(caption.RectTransform, 16f);
+        var box = CreateFieldBox(name, parent, size);
+        var go = box.GameObject;
+        var caption = CreateFieldText("Label", go.Transform, string.Empty, MathF.Min(32f, size.Y * 0.5f));
         caption.RectTransform.OffsetMax = new Vector2(-size.Y, 0f);
-        caption.Alignment = TextAnchor.MiddleLeft;
         caption.Wrap = false;
         // Drawn, not typed: the shipped font carries only the game's own characters.
         var arrow = GameObject.CreateUI("Arrow", go.Transform);
@@ -217,6 +181,46 @@ public static class DefaultControls
             context.Device.FillConvex(tri, Paint(context, Color));
         }
     }
+
+    /// <summary>The rounded, outlined box of a field-like control, on a new object of the given size.</summary>
+    private static Image CreateFieldBox(string name, Transform parent, Vector2 size)
+    {
+        var go = GameObject.CreateUI(name, parent);
+        go.RectTransform!.SizeDelta = size;
+        return go.AddComponent<Image>(i =>
+        {
+            i.Shape = ShapeKind.RoundedRectangle;
+            i.CornerRadius = 12f;
+            i.OutlineColor = new Color(0.7f, 0.7f, 0.7f);
+        });
+    }
+
+    /// <summary>A left-aligned label filling a field box, inset from its sides.</summary>
+    private static Text CreateFieldText(string name, Transform parent, string value, float fontSize)
+    {
+        var text = CreateText(name, parent, value, fontSize);
+        Inset(text.RectTransform, 16f);
+        text.Alignment = TextAnchor.MiddleLeft;
+        return text;
+    }
+
+    /// <summary>A full-width band over the middle half of a slider's height.</summary>
+    private static GameObject CreateBand(string name, Transform parent)
+    {
+        var band = GameObject.CreateUI(name, parent);
+        var rt = band.RectTransform!;
+        rt.AnchorMin = new Vector2(0f, 0.25f);
+        rt.AnchorMax = new Vector2(1f, 0.75f);
+        rt.SizeDelta = Vector2.Zero;
+        return band;
+    }
+
+    private static void AddBar(GameObject go, float cornerRadius, Color color) => go.AddComponent<Image>(i =>
+    {
+        i.Shape = ShapeKind.RoundedRectangle;
+        i.CornerRadius = cornerRadius;
+        i.Color = color;
+    });
 
     private static void Inset(RectTransform rt, float horizontal)
     {
