@@ -102,64 +102,36 @@ public class UIStack<TParam, UControl> : UIController<TParam, UControl>, IStackC
 
     // The request holds a process of its own around the open, so the stack has taken the new panel in before the
     // next waiting request runs and looks for its parent.
-    private async Task PushImpl(StackEntry entry, string path, TParam prm)
-    {
-        var started = false;
-        try
-        {
-            StartProcess();
-            started = true;
-            var parent = m_Stack.Count > 0 ? m_Stack[^1] : null;
-            var instance = await Open<UControl>(path, prm, parent);
-            m_Stack.Add(instance);
-            entry.SetInstance(instance);
-        }
-        catch (Exception ex)
-        {
-            entry.SetException(ex);
-        }
-        finally
-        {
-            if (started)
+    private Task PushImpl(StackEntry entry, string path, TParam prm) =>
+        InProcess(
+            async () =>
             {
-                EndProcess();
-            }
-        }
-    }
+                var parent = m_Stack.Count > 0 ? m_Stack[^1] : null;
+                var instance = await Open<UControl>(path, prm, parent);
+                m_Stack.Add(instance);
+                entry.SetInstance(instance);
+            },
+            entry.SetException);
 
-    private async Task SwitchImpl(StackEntry entry, string path, TParam prm)
-    {
-        var started = false;
-        try
-        {
-            StartProcess();
-            started = true;
-            UIInstance? parent = null;
-            UIInstance[] releases = [];
-            if (m_Stack.Count > 0)
+    private Task SwitchImpl(StackEntry entry, string path, TParam prm) =>
+        InProcess(
+            async () =>
             {
-                var top = m_Stack[^1];
-                m_Stack.RemoveAt(m_Stack.Count - 1);
-                releases = [top];
-                parent = top.Parent;
-            }
+                UIInstance? parent = null;
+                UIInstance[] releases = [];
+                if (m_Stack.Count > 0)
+                {
+                    var top = m_Stack[^1];
+                    m_Stack.RemoveAt(m_Stack.Count - 1);
+                    releases = [top];
+                    parent = top.Parent;
+                }
 
-            var instance = await Change<UControl>(path, prm, parent, releases);
-            m_Stack.Add(instance);
-            entry.SetInstance(instance);
-        }
-        catch (Exception ex)
-        {
-            entry.SetException(ex);
-        }
-        finally
-        {
-            if (started)
-            {
-                EndProcess();
-            }
-        }
-    }
+                var instance = await Change<UControl>(path, prm, parent, releases);
+                m_Stack.Add(instance);
+                entry.SetInstance(instance);
+            },
+            entry.SetException);
 
     private async Task PopImpl(UIInstance? instance, int count, TaskCompletionSource<bool> trigger)
     {
@@ -186,19 +158,34 @@ public class UIStack<TParam, UControl> : UIController<TParam, UControl>, IStackC
             instance = m_Stack[index];
         }
 
+        var first = instance;
+        await InProcess(
+            async () =>
+            {
+                var release = m_Stack.GetRange(index, m_Stack.Count - index).ToArray();
+                m_Stack.RemoveRange(index, m_Stack.Count - index);
+                await Close(release, first.Parent);
+                trigger.TrySetResult(true);
+            },
+            ex => trigger.TrySetException(ex));
+    }
+
+    /// <summary>
+    /// Runs <paramref name="body"/> inside a process of its own; a failure, of the body or of starting the process,
+    /// goes to <paramref name="fail"/>, and the process is ended only when it was started.
+    /// </summary>
+    private async Task InProcess(Func<Task> body, Action<Exception> fail)
+    {
         var started = false;
         try
         {
             StartProcess();
             started = true;
-            var release = m_Stack.GetRange(index, m_Stack.Count - index).ToArray();
-            m_Stack.RemoveRange(index, m_Stack.Count - index);
-            await Close(release, instance.Parent);
-            trigger.TrySetResult(true);
+            await body();
         }
         catch (Exception ex)
         {
-            trigger.TrySetException(ex);
+            fail(ex);
         }
         finally
         {
