@@ -140,21 +140,66 @@ public sealed class UITransition : Behaviour, ITransition
 
     private static float Linear(float t) => t;
 
-    /// <summary>Fades canvas groups between the hidden and the shown alpha.</summary>
-    public sealed class Fade : IAnim
+    /// <summary>
+    /// What both animations share: their duration, curve and clock, and how a show or hide is played between the
+    /// hidden and the shown value. Only this class's own animations derive from it.
+    /// </summary>
+    public abstract class Anim<TValue> : IAnim
     {
         private float m_Time = 0.3f;
-        private CanvasGroup[] m_Target = [];
-        private float m_Show = 1f;
-        private float m_Hide;
         private Func<float, float> m_Curve = Linear;
         private bool m_Realtime;
+
+        private protected Anim()
+        {
+        }
 
         public float Time
         {
             get => m_Time;
             set => m_Time = value;
         }
+
+        /// <summary>Maps normalised time to progress; linear from (0, 0) to (1, 1) unless the template says otherwise.</summary>
+        public Func<float, float> Curve
+        {
+            get => m_Curve;
+            set => m_Curve = value ?? Linear;
+        }
+
+        public bool Realtime
+        {
+            get => m_Realtime;
+            set => m_Realtime = value;
+        }
+
+        private protected abstract TValue ShowValue { get; }
+
+        private protected abstract TValue HideValue { get; }
+
+        public void Init() => Apply(HideValue);
+
+        // The end value is taken when the run starts; the values in between follow the settings as they are each frame.
+        public Task Run(Behaviour owner, bool show)
+        {
+            var done = new TaskCompletionSource<bool>();
+            var target = show ? ShowValue : HideValue;
+            owner.StartRoutine(Animate(done, m_Time, m_Realtime, show, m_Curve, a => Apply(Between(a)), () => Apply(target)));
+            return done.Task;
+        }
+
+        /// <summary>The value at <paramref name="progress"/> from the hidden (0) to the shown (1) value.</summary>
+        private protected abstract TValue Between(float progress);
+
+        private protected abstract void Apply(TValue value);
+    }
+
+    /// <summary>Fades canvas groups between the hidden and the shown alpha.</summary>
+    public sealed class Fade : Anim<float>
+    {
+        private CanvasGroup[] m_Target = [];
+        private float m_Show = 1f;
+        private float m_Hide;
 
         public CanvasGroup[] Target
         {
@@ -174,30 +219,13 @@ public sealed class UITransition : Behaviour, ITransition
             set => m_Hide = value;
         }
 
-        /// <summary>Maps normalised time to progress; linear from (0, 0) to (1, 1) unless the template says otherwise.</summary>
-        public Func<float, float> Curve
-        {
-            get => m_Curve;
-            set => m_Curve = value ?? Linear;
-        }
+        private protected override float ShowValue => m_Show;
 
-        public bool Realtime
-        {
-            get => m_Realtime;
-            set => m_Realtime = value;
-        }
+        private protected override float HideValue => m_Hide;
 
-        public void Init() => SetAlpha(m_Hide);
+        private protected override float Between(float progress) => m_Hide + (progress * (m_Show - m_Hide));
 
-        public Task Run(Behaviour owner, bool show)
-        {
-            var done = new TaskCompletionSource<bool>();
-            var target = show ? m_Show : m_Hide;
-            owner.StartRoutine(Animate(done, m_Time, m_Realtime, show, m_Curve, a => SetAlpha(m_Hide + (a * (m_Show - m_Hide))), () => SetAlpha(target)));
-            return done.Task;
-        }
-
-        private void SetAlpha(float alpha)
+        private protected override void Apply(float alpha)
         {
             foreach (var group in m_Target)
             {
@@ -210,20 +238,11 @@ public sealed class UITransition : Behaviour, ITransition
     }
 
     /// <summary>Moves a transform between the hidden and the shown position (a rect by its anchored position).</summary>
-    public sealed class Move : IAnim
+    public sealed class Move : Anim<Vector3>
     {
-        private float m_Time = 0.3f;
         private Transform? m_Target;
         private Vector3 m_ShowPos;
         private Vector3 m_HidePos;
-        private Func<float, float> m_Curve = Linear;
-        private bool m_Realtime;
-
-        public float Time
-        {
-            get => m_Time;
-            set => m_Time = value;
-        }
 
         public Transform? Target
         {
@@ -243,29 +262,13 @@ public sealed class UITransition : Behaviour, ITransition
             set => m_HidePos = value;
         }
 
-        public Func<float, float> Curve
-        {
-            get => m_Curve;
-            set => m_Curve = value ?? Linear;
-        }
+        private protected override Vector3 ShowValue => m_ShowPos;
 
-        public bool Realtime
-        {
-            get => m_Realtime;
-            set => m_Realtime = value;
-        }
+        private protected override Vector3 HideValue => m_HidePos;
 
-        public void Init() => SetPosition(m_HidePos);
+        private protected override Vector3 Between(float progress) => m_HidePos + ((m_ShowPos - m_HidePos) * progress);
 
-        public Task Run(Behaviour owner, bool show)
-        {
-            var done = new TaskCompletionSource<bool>();
-            var target = show ? m_ShowPos : m_HidePos;
-            owner.StartRoutine(Animate(done, m_Time, m_Realtime, show, m_Curve, a => SetPosition(m_HidePos + ((m_ShowPos - m_HidePos) * a)), () => SetPosition(target)));
-            return done.Task;
-        }
-
-        private void SetPosition(Vector3 position)
+        private protected override void Apply(Vector3 position)
         {
             switch (m_Target)
             {
