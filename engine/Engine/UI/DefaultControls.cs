@@ -64,20 +64,10 @@ public static class DefaultControls
             i.Shape = ShapeKind.Rectangle;
             i.Color = new Color(1f, 1f, 1f, 0.5f);
         });
-        var viewport = GameObject.CreateUI("Viewport", go.Transform);
-        viewport.RectTransform!.Stretch();
-        viewport.AddComponent<RectMask>();
-        var content = GameObject.CreateUI("Content", viewport.Transform);
-        var crt = content.RectTransform!;
-        crt.AnchorMin = new Vector2(0f, 1f);
-        crt.AnchorMax = new Vector2(1f, 1f);
-        crt.Pivot = new Vector2(0.5f, 1f);
-        crt.SizeDelta = Vector2.Zero;
-        content.AddComponent<VerticalLayoutGroup>(g => g.Spacing = spacing);
-        content.AddComponent<ContentSizeFitter>(f => f.VerticalFit = FitMode.PreferredSize);
+        var crt = CreateScrollContent(go.Transform, spacing, 0f, out var viewport);
         return go.AddComponent<ScrollRect>(s =>
         {
-            s.Viewport = viewport.RectTransform;
+            s.Viewport = viewport;
             s.Content = crt;
         });
     }
@@ -180,6 +170,27 @@ public static class DefaultControls
             ];
             context.Device.FillConvex(tri, Paint(context, Color));
         }
+    }
+
+    /// <summary>
+    /// A stretched, clipping "Viewport" under the parent and its "Content", which hangs from the top, stacks its
+    /// children and grows to fit them.
+    /// </summary>
+    internal static RectTransform CreateScrollContent(Transform parent, float spacing, float height, out RectTransform viewport)
+    {
+        var view = GameObject.CreateUI("Viewport", parent);
+        viewport = view.RectTransform!;
+        viewport.Stretch();
+        view.AddComponent<RectMask>();
+        var content = GameObject.CreateUI("Content", view.Transform);
+        var crt = content.RectTransform!;
+        crt.AnchorMin = new Vector2(0f, 1f);
+        crt.AnchorMax = new Vector2(1f, 1f);
+        crt.Pivot = new Vector2(0.5f, 1f);
+        crt.SizeDelta = new Vector2(0f, height);
+        content.AddComponent<VerticalLayoutGroup>(g => g.Spacing = spacing);
+        content.AddComponent<ContentSizeFitter>(f => f.VerticalFit = FitMode.PreferredSize);
+        return crt;
     }
 
     /// <summary>The rounded, outlined box of a field-like control, on a new object of the given size.</summary>

@@ -187,18 +187,8 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
             s.Inertia = true;
         });
 
-        var viewport = GameObject.CreateUI("Viewport", listRt);
-        viewport.RectTransform!.Stretch();
-        viewport.AddComponent<RectMask>();
-        var content = GameObject.CreateUI("Content", viewport.Transform);
-        var contentRt = content.RectTransform!;
-        contentRt.AnchorMin = new Vector2(0f, 1f);
-        contentRt.AnchorMax = new Vector2(1f, 1f);
-        contentRt.Pivot = new Vector2(0.5f, 1f);
-        contentRt.SizeDelta = new Vector2(0f, m_Options.Count * ItemHeight);
-        content.AddComponent<VerticalLayoutGroup>();
-        content.AddComponent<ContentSizeFitter>(f => f.VerticalFit = FitMode.PreferredSize);
-        scroll.Viewport = viewport.RectTransform;
+        var contentRt = DefaultControls.CreateScrollContent(listRt, 0f, m_Options.Count * ItemHeight, out var viewport);
+        scroll.Viewport = viewport;
         scroll.Content = contentRt;
 
         var fontSize = ItemFontSize > 0f ? ItemFontSize : m_CaptionText?.FontSize ?? 28f;
