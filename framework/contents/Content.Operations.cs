@@ -17,8 +17,7 @@ public abstract partial class Content
 
         var child = Create(type);
         m_Children.Add(child);
-        var task = child.Boot(Controller, this, prm);
-        return IsHandleException ? Handle(task, true) : task;
+        return Wrap(child.Boot(Controller, this, prm));
     }
 
     public Task<Content> Switch(IContentParam prm) => Switch(prm.GetContentType(), prm);
@@ -39,8 +38,7 @@ public abstract partial class Content
             throw new InvalidOperationException("modal content not use Switch. use ResultModal.");
         }
 
-        var task = DoSwitch(type, prm);
-        return IsHandleException ? Handle(task, true) : task;
+        return Wrap(DoSwitch(type, prm));
     }
 
     public Task Resume() => Wrap(DoRun());
@@ -185,4 +183,6 @@ public abstract partial class Content
     private bool PassOn(Exception ex) => m_Parent is not null ? m_Parent.ThrowException(ex) : Controller.ThrowException(ex);
 
     private Task Wrap(Task task) => IsHandleException ? Handle(task, true) : task;
+
+    private Task<T> Wrap<T>(Task<T> task) => IsHandleException ? Handle(task, true) : task;
 }
