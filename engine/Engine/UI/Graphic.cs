@@ -98,6 +98,9 @@ public abstract class Graphic : Behaviour
 
     /// <summary>A colour as this graphic draws it: tinted, then faded by the canvas groups above.</summary>
     protected Color Paint(UIDrawContext context, Color color) => context.Apply(color * m_Tint);
+
+    /// <summary>How much the matrix scales lengths in the drawing plane (the root of its 2D area factor).</summary>
+    private protected static float PlaneScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Abs((m.M11 * m.M22) - (m.M12 * m.M21)));
 }
 
 /// <summary>A graphic that draws nothing but takes touches (a full-screen blocker, a drag area).</summary>

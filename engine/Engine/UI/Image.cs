@@ -39,7 +39,7 @@ public class Image : Graphic
         var device = context.Device;
         var rect = RectTransform.Rect;
         var m = Transform.LocalToWorldMatrix;
-        var scale = MathF.Sqrt(MathF.Abs((m.M11 * m.M22) - (m.M12 * m.M21)));
+        var scale = PlaneScale(m);
         var sprite = ActiveSprite;
         if (sprite is not null && sprite)
         {

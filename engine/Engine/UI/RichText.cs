@@ -158,7 +158,7 @@ public sealed class RichText : Text
         var font = ActiveFont;
         var k = m_LaidScale;
         var m = Transform.LocalToWorldMatrix;
-        var scale = MathF.Sqrt(MathF.Abs((m.M11 * m.M22) - (m.M12 * m.M21)));
+        var scale = PlaneScale(m);
         var total = TotalHeight();
         var top = AlignedTop(rect, total);
         var baseColor = Paint(context, Color);

@@ -159,7 +159,7 @@ public class Text : Graphic
         }
 
         var m = Transform.LocalToWorldMatrix;
-        var scale = MathF.Sqrt(MathF.Abs((m.M11 * m.M22) - (m.M12 * m.M21)));
+        var scale = PlaneScale(m);
         var lineH = font.LineHeight(size) * LineSpacing;
         var total = m_Lines.Count * lineH;
         var top = AlignedTop(rect, total);
