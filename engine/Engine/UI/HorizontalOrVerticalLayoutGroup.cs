@@ -105,16 +105,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
                 // A child whose minimum exceeds the group keeps its minimum and overflows.
                 var max = flexible > 0f ? size : preferred;
                 var required = innerSize < min ? min : MathF.Min(innerSize, max);
-                var start = GetStartOffset(axis, required);
-                if (ControlSize(axis))
-                {
-                    SetChildAlongAxis(child, axis, start, required);
-                }
-                else
-                {
-                    var offsetInCell = (required - SizeOf(child, axis)) * GetAlignmentOnAxis(axis);
-                    SetChildAlongAxis(child, axis, start + offsetInCell);
-                }
+                PlaceChild(child, axis, GetStartOffset(axis, required), required);
             }
 
             return;
@@ -142,17 +133,22 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             var child = children[ReverseArrangement ? count - 1 - n : n];
             GetChildSizes(child, axis, out var min, out var preferred, out var flexible);
             var childSize = Mathf.Lerp(min, preferred, minMaxLerp) + (flexible * flexibleMultiplier);
-            if (ControlSize(axis))
-            {
-                SetChildAlongAxis(child, axis, pos, childSize);
-            }
-            else
-            {
-                var offsetInCell = (childSize - SizeOf(child, axis)) * GetAlignmentOnAxis(axis);
-                SetChildAlongAxis(child, axis, pos + offsetInCell);
-            }
-
+            PlaceChild(child, axis, pos, childSize);
             pos += childSize + Spacing;
+        }
+    }
+
+    /// <summary>Sizes the child to its cell when the group controls its size, else aligns it within the cell.</summary>
+    private void PlaceChild(RectTransform child, int axis, float start, float cell)
+    {
+        if (ControlSize(axis))
+        {
+            SetChildAlongAxis(child, axis, start, cell);
+        }
+        else
+        {
+            var offsetInCell = (cell - SizeOf(child, axis)) * GetAlignmentOnAxis(axis);
+            SetChildAlongAxis(child, axis, start + offsetInCell);
         }
     }
 }
