@@ -163,15 +163,7 @@ public sealed class Slider : Selectable, IDragHandler
                 max = axis == 0 ? new Vector2(n, 1f) : new Vector2(1f, n);
             }
 
-            if (m_FillRect.AnchorMin != min)
-            {
-                m_FillRect.AnchorMin = min;
-            }
-
-            if (m_FillRect.AnchorMax != max)
-            {
-                m_FillRect.AnchorMax = max;
-            }
+            SetAnchors(m_FillRect, min, max);
         }
 
         if (m_HandleRect is not null && m_HandleRect)
@@ -190,15 +182,21 @@ public sealed class Slider : Selectable, IDragHandler
                 max.Y = at;
             }
 
-            if (m_HandleRect.AnchorMin != min)
-            {
-                m_HandleRect.AnchorMin = min;
-            }
+            SetAnchors(m_HandleRect, min, max);
+        }
+    }
 
-            if (m_HandleRect.AnchorMax != max)
-            {
-                m_HandleRect.AnchorMax = max;
-            }
+    /// <summary>Writes only anchors that differ, so an unchanged value leaves the rectangle valid.</summary>
+    private static void SetAnchors(RectTransform rt, Vector2 min, Vector2 max)
+    {
+        if (rt.AnchorMin != min)
+        {
+            rt.AnchorMin = min;
+        }
+
+        if (rt.AnchorMax != max)
+        {
+            rt.AnchorMax = max;
         }
     }
 
