@@ -332,7 +332,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
         }
         else if (v.Mode == RaylibVoiceMode.Stream)
         {
-            Raylib.SeekMusicStream(v.Stream, (float)((double)sample / v.Clip.Info.Frequency));
+            SeekStream(ref v, sample);
         }
     }
 
@@ -467,25 +467,32 @@ public sealed class RaylibAudioDevice : IAudioDevice
         }
 
         v.HasStream = true;
-        v.Stream.Looping = v.Loop;
-        Raylib.SetMusicVolume(v.Stream, v.Volume);
-        Raylib.SetMusicPitch(v.Stream, v.Pitch);
+        ApplyStreamSettings(ref v);
         return true;
     }
 
     private static void StartStream(ref RaylibAudioVoice v, int startSample)
     {
-        v.Stream.Looping = v.Loop;
-        Raylib.SetMusicVolume(v.Stream, v.Volume);
-        Raylib.SetMusicPitch(v.Stream, v.Pitch);
+        ApplyStreamSettings(ref v);
 
         // Playing resets the stream's cursor, so the seek has to come after it.
         Raylib.PlayMusicStream(v.Stream);
         if (startSample > 0)
         {
-            Raylib.SeekMusicStream(v.Stream, (float)((double)startSample / v.Clip.Info.Frequency));
+            SeekStream(ref v, startSample);
         }
     }
+
+    /// <summary>Gives the stream the voice's loop flag, volume and pitch, which it may not have had while idle.</summary>
+    private static void ApplyStreamSettings(ref RaylibAudioVoice v)
+    {
+        v.Stream.Looping = v.Loop;
+        Raylib.SetMusicVolume(v.Stream, v.Volume);
+        Raylib.SetMusicPitch(v.Stream, v.Pitch);
+    }
+
+    private static void SeekStream(ref RaylibAudioVoice v, int sample) =>
+        Raylib.SeekMusicStream(v.Stream, (float)((double)sample / v.Clip.Info.Frequency));
 
     private static void StopNative(ref RaylibAudioVoice v)
     {
