@@ -103,35 +103,52 @@ public class UIStack<TParam, UControl> : UIController<TParam, UControl>, IStackC
     // The request holds a process of its own around the open, so the stack has taken the new panel in before the
     // next waiting request runs and looks for its parent.
     private Task PushImpl(StackEntry entry, string path, TParam prm) =>
-        InProcess(
-            async () =>
-            {
-                var parent = m_Stack.Count > 0 ? m_Stack[^1] : null;
-                var instance = await Open<UControl>(path, prm, parent);
-                m_Stack.Add(instance);
-                entry.SetInstance(instance);
-            },
-            entry.SetException);
+        OpenInProcess(entry, () => Open<UControl>(path, prm, m_Stack.Count > 0 ? m_Stack[^1] : null));
 
     private Task SwitchImpl(StackEntry entry, string path, TParam prm) =>
-        InProcess(
-            async () =>
+        OpenInProcess(entry, () =>
+        {
+            UIInstance? parent = null;
+            UIInstance[] releases = [];
+            if (m_Stack.Count > 0)
             {
-                UIInstance? parent = null;
-                UIInstance[] releases = [];
-                if (m_Stack.Count > 0)
-                {
-                    var top = m_Stack[^1];
-                    m_Stack.RemoveAt(m_Stack.Count - 1);
-                    releases = [top];
-                    parent = top.Parent;
-                }
+                var top = m_Stack[^1];
+                m_Stack.RemoveAt(m_Stack.Count - 1);
+                releases = [top];
+                parent = top.Parent;
+            }
 
-                var instance = await Change<UControl>(path, prm, parent, releases);
-                m_Stack.Add(instance);
-                entry.SetInstance(instance);
-            },
-            entry.SetException);
+            return Change<UControl>(path, prm, parent, releases);
+        });
+
+    /// <summary>
+    /// Starts the open inside a process of its own and puts the opened panel on top for the entry; a failure, of the
+    /// open or of starting the process, goes to the entry. The open's own task is the one awaited here (not a wrapper
+    /// around it), so taking the panel in, answering the entry and ending the process happen in one continuation.
+    /// </summary>
+    private async Task OpenInProcess(StackEntry entry, Func<Task<UIInstance>> open)
+    {
+        var started = false;
+        try
+        {
+            StartProcess();
+            started = true;
+            var instance = await open();
+            m_Stack.Add(instance);
+            entry.SetInstance(instance);
+        }
+        catch (Exception ex)
+        {
+            entry.SetException(ex);
+        }
+        finally
+        {
+            if (started)
+            {
+                EndProcess();
+            }
+        }
+    }
 
     private async Task PopImpl(UIInstance? instance, int count, TaskCompletionSource<bool> trigger)
     {
@@ -158,34 +175,19 @@ public class UIStack<TParam, UControl> : UIController<TParam, UControl>, IStackC
             instance = m_Stack[index];
         }
 
-        var first = instance;
-        await InProcess(
-            async () =>
-            {
-                var release = m_Stack.GetRange(index, m_Stack.Count - index).ToArray();
-                m_Stack.RemoveRange(index, m_Stack.Count - index);
-                await Close(release, first.Parent);
-                trigger.TrySetResult(true);
-            },
-            ex => trigger.TrySetException(ex));
-    }
-
-    /// <summary>
-    /// Runs <paramref name="body"/> inside a process of its own; a failure, of the body or of starting the process,
-    /// goes to <paramref name="fail"/>, and the process is ended only when it was started.
-    /// </summary>
-    private async Task InProcess(Func<Task> body, Action<Exception> fail)
-    {
         var started = false;
         try
         {
             StartProcess();
             started = true;
-            await body();
+            var release = m_Stack.GetRange(index, m_Stack.Count - index).ToArray();
+            m_Stack.RemoveRange(index, m_Stack.Count - index);
+            await Close(release, instance.Parent);
+            trigger.TrySetResult(true);
         }
         catch (Exception ex)
         {
-            fail(ex);
+            trigger.TrySetException(ex);
         }
         finally
         {
