@@ -34,29 +34,10 @@ public static class PanelDemo
         srt.OffsetMin = new Vector2(0f, LauncherHeight + 30f);
         var stack = stackGo.AddComponent<DefaultUIStack>();
 
-        var row = GameObject.CreateUI("Launcher", host.Transform);
-        var rrt = row.RectTransform!;
-        rrt.AnchorMin = Vector2.Zero;
-        rrt.AnchorMax = new Vector2(1f, 0f);
-        rrt.Pivot = new Vector2(0.5f, 0f);
-        rrt.SizeDelta = new Vector2(0f, LauncherHeight);
-        row.AddComponent<HorizontalLayoutGroup>(g =>
-        {
-            g.Spacing = 14f;
-            g.ChildAlignment = TextAnchor.MiddleCenter;
-            g.ChildControlWidth = false;
-            g.ChildControlHeight = false;
-            g.ChildForceExpandWidth = false;
-            g.ChildForceExpandHeight = false;
-        });
+        var row = UIStyle.ButtonRow(host.Transform, "Launcher", new Vector2(0f, LauncherHeight), 0f, spacing: 14f);
 
         var status = UIStyle.Label(host.Transform, "Status", "Open the panels, a dialog or a fade.", 20f, UIStyle.Ink);
-        var strt = status.RectTransform;
-        strt.AnchorMin = Vector2.Zero;
-        strt.AnchorMax = new Vector2(1f, 0f);
-        strt.Pivot = new Vector2(0.5f, 0f);
-        strt.SizeDelta = new Vector2(0f, 26f);
-        strt.AnchoredPosition = new Vector2(0f, LauncherHeight + 2f);
+        UIStyle.PinToEdge(status.RectTransform, top: false, new Vector2(0f, 26f), LauncherHeight + 2f);
         s_Status = status;
 
         Launch(row.Transform, "Panels", UIStyle.Blue, () =>
@@ -145,13 +126,7 @@ public static class PanelDemo
         crt.OffsetMin = new Vector2(inset, inset);
         crt.OffsetMax = new Vector2(-inset, -inset);
 
-        var band = GameObject.CreateUI("Band", card.Transform);
-        var brt = band.RectTransform!;
-        brt.AnchorMin = new Vector2(0f, 1f);
-        brt.AnchorMax = Vector2.One;
-        brt.Pivot = new Vector2(0.5f, 1f);
-        brt.SizeDelta = new Vector2(-20f, 42f);
-        brt.AnchoredPosition = new Vector2(0f, -10f);
+        var band = UIStyle.EdgeStrip(card.Transform, "Band", top: true, new Vector2(-20f, 42f), -10f);
         band.AddComponent<Image>(i =>
         {
             i.Shape = ShapeKind.RoundedRectangle;
@@ -170,22 +145,7 @@ public static class PanelDemo
         trt.OffsetMax = new Vector2(-18f, -56f);
         text.ShrinkToFit = true;
 
-        var buttons = GameObject.CreateUI("Buttons", card.Transform);
-        var brow = buttons.RectTransform!;
-        brow.AnchorMin = Vector2.Zero;
-        brow.AnchorMax = new Vector2(1f, 0f);
-        brow.Pivot = new Vector2(0.5f, 0f);
-        brow.SizeDelta = new Vector2(-20f, 52f);
-        brow.AnchoredPosition = new Vector2(0f, 10f);
-        buttons.AddComponent<HorizontalLayoutGroup>(g =>
-        {
-            g.Spacing = 12f;
-            g.ChildAlignment = TextAnchor.MiddleCenter;
-            g.ChildControlWidth = false;
-            g.ChildControlHeight = false;
-            g.ChildForceExpandWidth = false;
-            g.ChildForceExpandHeight = false;
-        });
+        var buttons = UIStyle.ButtonRow(card.Transform, "Buttons", new Vector2(-20f, 52f), 10f, spacing: 12f);
 
         var panel = root.AddComponent<CardPanel>(p =>
         {

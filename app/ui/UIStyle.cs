@@ -97,6 +97,44 @@ public static class UIStyle
         return button;
     }
 
+    /// <summary>
+    /// Pins the rect to the parent's top or bottom edge across its whole width: <paramref name="sizeDelta"/> is how much
+    /// narrower than the parent and how tall it is, <paramref name="y"/> how far it stands off the edge (down is negative).
+    /// </summary>
+    public static void PinToEdge(RectTransform rt, bool top, Vector2 sizeDelta, float y = 0f)
+    {
+        var edge = top ? 1f : 0f;
+        rt.AnchorMin = new Vector2(0f, edge);
+        rt.AnchorMax = new Vector2(1f, edge);
+        rt.Pivot = new Vector2(0.5f, edge);
+        rt.SizeDelta = sizeDelta;
+        rt.AnchoredPosition = new Vector2(0f, y);
+    }
+
+    /// <summary>A new child pinned to the parent's top or bottom edge (see <see cref="PinToEdge"/>).</summary>
+    public static GameObject EdgeStrip(Transform parent, string name, bool top, Vector2 sizeDelta, float y = 0f)
+    {
+        var go = GameObject.CreateUI(name, parent);
+        PinToEdge(go.RectTransform!, top, sizeDelta, y);
+        return go;
+    }
+
+    /// <summary>A strip along the parent's bottom edge that lines its buttons up in the middle, each at its own size.</summary>
+    public static GameObject ButtonRow(Transform parent, string name, Vector2 sizeDelta, float y, float spacing)
+    {
+        var row = EdgeStrip(parent, name, top: false, sizeDelta, y);
+        row.AddComponent<HorizontalLayoutGroup>(g =>
+        {
+            g.Spacing = spacing;
+            g.ChildAlignment = TextAnchor.MiddleCenter;
+            g.ChildControlWidth = false;
+            g.ChildControlHeight = false;
+            g.ChildForceExpandWidth = false;
+            g.ChildForceExpandHeight = false;
+        });
+        return row;
+    }
+
     /// <summary>Fills the parent but stands <see cref="ButtonDepth"/> above its bottom edge.</summary>
     private static void Raise(RectTransform rt)
     {

@@ -72,13 +72,7 @@ public static class UITemplates
         var card = UIStyle.Card(root.Transform, "Card", new Vector2(468f, 340f), UIStyle.Blue);
         var ct = card.Transform;
 
-        var band = GameObject.CreateUI("Band", ct);
-        var brt = band.RectTransform!;
-        brt.AnchorMin = new Vector2(0f, 1f);
-        brt.AnchorMax = new Vector2(1f, 1f);
-        brt.Pivot = new Vector2(0.5f, 1f);
-        brt.SizeDelta = new Vector2(-28f, 76f);
-        brt.AnchoredPosition = new Vector2(0f, -14f);
+        var band = UIStyle.EdgeStrip(ct, "Band", top: true, new Vector2(-28f, 76f), -14f);
         band.AddComponent<Image>(i =>
         {
             i.Shape = ShapeKind.RoundedRectangle;
@@ -101,22 +95,7 @@ public static class UITemplates
         mrt.OffsetMax = new Vector2(-32f, -104f);
         message.ShrinkToFit = true;
 
-        var row = GameObject.CreateUI("Buttons", ct);
-        var rrt = row.RectTransform!;
-        rrt.AnchorMin = new Vector2(0f, 0f);
-        rrt.AnchorMax = new Vector2(1f, 0f);
-        rrt.Pivot = new Vector2(0.5f, 0f);
-        rrt.SizeDelta = new Vector2(-40f, 84f);
-        rrt.AnchoredPosition = new Vector2(0f, 22f);
-        row.AddComponent<HorizontalLayoutGroup>(g =>
-        {
-            g.Spacing = 28f;
-            g.ChildAlignment = TextAnchor.MiddleCenter;
-            g.ChildControlWidth = false;
-            g.ChildControlHeight = false;
-            g.ChildForceExpandWidth = false;
-            g.ChildForceExpandHeight = false;
-        });
+        var row = UIStyle.ButtonRow(ct, "Buttons", new Vector2(-40f, 84f), 22f, spacing: 28f);
 
         var no = UIStyle.Button(row.Transform, "NoButton", string.Empty, new Vector2(184f, 76f), UIStyle.Red);
         no.GameObject.AddComponent<UIButtonSound>(s => s.ClickSeId = SE.ID.No);
