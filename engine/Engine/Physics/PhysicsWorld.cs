@@ -453,17 +453,9 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         {
             Simulated = native.Enabled,
             IsStatic = native.BodyType == NativeBodyType.Static,
-            SyncedPosition = native.Position,
-            SyncedAngle = native.Rotation,
-            SyncedRotation = q,
         };
-        body.StoreSignature();
+        AddBody(body, q);
         rb.Body = body;
-        m_Bodies.Add(body);
-        if (m_Bodies.Count > 1 && m_Bodies[^2].Depth > body.Depth)
-        {
-            SortByDepth();
-        }
 
         // Colliders already on and below may have stood alone or on a body further up; they move to this one.
         m_ColliderScratch.Clear();
@@ -518,21 +510,23 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         var q = t.Rotation;
         var native = m_Native.CreateBody(new AVector2(p.X, p.Y), AetherMath.AngleOf(q), NativeBodyType.Static);
         native.Tag = c;
-        var body = new PhysicsBody(native, t, null, c)
-        {
-            IsStatic = true,
-            SyncedPosition = native.Position,
-            SyncedAngle = native.Rotation,
-            SyncedRotation = q,
-        };
+        var body = new PhysicsBody(native, t, null, c) { IsStatic = true };
+        AddBody(body, q);
+        Attach(c, body);
+    }
+
+    /// <summary>Records the pose body and transform agree on from the start, and keeps the bodies in depth order.</summary>
+    private void AddBody(PhysicsBody body, Quaternion rotation)
+    {
+        body.SyncedPosition = body.Native.Position;
+        body.SyncedAngle = body.Native.Rotation;
+        body.SyncedRotation = rotation;
         body.StoreSignature();
         m_Bodies.Add(body);
         if (m_Bodies.Count > 1 && m_Bodies[^2].Depth > body.Depth)
         {
             SortByDepth();
         }
-
-        Attach(c, body);
     }
 
     private void Attach(Collider2D c, PhysicsBody body)
