@@ -52,6 +52,7 @@ public static class StartScene
         tabs.Add("Widgets", area => DemoPanel.Build(area, s_Palette[3]));
         tabs.Add("Sound", SoundDemo.Build);
         tabs.Add("Panels", PanelDemo.Build);
+        tabs.Add("Friends", CharacterDemo.Build);
     }
 
     private static Text Label(Transform parent, string name, string text, float size, Vector2 pos, Vector2 box)

@@ -52,7 +52,21 @@ public sealed class HeadlessGraphics : IGraphicsDevice
         }
     }
 
+    public Texture CreateTexture(string name, int width, int height, ReadOnlySpan<byte> rgba) => new HeadlessTexture(name, width, height, rgba.ToArray());
+
     public void PushScissor(Rect rect) => m_ScissorDepth++;
 
     public void PopScissor() => m_ScissorDepth = Math.Max(0, m_ScissorDepth - 1);
+}
+
+/// <summary>A texture that only keeps its pixels, so tests can look at what was made.</summary>
+public sealed class HeadlessTexture : Texture
+{
+    public HeadlessTexture(string name, int width, int height, byte[] rgba)
+        : base(name, width, height)
+    {
+        Pixels = rgba;
+    }
+
+    public byte[] Pixels { get; }
 }

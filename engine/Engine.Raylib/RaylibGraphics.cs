@@ -164,6 +164,29 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice
         return cps;
     }
 
+    public Texture CreateTexture(string name, int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        if (rgba.Length < width * height * 4)
+        {
+            throw new ArgumentException("Texture '" + name + "' has fewer pixels than its size needs", nameof(rgba));
+        }
+
+        fixed (byte* p = rgba)
+        {
+            var image = new Image
+            {
+                Data = p,
+                Width = width,
+                Height = height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            var tex = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            return new RaylibTexture(name, tex);
+        }
+    }
+
     public void PushScissor(Rect rect)
     {
         var r = m_Scissors.Count > 0 ? rect.Intersect(m_Scissors.Peek()) : rect;

@@ -34,6 +34,9 @@ public interface IGraphicsDevice
     /// <summary>Draws one line of text with its baseline box's lower-left corner at the position.</summary>
     void DrawText(Font font, string text, Vector2 position, float size, Color color);
 
+    /// <summary>Uploads a picture made in code (RGBA, rows from the top) and returns it as a texture.</summary>
+    Texture CreateTexture(string name, int width, int height, ReadOnlySpan<byte> rgba);
+
     /// <summary>Limits drawing to a screen rectangle until the matching pop; nested scissors intersect.</summary>
     void PushScissor(Rect rect);
 
