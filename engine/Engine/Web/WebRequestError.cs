@@ -1,0 +1,23 @@
+namespace Engine.Web;
+
+/// <summary>Why a web request did not succeed.</summary>
+public enum WebRequestError
+{
+    /// <summary>A response arrived with a status below 400.</summary>
+    None,
+
+    /// <summary>No response: the host could not be resolved or reached, or the connection broke.</summary>
+    ConnectionError,
+
+    /// <summary>The server answered with a status of 400 or above, or with something that is not HTTP.</summary>
+    ProtocolError,
+
+    /// <summary>The request's own time limit ran out.</summary>
+    Timeout,
+
+    /// <summary>The caller's token was cancelled.</summary>
+    Cancelled,
+
+    /// <summary>Nothing was sent: the URL was malformed or not http/https, or a header could not be applied.</summary>
+    InvalidRequest,
+}
