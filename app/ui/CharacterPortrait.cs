@@ -12,6 +12,9 @@ namespace App;
 /// </summary>
 public static class CharacterPortrait
 {
+    /// <summary>Where portraits live; other JSON content is not a picture.</summary>
+    public const string Folder = "Character/";
+
     /// <summary>Pixels along each side of a portrait.</summary>
     public const int Size = 256;
 
@@ -26,7 +29,7 @@ public static class CharacterPortrait
 
     private static Sprite? Load(string json, string path)
     {
-        var look = CharacterLook.FromJson(json);
+        var look = path.StartsWith(Folder, StringComparison.Ordinal) ? CharacterLook.FromJson(json) : null;
         var device = EngineRuntime.CurrentOrNull?.Graphics;
         if (look is null || device is null)
         {

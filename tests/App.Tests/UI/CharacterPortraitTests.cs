@@ -31,8 +31,9 @@ public sealed class CharacterPortraitTests : IDisposable
 
         Assert.Equal(0f, canvas.GetPixel(0, CharacterPortrait.Size - 1).A);
         Assert.Equal(0f, canvas.GetPixel(CharacterPortrait.Size - 1, CharacterPortrait.Size - 1).A);
-        // Low on the body, below the face and the belly's edge is still body or belly: opaque and not the outline.
-        var side = canvas.GetPixel(CharacterPortrait.Size / 2 - 60, 104);
+        // Low on the body's left side, clear of the cheeks, the belly and the outline, the body colour shows.
+        var rx = 84f * MathF.Sqrt(Math.Clamp(look.Squash, 0.6f, 1.6f));
+        var side = canvas.GetPixel((int)(128 - (rx * 0.8f)), 80);
         Assert.True(side.A > 0.99f, icon + " has no body at its side");
         Assert.True(Close(side, look.BodyColor), icon + " side is " + side + ", body is " + look.BodyColor);
     }
