@@ -1,0 +1,69 @@
+using System.Numerics;
+using Engine.Ads;
+using Engine.Headless;
+
+namespace Engine.Tests.Ads;
+
+/// <summary>A headless host with fresh advert settings per test, and helpers to drive adverts by their timing.</summary>
+public abstract class AdsTest : IDisposable
+{
+    protected AdsTest()
+    {
+        MobileAds.Settings = new AdSettings();
+        Host = new HeadlessHost();
+    }
+
+    protected HeadlessHost Host { get; private set; }
+
+    /// <summary>Frames the host needs to cover the given seconds.</summary>
+    protected int Frames(float seconds) => (int)MathF.Ceiling(seconds / Host.Delta);
+
+    /// <summary>Ends this runtime and starts another, as a second start of the game.</summary>
+    protected void Restart()
+    {
+        Host.Dispose();
+        Host = new HeadlessHost();
+    }
+
+    protected static AdRequest Request() => new AdRequest.Builder().Build();
+
+    protected static FullScreenAd CreateFullScreen(AdFormat format) =>
+        format == AdFormat.Rewarded ? new RewardedAd("rewarded-unit") : new InterstitialAd("interstitial-unit");
+
+    protected static void Show(FullScreenAd ad)
+    {
+        if (ad is RewardedAd r)
+        {
+            r.Show();
+        }
+        else
+        {
+            ((InterstitialAd)ad).Show();
+        }
+    }
+
+    /// <summary>A full-screen advert loaded and ready to show.</summary>
+    protected T Loaded<T>(T ad)
+        where T : FullScreenAd
+    {
+        ad.LoadAd(Request());
+        Assert.True(Host.RunUntil(ad.IsLoaded, Frames(MobileAds.Settings.LoadDelay) + 5));
+        return ad;
+    }
+
+    protected void TapClose(FullScreenAd ad)
+    {
+        var button = ad.CloseButton;
+        Assert.NotNull(button);
+        Assert.True(button.GameObject.ActiveInHierarchy);
+        Host.Tap(Centre(button));
+    }
+
+    protected static Vector2 Centre(Component c) => c.GameObject.RectTransform!.WorldRect.Center;
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        MobileAds.Settings = new AdSettings();
+    }
+}
