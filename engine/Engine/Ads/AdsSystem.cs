@@ -2,8 +2,8 @@ namespace Engine.Ads;
 
 /// <summary>
 /// The SDK's per-runtime core: it times initialisation and loads on unscaled time, advances the full-screen advert
-/// on screen, and delivers every event from the frame loop's update phase, so handlers may touch game state and UI.
-/// An event queued while events are being delivered goes out on the next frame.
+/// on screen, and delivers every event from the frame loop (after late update, once the frame's game logic has run),
+/// so handlers may touch game state and UI. An event queued while events are being delivered goes out on the next frame.
 /// </summary>
 internal sealed class AdsSystem : IFrameSystem, IDisposable
 {
@@ -33,7 +33,9 @@ internal sealed class AdsSystem : IFrameSystem, IDisposable
     public static AdsSystem Current => EngineRuntime.Current.GetService(static rt =>
     {
         var s = new AdsSystem();
-        rt.AddSystem(FramePhase.Update, s);
+
+        // The loop's last logic phase: registering it cannot shift a system of an earlier phase that is running.
+        rt.AddSystem(FramePhase.PostLateUpdate, s);
         return s;
     });
 
