@@ -131,4 +131,26 @@ public sealed class FullScreenAdTests : AdsTest
         Assert.Equal("failed-to-show:NotReady", m_Events[^1]);
         Assert.False(ad.IsLoaded());
     }
+
+    [Fact]
+    public void A_handler_may_show_on_loaded_and_load_the_next_advert_on_closed()
+    {
+        MobileAds.Settings.InterstitialCloseDelay = 0f;
+        var first = Record(new InterstitialAd("interstitial-unit"));
+        InterstitialAd? next = null;
+        first.OnLoaded += first.Show;
+        first.OnClosed += () =>
+        {
+            next = new InterstitialAd("interstitial-unit");
+            next.LoadAd(Request());
+        };
+
+        first.LoadAd(Request());
+        Assert.True(Host.RunUntil(() => first.IsShowing, Frames(0.5f) + 5));
+        Host.Step();
+        TapClose(first);
+
+        Assert.Equal(["opened", "closed"], m_Events);
+        Assert.True(Host.RunUntil(() => next?.IsLoaded() ?? false, Frames(0.5f) + 5));
+    }
 }
