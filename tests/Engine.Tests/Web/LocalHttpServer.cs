@@ -1,0 +1,171 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+
+namespace Engine.Tests.Web;
+
+/// <summary>A request as it reached the server: the raw request line, headers and body bytes.</summary>
+internal sealed record ReceivedRequest(string Method, string Target, IReadOnlyDictionary<string, string> Headers, byte[] Body)
+{
+    public string BodyText => Encoding.UTF8.GetString(Body);
+}
+
+/// <summary>What the server answers; null from the handler means it keeps the connection open and never answers.</summary>
+internal sealed record Reply(int Status, string Reason, string Body, string ContentType = "text/plain; charset=utf-8");
+
+/// <summary>
+/// A minimal HTTP/1.1 server on 127.0.0.1 with a port of the system's choosing, answering each connection once from a
+/// handler, so tests see the exact bytes the client put on the wire.
+/// </summary>
+internal sealed class LocalHttpServer : IDisposable
+{
+    private readonly TcpListener m_Listener = new(IPAddress.Loopback, 0);
+    private readonly Func<ReceivedRequest, Reply?> m_Handler;
+    private readonly CancellationTokenSource m_Stop = new();
+    private readonly ConcurrentBag<TcpClient> m_Open = [];
+    private readonly Task m_AcceptLoop;
+
+    public LocalHttpServer(Func<ReceivedRequest, Reply?> handler)
+    {
+        m_Handler = handler;
+        m_Listener.Start();
+        Port = ((IPEndPoint)m_Listener.LocalEndpoint).Port;
+        // Its own thread-pool loop: the test thread is the frame loop's, and the server must not wait for frames.
+        m_AcceptLoop = Task.Run(AcceptAsync);
+    }
+
+    public int Port { get; }
+
+    public string Url(string path) => "http://127.0.0.1:" + Port + path;
+
+    public ConcurrentQueue<ReceivedRequest> Received { get; } = new();
+
+    /// <summary>A loopback port with nothing listening on it.</summary>
+    public static int ClosedPort()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return port;
+    }
+
+    private async Task AcceptAsync()
+    {
+        while (!m_Stop.IsCancellationRequested)
+        {
+            TcpClient client;
+            try
+            {
+                client = await m_Listener.AcceptTcpClientAsync(m_Stop.Token).ConfigureAwait(false);
+            }
+            catch (Exception ex) when (ex is OperationCanceledException or SocketException or ObjectDisposedException)
+            {
+                return;
+            }
+
+            m_Open.Add(client);
+            _ = Task.Run(() => ServeAsync(client));
+        }
+    }
+
+    private async Task ServeAsync(TcpClient client)
+    {
+        try
+        {
+            var stream = client.GetStream();
+            var request = await ReadRequestAsync(stream, m_Stop.Token).ConfigureAwait(false);
+            if (request is null)
+            {
+                return;
+            }
+
+            Received.Enqueue(request);
+            var reply = m_Handler(request);
+            if (reply is null)
+            {
+                return;
+            }
+
+            var body = Encoding.UTF8.GetBytes(reply.Body);
+            var head = $"HTTP/1.1 {reply.Status} {reply.Reason}\r\nContent-Type: {reply.ContentType}\r\n" +
+                       $"Content-Length: {body.Length}\r\nConnection: close\r\n\r\n";
+            await stream.WriteAsync(Encoding.ASCII.GetBytes(head), m_Stop.Token).ConfigureAwait(false);
+            await stream.WriteAsync(body, m_Stop.Token).ConfigureAwait(false);
+            await stream.FlushAsync(m_Stop.Token).ConfigureAwait(false);
+            client.Close();
+        }
+        catch (Exception ex) when (ex is OperationCanceledException or IOException or SocketException or ObjectDisposedException)
+        {
+            // The client went away or the test is over.
+        }
+    }
+
+    private static async Task<ReceivedRequest?> ReadRequestAsync(NetworkStream stream, CancellationToken token)
+    {
+        var buffer = new List<byte>();
+        var chunk = new byte[4096];
+        int headerEnd;
+        while ((headerEnd = IndexOfBlankLine(buffer)) < 0)
+        {
+            var n = await stream.ReadAsync(chunk, token).ConfigureAwait(false);
+            if (n == 0)
+            {
+                return null;
+            }
+
+            buffer.AddRange(chunk.AsSpan(0, n));
+        }
+
+        var lines = Encoding.ASCII.GetString(buffer.GetRange(0, headerEnd).ToArray()).Split("\r\n");
+        var start = lines[0].Split(' ');
+        var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var line in lines.Skip(1))
+        {
+            var colon = line.IndexOf(':', StringComparison.Ordinal);
+            headers[line[..colon].Trim()] = line[(colon + 1)..].Trim();
+        }
+
+        var length = headers.TryGetValue("Content-Length", out var l) ? int.Parse(l, System.Globalization.CultureInfo.InvariantCulture) : 0;
+        var body = buffer.Skip(headerEnd + 4).ToList();
+        while (body.Count < length)
+        {
+            var n = await stream.ReadAsync(chunk, token).ConfigureAwait(false);
+            if (n == 0)
+            {
+                break;
+            }
+
+            body.AddRange(chunk.AsSpan(0, n));
+        }
+
+        return new ReceivedRequest(start[0], start[1], headers, [.. body]);
+    }
+
+    private static int IndexOfBlankLine(List<byte> bytes)
+    {
+        for (var i = 0; i + 3 < bytes.Count; i++)
+        {
+            if (bytes[i] == '\r' && bytes[i + 1] == '\n' && bytes[i + 2] == '\r' && bytes[i + 3] == '\n')
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    public void Dispose()
+    {
+        m_Stop.Cancel();
+        m_Listener.Stop();
+        foreach (var client in m_Open)
+        {
+            client.Dispose();
+        }
+
+        m_AcceptLoop.Wait(TimeSpan.FromSeconds(5));
+        m_Stop.Dispose();
+    }
+}
