@@ -12,6 +12,7 @@ public sealed class WebRequest
 {
     private const string FormMediaType = "application/x-www-form-urlencoded";
     private const string JsonMediaType = "application/json";
+    private const string HexUpper = "0123456789ABCDEF";
 
     private readonly List<KeyValuePair<string, string>> m_Headers = [];
     private readonly KeyValuePair<string, string>[]? m_Form;
@@ -125,7 +126,8 @@ public sealed class WebRequest
     /// <summary>
     /// Sends the request. The task never faults: every failure is a response with an <see cref="WebRequestError"/>.
     /// While an engine runtime runs, the task completes during a later pump of its frame loop on the main thread,
-    /// whichever thread started the request, so awaiting code resumes inside the loop.
+    /// whichever thread started the request, so awaiting code resumes inside the loop. A request still in flight when
+    /// its runtime is disposed is abandoned: its task never completes.
     /// </summary>
     public Task<WebResponse> SendAsync(CancellationToken token = default)
     {
@@ -319,8 +321,6 @@ public sealed class WebRequest
             }
         }
     }
-
-    private const string HexUpper = "0123456789ABCDEF";
 
     private static bool IsToken(string name)
     {

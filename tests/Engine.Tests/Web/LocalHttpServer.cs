@@ -12,7 +12,11 @@ internal sealed record ReceivedRequest(string Method, string Target, IReadOnlyDi
 }
 
 /// <summary>What the server answers; null from the handler means it keeps the connection open and never answers.</summary>
-internal sealed record Reply(int Status, string Reason, string Body, string ContentType = "text/plain; charset=utf-8");
+internal sealed record Reply(int Status, string Reason, string Body, string ContentType = "text/plain; charset=utf-8")
+{
+    /// <summary>Bytes written instead of a well-formed answer, when set.</summary>
+    public string? Raw { get; init; }
+}
 
 /// <summary>
 /// A minimal HTTP/1.1 server on 127.0.0.1 with a port of the system's choosing, answering each connection once from a
@@ -85,6 +89,13 @@ internal sealed class LocalHttpServer : IDisposable
             var reply = m_Handler(request);
             if (reply is null)
             {
+                return;
+            }
+
+            if (reply.Raw is not null)
+            {
+                await stream.WriteAsync(Encoding.ASCII.GetBytes(reply.Raw), m_Stop.Token).ConfigureAwait(false);
+                client.Close();
                 return;
             }
 

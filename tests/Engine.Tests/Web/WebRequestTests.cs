@@ -137,6 +137,18 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
+    public void An_answer_that_is_not_http_is_a_protocol_error()
+    {
+        using var server = new LocalHttpServer(_ => new Reply(0, "", "") { Raw = "SSH-2.0-OpenSSH_9.6\r\n\r\n" });
+
+        var response = Finish(WebRequest.Get(server.Url("/")).SendAsync());
+
+        Assert.Equal(WebRequestError.ProtocolError, response.Error);
+        Assert.Equal(0, response.StatusCode);
+        Assert.False(string.IsNullOrWhiteSpace(response.ErrorMessage));
+    }
+
+    [Fact]
     public void A_server_that_never_answers_hits_the_time_out()
     {
         using var server = new LocalHttpServer(_ => null);
