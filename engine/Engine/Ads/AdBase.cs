@@ -13,7 +13,7 @@ public abstract class AdBase
         ArgumentException.ThrowIfNullOrEmpty(unitId);
         UnitId = unitId;
         Format = format;
-        System = AdsSystem.Current;
+        Sdk = AdsSystem.Current;
     }
 
     public event Action? OnLoaded;
@@ -37,10 +37,10 @@ public abstract class AdBase
     /// <summary>The request of the latest load.</summary>
     public AdRequest? LastRequest { get; private set; }
 
-    private protected AdsSystem System { get; }
+    private protected AdsSystem Sdk { get; }
 
     /// <summary>False once destroyed or once the runtime it was made in has ended.</summary>
-    private protected bool IsUsable => !IsDestroyed && !System.IsDisposed;
+    private protected bool IsUsable => !IsDestroyed && !Sdk.IsDisposed;
 
     /// <summary>Loads an advert; loaded or failed-to-load follows on a later frame. A new load replaces one in flight.</summary>
     public void LoadAd(AdRequest request)
@@ -55,14 +55,14 @@ public abstract class AdBase
         var refused = RefuseLoad();
         if (refused is not null)
         {
-            System.Raise(this, AdEventKind.FailedToLoad, refused);
+            Sdk.Raise(this, AdEventKind.FailedToLoad, refused);
             return;
         }
 
         m_LoadToken++;
         IsLoading = true;
         OnLoadStarted();
-        System.ScheduleLoad(this, m_LoadToken, System.DecideLoad(Format, UnitId, request));
+        Sdk.ScheduleLoad(this, m_LoadToken, Sdk.DecideLoad(Format, UnitId, request));
     }
 
     /// <summary>Removes the advert from the screen and cancels its load; no event follows.</summary>
@@ -90,11 +90,11 @@ public abstract class AdBase
         if (outcome is null)
         {
             OnContentLoaded();
-            System.Raise(this, AdEventKind.Loaded);
+            Sdk.Raise(this, AdEventKind.Loaded);
         }
         else
         {
-            System.Raise(this, AdEventKind.FailedToLoad, outcome);
+            Sdk.Raise(this, AdEventKind.FailedToLoad, outcome);
         }
     }
 

@@ -61,7 +61,7 @@ public sealed class BannerView : AdBase
             Build();
         }
 
-        var content = System.NextContent();
+        var content = Sdk.NextContent();
         m_Headline!.Value = AdLook.Headline(content);
         m_Icon!.Color = AdLook.Accent(content);
         Apply();
@@ -90,8 +90,8 @@ public sealed class BannerView : AdBase
         }
 
         // A desktop has no advertiser page to open; the pair of events still arrives as a phone would send it.
-        System.Raise(this, AdEventKind.Opened);
-        System.Raise(this, AdEventKind.Closed);
+        Sdk.Raise(this, AdEventKind.Opened);
+        Sdk.Raise(this, AdEventKind.Closed);
     }
 
     private void Build()

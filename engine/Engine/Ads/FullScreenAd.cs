@@ -42,23 +42,23 @@ public abstract class FullScreenAd : AdBase
 
         if (!m_Ready)
         {
-            System.Raise(this, AdEventKind.FailedToShow, new AdError(AdErrorCode.NotReady, "The advert has not loaded or was already shown."));
+            Sdk.Raise(this, AdEventKind.FailedToShow, new AdError(AdErrorCode.NotReady, "The advert has not loaded or was already shown."));
             return false;
         }
 
-        if (System.Showing is not null)
+        if (Sdk.Showing is not null)
         {
-            System.Raise(this, AdEventKind.FailedToShow, new AdError(AdErrorCode.AlreadyShowing, "Another advert is on screen."));
+            Sdk.Raise(this, AdEventKind.FailedToShow, new AdError(AdErrorCode.AlreadyShowing, "Another advert is on screen."));
             return false;
         }
 
         m_Ready = false;
         m_Elapsed = 0f;
         m_ShownFrame = Time.FrameCount;
-        System.Showing = this;
+        Sdk.Showing = this;
         m_Panel = AdLook.CreateLayer(Format + "Ad", AdsSystem.FullScreenSortingOrder);
-        BuildPanel(m_Panel.Transform, System.NextContent());
-        System.Raise(this, AdEventKind.Opened);
+        BuildPanel(m_Panel.Transform, Sdk.NextContent());
+        Sdk.Raise(this, AdEventKind.Opened);
         return true;
     }
 
@@ -94,7 +94,7 @@ public abstract class FullScreenAd : AdBase
         }
 
         RemovePanel();
-        System.Raise(this, AdEventKind.Closed);
+        Sdk.Raise(this, AdEventKind.Closed);
     }
 
     private void RemovePanel()
@@ -102,9 +102,9 @@ public abstract class FullScreenAd : AdBase
         EngineObject.Destroy(m_Panel);
         m_Panel = null;
         CloseButton = null;
-        if (ReferenceEquals(System.Showing, this))
+        if (ReferenceEquals(Sdk.Showing, this))
         {
-            System.Showing = null;
+            Sdk.Showing = null;
         }
     }
 

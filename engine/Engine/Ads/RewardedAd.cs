@@ -91,7 +91,7 @@ public sealed class RewardedAd : FullScreenAd
             m_Earned = true;
             m_Fill.AnchorMax = Vector2.One;
             m_Status.Value = "Reward earned";
-            System.Raise(this, AdEventKind.EarnedReward, reward: Reward ?? new Reward(MobileAds.Settings.RewardType, MobileAds.Settings.RewardAmount));
+            Sdk.Raise(this, AdEventKind.EarnedReward, reward: Reward ?? new Reward(MobileAds.Settings.RewardType, MobileAds.Settings.RewardAmount));
             return;
         }
 
