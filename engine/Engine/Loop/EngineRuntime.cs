@@ -19,6 +19,8 @@ public sealed partial class EngineRuntime : IDisposable
     private readonly List<EngineObject> m_DestroyBatch = [];
     private readonly List<Scene> m_Scenes = [];
     private readonly List<(FramePhase Phase, int Order, IFrameSystem System)> m_Systems = [];
+    private (FramePhase Phase, int Order, IFrameSystem System)[] m_SystemRun = [];
+    private bool m_SystemsChanged;
     private readonly Dictionary<Type, object> m_Services = [];
     private readonly List<GameObject> m_Constructed = [];
     private SynchronizationContext? m_PreviousContext;
@@ -95,10 +97,18 @@ public sealed partial class EngineRuntime : IDisposable
     public void AddSystem(FramePhase phase, IFrameSystem system, int order = 0)
     {
         m_Systems.Add((phase, order, system));
-        m_Systems.Sort(static (a, b) => a.Phase != b.Phase ? a.Phase.CompareTo(b.Phase) : a.Order.CompareTo(b.Order));
+        // A stable sort keeps systems of equal order in the order they were added.
+        var sorted = m_Systems.OrderBy(static s => s.Phase).ThenBy(static s => s.Order).ToList();
+        m_Systems.Clear();
+        m_Systems.AddRange(sorted);
+        m_SystemsChanged = true;
     }
 
-    public void RemoveSystem(IFrameSystem system) => m_Systems.RemoveAll(s => ReferenceEquals(s.System, system));
+    public void RemoveSystem(IFrameSystem system)
+    {
+        m_Systems.RemoveAll(s => ReferenceEquals(s.System, system));
+        m_SystemsChanged = true;
+    }
 
     /// <summary>Per-runtime singletons of engine subsystems (physics world, tween runner, audio mixer).</summary>
     public T GetService<T>(Func<EngineRuntime, T> create)
@@ -170,9 +180,17 @@ public sealed partial class EngineRuntime : IDisposable
 
     private void RunSystems(FramePhase phase)
     {
-        for (var i = 0; i < m_Systems.Count; i++)
+        // Systems added or removed while a phase runs take effect from the next phase, never mid-walk.
+        if (m_SystemsChanged)
         {
-            var s = m_Systems[i];
+            m_SystemRun = [.. m_Systems];
+            m_SystemsChanged = false;
+        }
+
+        var run = m_SystemRun;
+        for (var i = 0; i < run.Length; i++)
+        {
+            var s = run[i];
             if (s.Phase != phase)
             {
                 continue;
