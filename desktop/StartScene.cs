@@ -38,7 +38,11 @@ public static class StartScene
         PhysicsDemo.Build(s_Palette);
 
         var canvas = DefaultControls.CreateCanvas("Canvas", new Vector2(540, 960));
-        var root = canvas.Transform;
+        // The game's adjuster keeps the portrait layout whole in a wide window by matching height there.
+        var safe = GameObject.CreateUI("SafeArea", canvas.Transform);
+        safe.RectTransform!.Stretch();
+        safe.AddComponent<CanvasAdjuster>();
+        var root = safe.Transform;
 
         var title = Label(root, "Title", "Plinkora", 60f, new Vector2(0, -56), new Vector2(500, 80));
         title.OutlineColor = Color.FromBytes(0x2B, 0x5A, 0x8A);
