@@ -17,10 +17,11 @@ public sealed class StartTabs
         m_Accent = accent;
         var card = GameObject.CreateUI("DemoCard", canvas);
         var crt = card.RectTransform!;
-        crt.AnchorMin = new Vector2(0f, 0f);
-        crt.AnchorMax = new Vector2(1f, 0f);
+        // A phone-wide card, centred, so a wide window does not stretch it.
+        crt.AnchorMin = new Vector2(0.5f, 0f);
+        crt.AnchorMax = new Vector2(0.5f, 0f);
         crt.Pivot = new Vector2(0.5f, 0f);
-        crt.SizeDelta = new Vector2(-24f, 350f);
+        crt.SizeDelta = new Vector2(516f, 350f);
         crt.AnchoredPosition = new Vector2(0f, 12f);
         card.AddComponent<Image>(i =>
         {
