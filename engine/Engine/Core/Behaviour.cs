@@ -102,14 +102,13 @@ public abstract class Behaviour : Component
     internal sealed override void InvokeAwake()
     {
         Awoken = true;
-        var name = "Awake";
         try
         {
             Awake();
         }
         catch (Exception ex)
         {
-            LogCallbackException(ex, name);
+            LogCallbackException(ex, "Awake");
         }
     }
 
@@ -191,12 +190,7 @@ public abstract class Behaviour : Component
     {
         get
         {
-            if (IsDestroyed && GameObjectOrNull is null)
-            {
-                return Name;
-            }
-
-            var t = GameObjectOrNull?.Transform;
+            var t = AttachedObject?.Transform;
             if (t is null)
             {
                 return GetType().Name;
@@ -209,21 +203,6 @@ public abstract class Behaviour : Component
             }
 
             return path;
-        }
-    }
-
-    private GameObject? GameObjectOrNull
-    {
-        get
-        {
-            try
-            {
-                return GameObject;
-            }
-            catch (InvalidOperationException)
-            {
-                return null;
-            }
         }
     }
 

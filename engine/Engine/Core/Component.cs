@@ -14,6 +14,9 @@ public abstract class Component : EngineObject
 
     public Transform Transform => GameObject.Transform;
 
+    /// <summary>The object, or null before the component is attached.</summary>
+    internal GameObject? AttachedObject => m_GameObject;
+
     /// <summary>The object's name; components share it.</summary>
     public override string Name
     {

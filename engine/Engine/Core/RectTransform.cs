@@ -198,9 +198,4 @@ public sealed class RectTransform : Transform
         var local = InverseTransformPoint(new Vector3(world, 0));
         return Rect.Contains(new Vector2(local.X, local.Y));
     }
-
-    private protected override void OnParentChangedKeepLocal()
-    {
-        // Anchored values are what a rect transform keeps; its local position follows from the new parent.
-    }
 }

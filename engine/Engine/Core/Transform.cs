@@ -225,16 +225,10 @@ public class Transform : Component
         }
         else
         {
-            OnParentChangedKeepLocal();
             Invalidate();
         }
 
         GameObject.OnParentChanged();
-    }
-
-    /// <summary>Rect transforms recompute their layout against the new parent; plain transforms keep their values.</summary>
-    private protected virtual void OnParentChangedKeepLocal()
-    {
     }
 
     public Transform? Find(string path)
@@ -323,24 +317,6 @@ public class Transform : Component
         {
             m_Parent.m_Children.Remove(this);
             m_Parent = null;
-        }
-    }
-
-    internal void InitLocal(Vector3 position, Quaternion rotation, Vector3 scale)
-    {
-        m_LocalPosition = position;
-        m_LocalRotation = rotation;
-        m_LocalScale = scale;
-        Invalidate();
-    }
-
-    internal Vector3 RawLocalPosition
-    {
-        get => m_LocalPosition;
-        set
-        {
-            m_LocalPosition = value;
-            Invalidate();
         }
     }
 }
