@@ -185,34 +185,17 @@ public partial class StageObject : Behaviour
 
         m_Rigidbody ??= GetComponent<Rigidbody2D>();
         Initialize();
-        OnAwakeObject();
     }
 
     protected override void Start()
     {
         m_EventHandle = Game.InGame?.EventCall.Bind(this);
-        OnStartObject();
     }
 
     protected override void OnDestroy()
     {
         m_EventHandle?.Dispose();
         m_EventHandle = null;
-        OnDestroyObject();
-    }
-
-    /// <summary>Runs at wake-up, after the object has taken its initial pose; for kinds with parts of their own.</summary>
-    protected virtual void OnAwakeObject()
-    {
-    }
-
-    /// <summary>Runs when the object starts, after it has joined the in-game channel.</summary>
-    protected virtual void OnStartObject()
-    {
-    }
-
-    protected virtual void OnDestroyObject()
-    {
     }
 
     /// <summary>Kinematic, and the current pose becomes both the initial and the layout pose.</summary>

@@ -89,6 +89,17 @@ public sealed class GoalAndPlayerTests : IDisposable
     }
 
     [Fact]
+    public void AnUnknownCharacterKeepsThePictureWorn()
+    {
+        var player = Player.Create(m_World.Root);
+        var worn = player.PlayerSprite!.Sprite;
+        Assert.NotNull(worn);
+        m_World.EventCall.Broadcast(InGameStateInit.Event.ChangePlayer, 999);
+        Assert.Same(worn, player.PlayerSprite.Sprite);
+        Assert.True(m_World.Log.Contains(LogSeverity.Warning, "999"));
+    }
+
+    [Fact]
     public void DestroyedObjectsLeaveTheChannel()
     {
         var goal = m_World.Create(StageObjectMasterData.GoalId, 0f, 0f);
