@@ -34,6 +34,8 @@ public static class InGameIcons
 
     public static Sprite? Video => Get(nameof(Video), IconSize, PaintVideo);
 
+    public static Sprite? Star => Get(nameof(Star), IconSize, PaintStar);
+
     /// <summary>A full ring with two turning arrows: the object turns any way.</summary>
     public static Sprite? RotateRing => Get(nameof(RotateRing), RingSize, PaintRotateRing);
 
@@ -125,6 +127,13 @@ public static class InGameIcons
         Shape(c, [new(10f, 24f), new(10f, 72f), new(64f, 72f), new(64f, 24f)]);
         Shape(c, [new(66f, 48f), new(88f, 70f), new(88f, 26f)]);
         c.FillPolygon([new Vector2(28f, 34f), new Vector2(28f, 62f), new Vector2(50f, 48f)], new Color(0.97f, 0.63f, 0.33f, 1f));
+    }
+
+    private static void PaintStar(PixelCanvas c)
+    {
+        c.FillStar(new Vector2(48f, 45f), 44f, 20f, s_Edge);
+        c.FillStar(new Vector2(48f, 48f), 44f, 20f, s_White);
+        c.FillStar(new Vector2(48f, 50f), 30f, 13f, new Color(1f, 1f, 1f, 0.55f));
     }
 
     private const float RingRadius = 112f;

@@ -242,17 +242,18 @@ public static class InGameUITemplates
         header.ShrinkToFit = true;
         header.Wrap = false;
 
-        var stars = UIStyle.EdgeStrip(ct, "Stars", top: true, new Vector2(-40f, 40f), -156f);
+        var stars = UIStyle.EdgeStrip(ct, "Stars", top: true, new Vector2(-40f, 56f), -152f);
         for (var i = 0; i < 3; i++)
         {
             var star = GameObject.CreateUI("Star" + i, stars.Transform);
-            star.RectTransform!.SizeDelta = new Vector2(40f, 40f);
-            star.RectTransform.AnchoredPosition = new Vector2((i - 1) * 52f, i == 1 ? 4f : 0f);
+            var side = i == 1 ? 56f : 44f;
+            star.RectTransform!.SizeDelta = new Vector2(side, side);
+            star.RectTransform.AnchoredPosition = new Vector2((i - 1) * 60f, i == 1 ? 6f : 0f);
             star.AddComponent<Image>(img =>
             {
-                img.Shape = ShapeKind.Circle;
-                img.Color = UIStyle.Yellow;
-                img.OutlineColor = UIStyle.Outline(UIStyle.Yellow);
+                img.Sprite = InGameIcons.Star;
+                img.PreserveAspect = true;
+                img.Color = UIStyle.Yellow.Darken(0.05f);
                 img.RaycastTarget = false;
             });
         }
