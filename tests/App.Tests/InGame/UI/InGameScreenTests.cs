@@ -94,7 +94,7 @@ public sealed class InGameScreenTests : IDisposable
         Assert.Equal(["Play", "Stop"], m_World.Heard);
 
         m_World.Press(main.PlayButton!);
-        m_World.Flow.Channel.Broadcast(Stage.Event.Clear);
+        m_World.Channel.Broadcast(Stage.Event.Clear);
         Assert.True(main.CanPlay);
         Assert.Equal("Play", main.PlayText.Value);
     }

@@ -15,7 +15,7 @@ public sealed class ResultAndAdvertTests : IDisposable
 
     private UIAdDialog AdDialog => m_World.System.Stack.GetActive<UIAdDialog>().Single();
 
-    private UserData User => m_World.Flow.Data.User;
+    private UserData User => m_World.Data.User;
 
     private void OpenResult(UIInGameResult.Param param)
     {
@@ -71,7 +71,7 @@ public sealed class ResultAndAdvertTests : IDisposable
     public void A_clear_in_order_shows_the_result_and_next_builds_the_following_stage()
     {
         m_World.Start(App.InGame.StageType.StagSelect, row: 2);
-        m_World.Flow.Channel.Broadcast(Stage.Event.Clear);
+        m_World.Channel.Broadcast(Stage.Event.Clear);
         m_World.Settle();
         Assert.Equal("Stage 2", Result.HeaderText!.Value);
         Assert.True(m_World.Main.CanPlay);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using App.Tests.Data;
 using App.Tests.InGame.Flow;
 using Engine;
 using Engine.Audio;
@@ -6,23 +7,46 @@ using Engine.Headless;
 using Engine.UI;
 using Tessel.Audio;
 using Tessel.Audio.SoundManagement;
+using Tessel.Caller;
 using Tessel.ServInject;
 
 namespace App.Tests.InGame.UI;
 
 /// <summary>
 /// The in-game screens as the scene opens them: the flow world's test boards (two planks to place, hints at
-/// (-1, 1) and (1, 0), a fixed plank at (0, -2)), the system UI, a recording sound manager, the running play with
-/// its interface, and the main screen pushed before the stage starts. Fingers are moved in screen pixels.
+/// (-1, 1) and (1, 0), a fixed plank at (0, -2)) or the shipped stages, the system UI, a recording sound manager,
+/// the running play with its interface, and the main screen pushed before the stage starts. Fingers are moved in
+/// screen pixels.
 /// </summary>
 internal sealed class ScreensWorld : IDisposable
 {
-    private readonly FlowWorld m_Flow;
+    private readonly FlowWorld? m_Flow;
+    private readonly DataTestEnvironment m_Data;
     private FakeAd? m_Ad;
 
     public ScreensWorld(int rows = 3)
+        : this(new FlowWorld(rows))
     {
-        m_Flow = new FlowWorld(rows);
+    }
+
+    private ScreensWorld(FlowWorld? flow)
+    {
+        m_Flow = flow;
+        if (flow is not null)
+        {
+            m_Data = flow.Data;
+            Channel = flow.Channel;
+        }
+        else
+        {
+            m_Data = new DataTestEnvironment();
+            m_Data.Host.EnterMainThread();
+            m_Data.Boot();
+            m_Data.User.SaveLanguage(LanguageType.English);
+            Channel = new EventCall();
+            InGameTemplates.Register();
+        }
+
         Host.EnterMainThread();
         SoundManager.Initialize(new Config
         {
@@ -36,9 +60,14 @@ internal sealed class ScreensWorld : IDisposable
         Host.Step();
     }
 
-    public HeadlessHost Host => m_Flow.Data.Host;
+    /// <summary>The shipped tables, boards and object kinds.</summary>
+    public static ScreensWorld Shipped() => new(null);
 
-    public FlowWorld Flow => m_Flow;
+    public HeadlessHost Host => m_Data.Host;
+
+    public DataTestEnvironment Data => m_Data;
+
+    public EventCall Channel { get; }
 
     public SystemUI System { get; }
 
@@ -59,9 +88,10 @@ internal sealed class ScreensWorld : IDisposable
     /// <summary>Game effects asked for, by resource name.</summary>
     public List<string> Sounds { get; } = [];
 
-    public List<string> Heard => m_Flow.Heard;
+    /// <summary>The play's own keys heard on the channel since the stage started, by name.</summary>
+    public List<string> Heard { get; } = [];
 
-    public MemoryLogSink Log => m_Flow.Data.Log;
+    public MemoryLogSink Log => m_Data.Log;
 
     /// <summary>Binds an advert service that answers every rewarded video at once, as earned or not.</summary>
     public FakeAd UseAd(bool earns = true)
@@ -71,17 +101,18 @@ internal sealed class ScreensWorld : IDisposable
         return m_Ad;
     }
 
-    /// <summary>Starts a stage as the in-game scene does: play, interface, main screen, then the stage.</summary>
+    /// <summary>Starts a stage as the in-game scene does: play and interface, character, main screen, then the stage.</summary>
     public App.InGame Start(App.InGame.StageType type = App.InGame.StageType.StagSelect, int row = 1, bool needSkip = false)
     {
         foreach (var key in Enum.GetValues<App.InGame.Event>())
         {
             var k = key;
-            m_Flow.Channel.Subscribe(k, () => Heard.Add(k.ToString()));
+            Channel.Subscribe(k, () => Heard.Add(k.ToString()));
         }
 
         Play = App.InGame.Create();
-        Play.Initialize(m_Flow.Channel, type);
+        Play.Initialize(Channel, type);
+        InGameTemplates.CreatePlayer(Play.Transform);
         Host.Await(((Tessel.UI.StackEntry)Play.UI!.Stack.Push(UIInGame.AssetPath, new UIInGame.Param(needSkip))).Task);
         Play.OnStart(DataAccess.Master!.Find<StageListMasterData>(row)!);
         Assert.True(Host.RunUntil(() => Play.CurrentState is InGameStateStage, 30), "the stage never started");
@@ -132,7 +163,15 @@ internal sealed class ScreensWorld : IDisposable
         }
 
         SoundManager.Release();
-        m_Flow.Dispose();
+        if (m_Flow is not null)
+        {
+            m_Flow.Dispose();
+        }
+        else
+        {
+            Channel.Dispose();
+            m_Data.Dispose();
+        }
     }
 
     private sealed class RecordingSounds(List<string>? record) : ISoundProvider<string>
