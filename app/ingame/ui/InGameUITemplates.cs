@@ -89,7 +89,7 @@ public static class InGameUITemplates
 
         var ring = GameObject.CreateUI("SelectedStageObject", safe.Transform);
         ring.RectTransform!.SizeDelta = new Vector2(224f, 224f);
-        var circle = ring.AddComponent<Image>(i =>
+        var circle = ring.AddComponent<RingImage>(i =>
         {
             i.Sprite = InGameIcons.RotateRing;
             i.PreserveAspect = true;
