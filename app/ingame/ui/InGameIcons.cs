@@ -54,7 +54,7 @@ public static class InGameIcons
             return null;
         }
 
-        var cache = runtime.GetService(static _ => new Dictionary<string, Sprite>(StringComparer.Ordinal));
+        var cache = runtime.GetService(static _ => new IconCache()).Sprites;
         if (cache.TryGetValue(name, out var sprite))
         {
             return sprite;
@@ -187,5 +187,11 @@ public static class InGameIcons
             c.StrokeArc(s_RingCentre, RingRadius, a, a + 12f, 13f, s_Edge);
             c.StrokeArc(s_RingCentre, RingRadius, a, a + 12f, 8f, s_White);
         }
+    }
+
+    /// <summary>The pictures painted for one runtime; textures belong to its graphics device.</summary>
+    private sealed class IconCache
+    {
+        public Dictionary<string, Sprite> Sprites { get; } = new(StringComparer.Ordinal);
     }
 }
