@@ -4,10 +4,14 @@ using App.Tests.InGame.Flow;
 using Engine;
 using Engine.Audio;
 using Engine.Headless;
+using Engine.Physics;
 using Engine.UI;
 using Tessel.Audio;
 using Tessel.Audio.SoundManagement;
 using Tessel.Caller;
+using IODirectory = System.IO.Directory;
+using IOFile = System.IO.File;
+using IOPath = System.IO.Path;
 using Tessel.ServInject;
 
 namespace App.Tests.InGame.UI;
@@ -20,32 +24,44 @@ namespace App.Tests.InGame.UI;
 /// </summary>
 internal sealed class ScreensWorld : IDisposable
 {
-    private readonly FlowWorld? m_Flow;
-    private readonly DataTestEnvironment m_Data;
+    private static readonly object s_Gate = new();
+    private static bool s_Registered;
+    private readonly DataTestEnvironment m_Data = new();
     private FakeAd? m_Ad;
 
     public ScreensWorld(int rows = 3)
-        : this(new FlowWorld(rows))
+        : this(shipped: false, rows)
     {
     }
 
-    private ScreensWorld(FlowWorld? flow)
+    private ScreensWorld(bool shipped, int rows)
     {
-        m_Flow = flow;
-        if (flow is not null)
+        m_Data.Host.EnterMainThread();
+        if (!shipped)
         {
-            m_Data = flow.Data;
-            Channel = flow.Channel;
+            RegisterTestBoards();
+            var list = new object[rows];
+            var stages = new object[rows];
+            for (var n = 0; n < rows; n++)
+            {
+                list[n] = new { m_Id = n + 1, m_GroupId = 1, m_StageId = 901 + n };
+                stages[n] = new { m_Id = 901 + n, m_BgId = 1 };
+            }
+
+            m_Data.UseTables(new Dictionary<string, string?>
+            {
+                ["StageListMaster"] = DataTestEnvironment.Table(list),
+                ["StageMaster"] = DataTestEnvironment.Table(stages),
+            });
+
+            // The test tables live in a folder of their own; the kinds, boards and portraits come along.
+            CopyContent("InGame");
+            CopyContent("Character");
         }
-        else
-        {
-            m_Data = new DataTestEnvironment();
-            m_Data.Host.EnterMainThread();
-            m_Data.Boot();
-            m_Data.User.SaveLanguage(LanguageType.English);
-            Channel = new EventCall();
-            InGameTemplates.Register();
-        }
+
+        m_Data.Boot();
+        m_Data.User.SaveLanguage(LanguageType.English);
+        InGameTemplates.Register();
 
         Host.EnterMainThread();
         SoundManager.Initialize(new Config
@@ -61,13 +77,13 @@ internal sealed class ScreensWorld : IDisposable
     }
 
     /// <summary>The shipped tables, boards and object kinds.</summary>
-    public static ScreensWorld Shipped() => new(null);
+    public static ScreensWorld Shipped() => new(shipped: true, 0);
 
     public HeadlessHost Host => m_Data.Host;
 
     public DataTestEnvironment Data => m_Data;
 
-    public EventCall Channel { get; }
+    public EventCall Channel { get; } = new();
 
     public SystemUI System { get; }
 
@@ -163,14 +179,54 @@ internal sealed class ScreensWorld : IDisposable
         }
 
         SoundManager.Release();
-        if (m_Flow is not null)
+        Channel.Dispose();
+        m_Data.Dispose();
+    }
+
+    private static void CopyContent(string folder)
+    {
+        var from = IOPath.Combine(AppContext.BaseDirectory, "Resources", folder);
+        var to = IOPath.Combine(Resources.ContentRoot, folder);
+        foreach (var file in IODirectory.GetFiles(from, "*", SearchOption.AllDirectories))
         {
-            m_Flow.Dispose();
+            var target = IOPath.Combine(to, IOPath.GetRelativePath(from, file));
+            IODirectory.CreateDirectory(IOPath.GetDirectoryName(target)!);
+            IOFile.Copy(file, target, overwrite: true);
         }
-        else
+    }
+
+    // The flow's test boards 901 to 920, built from a plain turnable plank.
+    private static void RegisterTestBoards()
+    {
+        lock (s_Gate)
         {
-            Channel.Dispose();
-            m_Data.Dispose();
+            if (s_Registered)
+            {
+                return;
+            }
+
+            Resources.RegisterTemplate(StageObjectMasterData.GetResourcePath(FlowWorld.PlankId), static () =>
+            {
+                var go = new GameObject("TestPlank");
+                var rb = go.AddComponent<Rigidbody2D>(r => r.BodyType = RigidbodyType2D.Kinematic);
+                var box = go.AddComponent<BoxCollider2D>(c => c.Size = new Vector2(1.6f, 0.2f));
+                go.AddComponent<StageObject>(o =>
+                {
+                    o.Id = FlowWorld.PlankId;
+                    o.Rigidbody = rb;
+                    o.Colliders = [box];
+                    o.IsKinematic = true;
+                });
+                return go;
+            });
+            Resources.RegisterTemplate(StageObjectMasterData.GetHintResourcePath(FlowWorld.PlankId), static () => new GameObject("TestPlankHint"));
+            for (var id = 901; id <= 920; id++)
+            {
+                var path = Stage.GetAssetPath(id);
+                Resources.RegisterAsset(path, FlowWorld.TestBoard(path));
+            }
+
+            s_Registered = true;
         }
     }
 
