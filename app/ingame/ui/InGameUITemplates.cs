@@ -193,7 +193,8 @@ public static class InGameUITemplates
             i.OutlineColor = UIStyle.Outline(UIStyle.Blue).WithAlpha(0.5f);
             i.OutlineWidth = 2f;
         });
-        var inventory = strip.AddComponent<UIInventory>();
+        var stripGroup = strip.AddComponent<CanvasGroup>();
+        var inventory = strip.AddComponent<UIInventory>(v => v.Group = stripGroup);
 
         var playText = play.Transform.Find("Text")!.GameObject.GetComponent<Text>();
         root.AddComponent<UIInGame>(u =>
