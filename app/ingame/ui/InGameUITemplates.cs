@@ -277,6 +277,8 @@ public static class InGameUITemplates
 
         root.AddComponent<UIInGameResult>(r =>
         {
+            r.Card = card.RectTransform;
+            r.ButtonStep = size.Y + 14f;
             r.HeaderText = header;
             r.NextStageButton = next;
             r.GetCharacterButton = character;
