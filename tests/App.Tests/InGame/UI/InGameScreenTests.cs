@@ -153,6 +153,23 @@ public sealed class InGameScreenTests : IDisposable
     }
 
     [Fact]
+    public void Over_the_result_screen_space_and_r_do_nothing_and_esc_still_backs_out()
+    {
+        m_World.Start();
+        m_World.Channel.Broadcast(Stage.Event.Clear);
+        m_World.Settle();
+        Assert.Single(m_World.Interface.Stack.GetActive<UIInGameResult>());
+        m_World.Heard.Clear();
+
+        m_World.Host.PressKey(Key.Space);
+        m_World.Host.PressKey(Key.R);
+        Assert.Empty(m_World.Heard);
+
+        m_World.Host.PressKey(Key.Escape);
+        Assert.Equal(["GoToOutGame"], m_World.Heard);
+    }
+
+    [Fact]
     public void The_wheel_and_the_q_and_e_keys_turn_the_selected_object_five_degrees_a_step()
     {
         m_World.Start();
