@@ -107,9 +107,9 @@ public sealed class CharacterLook
 
             return look;
         }
-        catch (JsonException ex)
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException)
         {
-            Debug.LogWarning("[CharacterLook] Not a look description: " + ex.Message);
+            Debug.LogWarning("[CharacterLook] Not a look description: " + (ex is JsonException ? ex.Message : JsonCells.DescribeBadText(ex)));
             return null;
         }
     }

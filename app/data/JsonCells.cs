@@ -99,6 +99,12 @@ internal static class JsonCells
         }
     }
 
+    /// <summary>
+    /// The reason given for a name or text the reader could not decode: a lone surrogate escape ("\uD800") is valid
+    /// JSON but no text, and the reader reports it with an <see cref="InvalidOperationException"/>.
+    /// </summary>
+    public static string DescribeBadText(Exception ex) => "it holds a name or text that is not valid text (" + ex.Message + ")";
+
     public static string Describe(JsonTokenType token) => token switch
     {
         JsonTokenType.StartObject => "an object",
