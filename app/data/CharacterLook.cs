@@ -99,6 +99,7 @@ public sealed class CharacterLook
             var look = new CharacterLook();
             while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
+                JsonCells.RequireTextName(ref reader);
                 if (!look.ReadMember(ref reader))
                 {
                     JsonCells.SkipMember(ref reader);

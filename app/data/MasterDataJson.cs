@@ -30,7 +30,8 @@ internal static class MasterDataJson
         var rows = new List<TRow>();
         while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
-            if (!reader.ValueTextEquals("Items"u8))
+            // A name that is no text cannot be "Items"; it is passed by like any other member.
+            if (!JsonCells.IsName(ref reader, "Items"u8))
             {
                 JsonCells.SkipMember(ref reader);
                 continue;
@@ -75,6 +76,7 @@ internal static class MasterDataJson
         {
             while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
+                JsonCells.RequireTextName(ref reader);
                 if (!members.ReadMember(ref reader))
                 {
                     JsonCells.SkipMember(ref reader);

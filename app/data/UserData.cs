@@ -242,6 +242,7 @@ public sealed class UserData : IMasterBinder, IJsonRecord<UserData>
         var data = new UserData();
         while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
+            JsonCells.RequireTextName(ref reader);
             if (reader.ValueTextEquals("m_UserName"u8))
             {
                 // A null name reads as empty: an empty name is a valid state, a missing object is not.

@@ -157,6 +157,7 @@ public sealed class StageData
         var stage = new StageData();
         while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
+            JsonCells.RequireTextName(ref reader);
             bool ok;
             if (reader.ValueTextEquals("i"u8))
             {
