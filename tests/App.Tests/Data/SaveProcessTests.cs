@@ -140,12 +140,18 @@ public sealed class SaveProcessTests : IDisposable
         Assert.Equal(files, Directory.GetFiles(SaveDir).Where(f => Path.GetFileName(f) != ".lock"));
     }
 
-    [Fact]
-    public void The_store_touches_no_folder_of_the_player_before_it_is_pointed_at_its_own()
+    // Read-only, a touch of the player's folder fails the child; writable, it would leave the folder behind.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_store_touches_no_folder_of_the_player_before_it_is_pointed_at_its_own(bool readOnlyHome)
     {
         var home = Path.Combine(m_Root, "home");
         Directory.CreateDirectory(home);
-        File.SetUnixFileMode(home, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        if (readOnlyHome)
+        {
+            File.SetUnixFileMode(home, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        }
 
         using var child = SaveChild.Start(
             ["boot", SaveDir, "--touch-first"],
