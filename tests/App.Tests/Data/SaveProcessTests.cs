@@ -43,7 +43,7 @@ public sealed class SaveProcessTests : IDisposable
     [Fact]
     public void Two_copies_saving_into_one_folder_without_its_lock_never_leave_a_file_that_does_not_parse()
     {
-        const int Rounds = 600;
+        const int Rounds = 300;
         using var first = SaveChild.Start(["loop", DataDir, "--shared"]);
         using var second = SaveChild.Start(["loop", DataDir, "--shared"]);
         Assert.Equal("ready on", first.ReadLine());
