@@ -88,19 +88,24 @@ internal sealed class SaveChild : IDisposable
             return line;
         }
 
-        m_Process.WaitForExit();
+        Kill();
         Assert.Fail("the save child said nothing more (exit " + m_Process.ExitCode + "): " + m_Process.StandardError.ReadToEnd());
         return string.Empty;
     }
 
-    /// <summary>Every line until the child ends, and its exit code.</summary>
-    public (IReadOnlyList<string> Lines, int ExitCode) ReadToExit()
+    /// <summary>Every line until the child ends; fails unless it ends well.</summary>
+    public IReadOnlyList<string> ReadToExit()
     {
-        m_Process.WaitForExit();
+        if (!m_Process.WaitForExit(s_LineTimeout))
+        {
+            Kill();
+            Assert.Fail("the save child never ended: " + string.Join(" | ", m_Lines));
+        }
+
         m_Drain.GetAwaiter().GetResult();
         var lines = m_Lines.ToList();
         Assert.True(m_Process.ExitCode == 0, "the save child failed (exit " + m_Process.ExitCode + "): " + string.Join(" | ", lines) + m_Process.StandardError.ReadToEnd());
-        return (lines, m_Process.ExitCode);
+        return lines;
     }
 
     /// <summary>Waits until the child has printed at least that many rounds; fails when it stops before.</summary>

@@ -127,7 +127,7 @@ public sealed class SaveProcessTests : IDisposable
         var files = Directory.GetFiles(SaveDir);
 
         using var child = SaveChild.Start(["boot", SaveDir], withoutFileRights: true);
-        var (lines, _) = child.ReadToExit();
+        var lines = child.ReadToExit();
 
         Assert.Contains("found clear 0", lines);
         var saving = Assert.Single(lines, l => l.StartsWith("saving ", StringComparison.Ordinal));
@@ -157,7 +157,7 @@ public sealed class SaveProcessTests : IDisposable
             ["boot", SaveDir, "--touch-first"],
             withoutFileRights: true,
             new Dictionary<string, string?> { ["HOME"] = home, ["XDG_DATA_HOME"] = null, ["PLINKORA_DATA_DIR"] = null });
-        var (lines, _) = child.ReadToExit();
+        var lines = child.ReadToExit();
 
         Assert.Contains("saving on", lines);
         Assert.Empty(Directory.EnumerateFileSystemEntries(home));
