@@ -104,6 +104,7 @@ internal sealed class DoctorGame : IDisposable
         EngineObject.DestroyImmediate(m_Play.GameObject);
         m_Channel.Dispose();
         m_Store.Dispose();
+        Tessel.Audio.SoundManager.Release();
         Host.Dispose();
         try
         {
