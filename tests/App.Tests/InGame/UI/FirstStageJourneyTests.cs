@@ -46,12 +46,10 @@ public sealed class FirstStageJourneyTests : IDisposable
         m_World.Press(result.NextStageButton!);
 
         Assert.True(m_World.Host.RunUntil(() => play.CurrentStageMaster?.Id == 2 && play.CurrentState is not InGameStateResult, 120));
-        if (Resources.Exists(Stage.GetAssetPath(play.CurrentStageMaster!.StageId)))
-        {
-            Assert.True(m_World.Host.RunUntil(() => play.CurrentState is InGameStateStage, 120));
-            m_World.Settle();
-            Assert.Equal("Stage 2", m_World.Main.HeaderText.Value);
-            Assert.Equal(play.StageController!.Current!.InventoryObjects.Count, m_World.Strip.Items.Count);
-        }
+        Assert.True(m_World.Host.RunUntil(() => play.CurrentState is InGameStateStage, 120));
+        m_World.Settle();
+        Assert.Equal("Stage 2", m_World.Main.HeaderText.Value);
+        Assert.Equal(2, play.StageController!.Current!.Master?.Id);
+        Assert.Equal(play.StageController!.Current!.InventoryObjects.Count, m_World.Strip.Items.Count);
     }
 }
