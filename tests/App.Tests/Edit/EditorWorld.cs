@@ -15,7 +15,7 @@ internal sealed class EditorWorld : IDisposable
 {
     public const int PlankId = 1;
 
-    private readonly ScreensWorld m_Screens = new();
+    private readonly ScreensWorld m_Screens = ScreensWorld.Shipped();
     private readonly ContentsController m_Controller;
 
     public EditorWorld()
@@ -29,7 +29,7 @@ internal sealed class EditorWorld : IDisposable
 
     public ScreensWorld Screens => m_Screens;
 
-    public Data.DataTestEnvironment Data => m_Screens.Flow.Data;
+    public Data.DataTestEnvironment Data => m_Screens.Data;
 
     public StageEditScene? Scene { get; private set; }
 
