@@ -32,9 +32,12 @@ internal sealed class NetWorld : IDisposable
             formTimeout);
 
     /// <summary>Steps frames until the condition holds, waiting briefly for work from the network between frames.</summary>
-    public bool Pump(Func<bool> condition, int maxFrames = 4000)
+    public bool Pump(Func<bool> condition, int maxFrames = 4000) => Pump(Host, condition, maxFrames);
+
+    /// <inheritdoc cref="Pump(Func{bool}, int)"/>
+    public static bool Pump(HeadlessHost host, Func<bool> condition, int maxFrames = 4000)
     {
-        var sync = Host.Runtime.Sync;
+        var sync = host.Runtime.Sync;
         for (var i = 0; i < maxFrames; i++)
         {
             if (condition())
@@ -42,7 +45,7 @@ internal sealed class NetWorld : IDisposable
                 return true;
             }
 
-            Host.Step();
+            host.Step();
             if (!condition())
             {
                 SpinWait.SpinUntil(() => sync.Pending > 0, 25);
