@@ -57,7 +57,8 @@ public sealed class NetworkSettings
     public Uri SupportFormUri => FormResponseUri(SupportFormId);
 
     /// <summary>The settings the game runs with: the asset, then the process's environment over it.</summary>
-    public static NetworkSettings Load() => Load(Resources.Load<TextAsset>(AssetPath)?.Text, Environment.GetEnvironmentVariable);
+    public static NetworkSettings Load() =>
+        Load(Resources.Exists(AssetPath) ? Resources.Load<TextAsset>(AssetPath)?.Text : null, Environment.GetEnvironmentVariable);
 
     /// <summary>
     /// Reads the settings text with the overrides over it. A missing or broken asset, or a bad override, is logged and
@@ -69,7 +70,7 @@ public sealed class NetworkSettings
         var unconfigured = Unconfigured();
         if (json is null)
         {
-            Debug.LogError(Tag + "No settings asset at \"" + AssetPath + "\"; network requests will fail.");
+            Debug.LogWarning(Tag + "No settings asset at \"" + AssetPath + "\"; network requests will fail.");
             return ApplyEnvironment(unconfigured, environment);
         }
 

@@ -15,6 +15,8 @@ public abstract class FormSender : Behaviour
     public const string BusyMessage = "Sending...";
 
     private RoutineHandle? m_Sending;
+    private Trigger<bool>? m_Pending;
+    private CancellationTokenSource? m_Abort;
 
     /// <summary>The form's response endpoint.</summary>
     public Uri URL { get; private set; } = new("http://127.0.0.1:9/");
@@ -51,8 +53,12 @@ public abstract class FormSender : Behaviour
 
     protected override void OnDestroy()
     {
-        // The routine dies with the object; a request under way is abandoned, as its caller has long gone on.
+        // The routine dies with the object. A request under way is abandoned: its transfer is aborted and its action
+        // cancelled, so nothing waiting on it waits for ever.
         m_Sending = null;
+        m_Abort?.Cancel();
+        m_Pending?.Dispose();
+        m_Pending = null;
         Unbind();
     }
 
@@ -72,15 +78,17 @@ public abstract class FormSender : Behaviour
 
         var request = WebRequest.PostForm(URL.AbsoluteUri, fields);
         request.Timeout = TimeoutSeconds;
-        m_Sending = StartRoutine(SendRoutine(request, trigger));
+        m_Pending = trigger;
+        m_Abort = new CancellationTokenSource();
+        m_Sending = StartRoutine(SendRoutine(request, trigger, m_Abort));
         return trigger.Action;
     }
 
-    private IEnumerator SendRoutine(WebRequest request, Trigger<bool> trigger)
+    private IEnumerator SendRoutine(WebRequest request, Trigger<bool> trigger, CancellationTokenSource abort)
     {
         try
         {
-            var sending = request.SendAsync();
+            var sending = request.SendAsync(abort.Token);
             yield return sending;
             var response = WebExchange.Completed(sending);
             if (!response.IsSuccess)
@@ -99,6 +107,9 @@ public abstract class FormSender : Behaviour
         {
             // Cleared however the routine ends, so one bad exchange never leaves the sender refusing every later one.
             m_Sending = null;
+            m_Pending = null;
+            m_Abort = null;
+            abort.Dispose();
         }
     }
 }

@@ -169,6 +169,25 @@ public sealed class FormSubmissionTests : IDisposable
     }
 
     [Fact]
+    public void Destroying_a_sender_mid_request_cancels_its_action_and_unbinds_it()
+    {
+        using var server = new LocalHttpServer(_ => null);
+        var sender = Make<SendEditStage>(server);
+        var completed = new List<bool>();
+
+        var action = sender.Request("a", "1", "t", StageJson);
+        action.OnComplete += completed.Add;
+        Assert.True(m_World.Pump(() => !server.Received.IsEmpty));
+        sender.Dispose();
+        m_World.Host.Step(3);
+
+        Assert.True(action.Canceled);
+        Assert.False(action.Fired);
+        Assert.Equal([false], completed);
+        Assert.Null(Game.SendEditStage);
+    }
+
+    [Fact]
     public void The_shipped_time_out_is_the_http_client_default_of_100_seconds()
     {
         var settings = NetworkSettings.Load();

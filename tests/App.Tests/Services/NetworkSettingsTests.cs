@@ -74,7 +74,7 @@ public sealed class NetworkSettingsTests : IDisposable
 
         Assert.True(settings.StageFormUri.IsLoopback);
         Assert.True(settings.ApiHost.IsLoopback);
-        Assert.Contains(m_Log.Lines, l => l.Severity == LogSeverity.Error);
+        Assert.Contains(m_Log.Lines, l => l.Severity >= LogSeverity.Warning && l.Message.StartsWith("[NetworkSettings]", StringComparison.Ordinal));
     }
 
     [Fact]
