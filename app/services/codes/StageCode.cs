@@ -167,22 +167,22 @@ public static class StageCode
         {
             using var input = new MemoryStream(packed, writable: false);
             using var inflate = new DeflateStream(input, CompressionMode.Decompress);
-            var buffer = new byte[MaxTextBytes + 1];
-            var total = 0;
+            using var output = new MemoryStream();
+            Span<byte> chunk = stackalloc byte[4096];
             int n;
-            // One byte over the limit is enough to know it is too big; the rest is never inflated.
-            while (total < buffer.Length && (n = inflate.Read(buffer, total, buffer.Length - total)) > 0)
+            // Reading stops one chunk past the limit at most: a bomb is never inflated beyond that.
+            while (output.Length <= MaxTextBytes && (n = inflate.Read(chunk)) > 0)
             {
-                total += n;
+                output.Write(chunk[..n]);
             }
 
-            if (total > MaxTextBytes)
+            if (output.Length > MaxTextBytes)
             {
                 reason = string.Create(CultureInfo.InvariantCulture, $"the stage inside the code is larger than {MaxTextBytes / 1024} KB");
                 return false;
             }
 
-            text = buffer.AsSpan(0, total).ToArray();
+            text = output.ToArray();
             reason = string.Empty;
             return true;
         }
