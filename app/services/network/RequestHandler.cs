@@ -13,6 +13,9 @@ namespace Network;
 /// </summary>
 public sealed class RequestHandler<T> : IRequestHandler
 {
+    /// <summary>The usual default of HTTP clients, applied where a call sets no limit.</summary>
+    public const float TransportTimeoutSeconds = NetworkSettings.DefaultFormTimeoutSeconds;
+
     private readonly APIHandler m_Owner;
     private readonly CancellationTokenSource m_Abort = new();
     private RoutineHandle? m_Routine;
@@ -114,11 +117,15 @@ public sealed class RequestHandler<T> : IRequestHandler
         if (api.Method == Method.GET)
         {
             var get = WebRequest.Get(url);
-            get.Timeout = Math.Max(0, api.Timeout);
+            get.Timeout = api.Timeout > 0 ? api.Timeout : TransportTimeoutSeconds;
             return get;
         }
 
-        return WebRequest.PostJson(url, api.ParamToJson() ?? string.Empty).SetHeader("Content-Type", "application/json");
+        var post = WebRequest.PostJson(url, api.ParamToJson() ?? string.Empty).SetHeader("Content-Type", "application/json");
+        // A POST has no limit of its own; the transport's usual one keeps a server that never answers from holding
+        // the call, and its caller, for ever.
+        post.Timeout = TransportTimeoutSeconds;
+        return post;
     }
 
     private void Fail(Exception ex)
