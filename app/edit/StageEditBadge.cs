@@ -20,6 +20,8 @@ public sealed class StageEditBadge : Behaviour
     private SpriteRenderer? m_Icon;
     private bool m_IsVisible = true;
     private bool m_HasKind;
+    private bool m_HasFollowed;
+    private Vector3 m_LastOwnerPosition;
 
     /// <summary>What the badge shows now; null while hidden.</summary>
     public EditStageObject.Type? Shown { get; private set; }
@@ -74,11 +76,14 @@ public sealed class StageEditBadge : Behaviour
     /// <summary>Keeps the badge upright at the object's upper right.</summary>
     public void Follow(Vector3 ownerPosition)
     {
-        if (!GameObject.ActiveSelf)
+        // Most frames nothing moves; setting the pose anyway would re-dirty the badge's transforms every frame.
+        if (!GameObject.ActiveSelf || (m_HasFollowed && ownerPosition == m_LastOwnerPosition && Transform.Rotation == Quaternion.Identity))
         {
             return;
         }
 
+        m_HasFollowed = true;
+        m_LastOwnerPosition = ownerPosition;
         Transform.SetPositionAndRotation(
             new Vector3(ownerPosition.X + EditStageObject.BadgeOffset.X, ownerPosition.Y + EditStageObject.BadgeOffset.Y, ownerPosition.Z),
             Quaternion.Identity);
