@@ -15,6 +15,9 @@ public static class StageEditTemplates
     /// <summary>The root of the editor's scene, under which the editor play lives.</summary>
     public const string WorldRootName = "StageEditWorld";
 
+    /// <summary>The editor's items keep this size; the strip scrolls when there are more kinds than fit.</summary>
+    public const float EditItemSize = 64f;
+
     private static readonly object s_Gate = new();
     private static bool s_Registered;
 
@@ -67,29 +70,26 @@ public static class StageEditTemplates
         var root = InGameUITemplates.Stretched("UIStageEdit", null);
         const float bar = InGameUITemplates.BarHeight;
 
-        // Title bar: back on the left, the slot's title, and the reminder of what a stage needs.
-        var top = UIStyle.EdgeStrip(root.Transform, "TopBar", top: true, new Vector2(-16f, bar + 28f), -6f);
+        // Title bar, as high as the in-game one so the whole layout area stays in view: back on the left, the
+        // slot's title, and under it the reminder of what a stage needs.
+        var top = UIStyle.EdgeStrip(root.Transform, "TopBar", top: true, new Vector2(-16f, bar - 12f), -6f);
         InGameUITemplates.Band(top, UIStyle.Green);
         var back = InGameUITemplates.IconButton(top.Transform, "BackButton", InGameIcons.Back, string.Empty, new Vector2(76f, 64f), UIStyle.Blue);
-        InGameUITemplates.Place(back.RectOf(), new Vector2(0f, 1f), new Vector2(8f + 38f, -8f - 32f));
+        InGameUITemplates.Place(back.RectOf(), new Vector2(0f, 0.5f), new Vector2(8f + 38f, 0f));
 
-        var title = UIStyle.Label(top.Transform, "Title", string.Empty, 32f, UIStyle.Ink);
+        var title = UIStyle.Label(top.Transform, "Title", string.Empty, 30f, UIStyle.Ink);
         var trt = title.RectTransform;
-        trt.AnchorMin = new Vector2(0f, 1f);
-        trt.AnchorMax = new Vector2(1f, 1f);
-        trt.Pivot = new Vector2(0.5f, 1f);
-        trt.SizeDelta = new Vector2(-184f, 56f);
-        trt.AnchoredPosition = new Vector2(0f, -10f);
+        trt.Stretch();
+        trt.OffsetMin = new Vector2(96f, 30f);
+        trt.OffsetMax = new Vector2(-16f, -4f);
         title.ShrinkToFit = true;
         title.Wrap = false;
 
-        var guide = UIStyle.Label(top.Transform, "Guide", TextMasterData.Get("STAGEEDIT_GUIDE"), 20f, UIStyle.Ink.WithAlpha(0.8f));
+        var guide = UIStyle.Label(top.Transform, "Guide", TextMasterData.Get("STAGEEDIT_GUIDE"), 18f, UIStyle.Ink.WithAlpha(0.8f));
         var grt = guide.RectTransform;
-        grt.AnchorMin = new Vector2(0f, 0f);
-        grt.AnchorMax = new Vector2(1f, 0f);
-        grt.Pivot = new Vector2(0.5f, 0f);
-        grt.SizeDelta = new Vector2(-40f, 40f);
-        grt.AnchoredPosition = new Vector2(0f, 6f);
+        grt.Stretch();
+        grt.OffsetMin = new Vector2(96f, 6f);
+        grt.OffsetMax = new Vector2(-16f, -50f);
         guide.ShrinkToFit = true;
         guide.Wrap = false;
         guide.RaycastTarget = false;
@@ -127,7 +127,8 @@ public static class StageEditTemplates
             i.OutlineColor = UIStyle.Outline(UIStyle.Green).WithAlpha(0.5f);
             i.OutlineWidth = 2f;
         });
-        var inventory = strip.AddComponent<UIInventory>();
+        strip.AddComponent<RectMask>();
+        var inventory = strip.AddComponent<UIInventory>(u => u.MinItemSize = EditItemSize);
 
         var playText = play.Transform.Find("Text")!.GameObject.GetComponent<Text>();
         root.AddComponent<UIStageEdit>(u =>
@@ -203,7 +204,7 @@ public static class StageEditTemplates
         rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 1f);
         rt.Pivot = new Vector2(0.5f, 1f);
         rt.SizeDelta = new Vector2(280f, 64f);
-        rt.AnchoredPosition = new Vector2(0f, -(InGameUITemplates.BarHeight + 28f + 18f));
+        rt.AnchoredPosition = new Vector2(0f, -(InGameUITemplates.BarHeight + 10f));
 
         var layout = UIStyle.Button(root.Transform, "SetLayoutButton", TextMasterData.Get("STAGEEDIT_BUTTON_LAYOUT"), new Vector2(280f, 64f), StageEditBadge.ColorOf(EditStageObject.Type.Layout), 26f);
         var inventory = UIStyle.Button(root.Transform, "SetInventoryButton", TextMasterData.Get("STAGEEDIT_BUTTON_INVENTORY"), new Vector2(280f, 64f), StageEditBadge.ColorOf(EditStageObject.Type.Inventory), 26f);

@@ -29,6 +29,7 @@ public sealed class UIStageEditInventoryItem : Behaviour, IBeginDragHandler, IDr
     private bool m_IsInPointerInventory;
     private bool m_IsPlay;
     private bool m_IsUnlock;
+    private bool m_IsScrollingOnly;
 
     /// <summary>The kind's icon; set by the template.</summary>
     public Image? Icon
@@ -83,8 +84,15 @@ public sealed class UIStageEditInventoryItem : Behaviour, IBeginDragHandler, IDr
 
     public void OnBeginDrag(PointerEventData eventData)
     {
-        if (!m_IsUnlock || m_IsPlay)
+        if (m_IsPlay)
         {
+            return;
+        }
+
+        if (!m_IsUnlock)
+        {
+            // A locked kind does not move, but the strip under it still scrolls.
+            m_IsScrollingOnly = true;
             return;
         }
 
@@ -94,6 +102,13 @@ public sealed class UIStageEditInventoryItem : Behaviour, IBeginDragHandler, IDr
 
     public void OnDrag(PointerEventData eventData)
     {
+        if (m_IsScrollingOnly || (m_Dragging && m_IsInPointerInventory && !m_StageObject))
+        {
+            // Sideways along the strip scrolls it; only leaving the strip brings an object out.
+            ScrollStrip(eventData.Delta.X);
+            return;
+        }
+
         if (!m_IsUnlock || m_IsPlay || !m_Dragging || m_IsInPointerInventory || ToWorld(eventData.Position) is not { } p)
         {
             return;
@@ -112,6 +127,7 @@ public sealed class UIStageEditInventoryItem : Behaviour, IBeginDragHandler, IDr
 
     public void OnEndDrag(PointerEventData eventData)
     {
+        m_IsScrollingOnly = false;
         if (!m_IsUnlock || m_IsPlay || !m_Dragging)
         {
             return;
@@ -244,6 +260,8 @@ public sealed class UIStageEditInventoryItem : Behaviour, IBeginDragHandler, IDr
         stage.AddEditObject(stageObject);
         return stageObject;
     }
+
+    private void ScrollStrip(float screenDeltaX) => GameObject.GetComponentInParent<UIInventory>()?.ScrollByScreen(screenDeltaX);
 
     private static void PlayInventorySe()
     {

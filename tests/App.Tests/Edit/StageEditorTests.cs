@@ -1,3 +1,4 @@
+using App.Tests.InGame.UI;
 using System.Numerics;
 using Engine;
 using Engine.UI;
@@ -241,6 +242,31 @@ public sealed class StageEditorTests : IDisposable
         m_World.Settle();
         m_World.Host.PressKey(Key.Escape);
         Assert.Equal(0, m_World.LeftCount);
+    }
+
+    [Fact]
+    public void The_strip_keeps_its_items_large_and_scrolls_sideways_to_the_last_kind()
+    {
+        m_World.Data.User.SaveClearStage(40);
+        m_World.Open(StageEditScene.EditType.New, 1);
+        var items = m_World.Items;
+        var last = items[^1];
+        var strip = (RectTransform)m_World.Strip.UIInventoryRoot;
+        Assert.All(items, i => Assert.Equal(StageEditTemplates.EditItemSize, i.GameObject.RectTransform!.SizeDelta.X, 3));
+        Assert.True(ScreensWorld.Centre(last).X > strip.WorldRect.XMax, "the last kind should start out of view");
+
+        // A sideways drag along the strip scrolls it and brings nothing out.
+        // A sideways drag along the strip, from an item or from between them, scrolls it and brings nothing out.
+        for (var n = 0; n < 30 && ScreensWorld.Centre(last).X > strip.WorldRect.XMax; n++)
+        {
+            var from = n % 2 == 0 ? ScreensWorld.Centre(m_World.Items.First(i => ScreensWorld.Centre(i).X > strip.WorldRect.XMin + 120f)) : new Vector2(strip.WorldRect.XMax - 4f, strip.WorldRect.Center.Y - 30f);
+            m_World.Host.Drag(from, from - new Vector2(100f, 0f));
+            m_World.Host.Step(2);
+        }
+
+        Assert.True(m_World.Placed.Count == 0, string.Join(",", m_World.Placed.Select(o => o.Id + "@" + o.Position)) + " strip " + strip.WorldRect);
+        Assert.InRange(ScreensWorld.Centre(last).X, strip.WorldRect.XMin, strip.WorldRect.XMax);
+        Assert.NotNull(m_World.Place(last.Master!.Id, new Vector2(0f, 0f)));
     }
 
     [Fact]
