@@ -2,78 +2,87 @@ namespace Engine;
 
 /// <summary>
 /// Resources by path: templates and assets registered in code, or files under the content folder with the same
-/// path and a known extension ("Data/StageMaster" is Resources/Data/StageMaster.json).
+/// path and a known extension ("Data/StageMaster" is Resources/Data/StageMaster.json). What a game registers, its
+/// content folder and its cache are its own; the file loaders are code and serve every game in the process.
 /// </summary>
 public static class Resources
 {
-    private static readonly object s_Gate = new();
-    private static readonly Dictionary<string, Template> s_Templates = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, object> s_Assets = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, Action<Scene>> s_Scenes = new(StringComparer.Ordinal);
-    private static readonly List<Loader> s_Loaders = [];
-    private static readonly Dictionary<(string, Type), object> s_Cache = [];
-    private static string? s_ContentRoot;
+    private static readonly object s_LoaderGate = new();
+    private static readonly RuntimeLocal<Store> s_Store = new(static () => new Store(), carriesIntoRuntime: true);
+    private static Loader[] s_Loaders = [];
 
     static Resources()
     {
         RegisterLoader<TextAsset>([".json", ".txt", ".bytes"], static (full, path) => new TextAsset(path, File.ReadAllText(full)));
     }
 
-    /// <summary>The folder content files are read from; by default "Resources" beside the program.</summary>
+    /// <summary>
+    /// The folder content files are read from: the one set, else the identity's content variable, else "Resources"
+    /// beside the program.
+    /// </summary>
     public static string ContentRoot
     {
-        get => s_ContentRoot ??= FindDefaultRoot();
-        set => s_ContentRoot = Path.GetFullPath(value);
+        get
+        {
+            var store = s_Store.Value;
+            return store.ContentRoot ??= FindDefaultRoot();
+        }
+
+        set => s_Store.Value.ContentRoot = Path.GetFullPath(value);
     }
 
     private static string FindDefaultRoot()
     {
-        var env = Environment.GetEnvironmentVariable("PLINKORA_CONTENT_DIR");
+        var variable = Platform.Identity.ContentDirVariable;
+        var env = variable is null ? null : Environment.GetEnvironmentVariable(variable);
         return !string.IsNullOrWhiteSpace(env) ? Path.GetFullPath(env) : Path.Combine(AppContext.BaseDirectory, "Resources");
     }
 
     public static void RegisterTemplate(string path, Func<GameObject> build)
     {
-        lock (s_Gate)
+        var store = s_Store.Value;
+        lock (store)
         {
-            s_Templates[path] = new Template(path, build);
+            store.Templates[path] = new Template(path, build);
         }
     }
 
     /// <summary>Registers an asset made in code (a sprite drawn by code, a settings object).</summary>
     public static void RegisterAsset(string path, object asset)
     {
-        lock (s_Gate)
+        var store = s_Store.Value;
+        lock (store)
         {
-            s_Assets[path] = asset;
+            store.Assets[path] = asset;
         }
     }
 
     /// <summary>Registers how a scene path is built when it is loaded.</summary>
     public static void RegisterScene(string path, Action<Scene> build)
     {
-        lock (s_Gate)
+        var store = s_Store.Value;
+        lock (store)
         {
-            s_Scenes[path] = build;
+            store.Scenes[path] = build;
         }
     }
 
-    /// <summary>Teaches the loader to read files of these extensions as T (audio clips, textures).</summary>
+    /// <summary>Teaches every game of the process to read files of these extensions as T (audio clips, textures).</summary>
     public static void RegisterLoader<T>(string[] extensions, Func<string, string, T> load)
         where T : class
     {
-        lock (s_Gate)
+        lock (s_LoaderGate)
         {
-            s_Loaders.RemoveAll(l => l.Type == typeof(T));
-            s_Loaders.Add(new Loader(typeof(T), extensions, (full, path) => load(full, path)));
+            s_Loaders = [.. Array.FindAll(s_Loaders, l => l.Type != typeof(T)), new Loader(typeof(T), extensions, (full, path) => load(full, path))];
         }
     }
 
     internal static Action<Scene>? FindScene(string path)
     {
-        lock (s_Gate)
+        var store = s_Store.Value;
+        lock (store)
         {
-            return s_Scenes.GetValueOrDefault(path);
+            return store.Scenes.GetValueOrDefault(path);
         }
     }
 
@@ -120,9 +129,10 @@ public static class Resources
     /// <summary>Drops cached file assets; code-registered templates and assets stay.</summary>
     public static async Task UnloadUnusedAssets()
     {
-        lock (s_Gate)
+        var store = s_Store.Value;
+        lock (store)
         {
-            s_Cache.Clear();
+            store.Cache.Clear();
         }
 
         await Tasks.FrameTask.NextFrame();
@@ -137,19 +147,20 @@ public static class Resources
             return null;
         }
 
-        lock (s_Gate)
+        var store = s_Store.Value;
+        lock (store)
         {
-            if ((type == typeof(Template) || type == typeof(object)) && s_Templates.TryGetValue(path, out var tpl))
+            if ((type == typeof(Template) || type == typeof(object)) && store.Templates.TryGetValue(path, out var tpl))
             {
                 return tpl;
             }
 
-            if (s_Assets.TryGetValue(path, out var asset) && type.IsInstanceOfType(asset))
+            if (store.Assets.TryGetValue(path, out var asset) && type.IsInstanceOfType(asset))
             {
                 return asset;
             }
 
-            if (s_Cache.TryGetValue((path, type), out var cached))
+            if (store.Cache.TryGetValue((path, type), out var cached))
             {
                 return cached;
             }
@@ -161,12 +172,7 @@ public static class Resources
             return null;
         }
 
-        Loader[] loaders;
-        lock (s_Gate)
-        {
-            loaders = [.. s_Loaders];
-        }
-
+        var loaders = s_Loaders;
         foreach (var loader in loaders)
         {
             if (!type.IsAssignableFrom(loader.Type))
@@ -176,7 +182,7 @@ public static class Resources
 
             foreach (var ext in loader.Extensions)
             {
-                var full = Path.Combine(ContentRoot, path + ext);
+                var full = Path.Combine(store.ContentRoot ??= FindDefaultRoot(), path + ext);
                 if (!File.Exists(full))
                 {
                     continue;
@@ -189,9 +195,9 @@ public static class Resources
                     return null;
                 }
 
-                lock (s_Gate)
+                lock (store)
                 {
-                    s_Cache[(path, type)] = loaded;
+                    store.Cache[(path, type)] = loaded;
                 }
 
                 return loaded;
@@ -199,6 +205,16 @@ public static class Resources
         }
 
         return null;
+    }
+
+    /// <summary>One game's registrations, content folder and cache.</summary>
+    private sealed class Store
+    {
+        public readonly Dictionary<string, Template> Templates = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, object> Assets = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, Action<Scene>> Scenes = new(StringComparer.Ordinal);
+        public readonly Dictionary<(string, Type), object> Cache = [];
+        public string? ContentRoot;
     }
 
     private sealed record Loader(Type Type, string[] Extensions, Func<string, string, object?> Load);

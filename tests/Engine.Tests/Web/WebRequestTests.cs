@@ -233,8 +233,10 @@ public sealed class WebRequestTests : IDisposable
         Task<WebResponse>? task = null;
 
         // No frame runs while the worker starts the request, so it cannot complete before the continuation is attached.
+        // A worker thread belongs to no game until it says which one it works for.
         var worker = new Thread(() =>
         {
+            m_Host.Runtime.EnterThread();
             task = WebRequest.Get(server.Url("/")).SendAsync();
             task.ContinueWith(_ => completedOn = Environment.CurrentManagedThreadId, TaskContinuationOptions.ExecuteSynchronously);
         });
