@@ -140,6 +140,13 @@ public sealed partial class EngineRuntime : IDisposable
         SynchronizationContext.SetSynchronizationContext(Sync);
     }
 
+    /// <summary>
+    /// Returns every setting the calling thread holds outside a running game (identity, data folder, log sinks and
+    /// switches, advert settings, framework log levels, registrations) to its defaults, so the next game the thread
+    /// starts begins as a fresh process would. Tests and tools that run many games one after another call it between them.
+    /// </summary>
+    public static void ResetThreadSettings() => RuntimeLocals.ForgetDetached();
+
     internal object? GetLocalSlot(int id) => id < m_Locals.Length ? m_Locals[id] : null;
 
     internal object SetLocalSlot(int id, object value)

@@ -65,6 +65,14 @@ public sealed class RuntimeLocal<T> : IRuntimeLocal
         m_Detached.Value = m_Create();
     }
 
+    void IRuntimeLocal.ForgetDetached()
+    {
+        if (m_Detached.IsValueCreated)
+        {
+            m_Detached.Value = m_Create();
+        }
+    }
+
     void IRuntimeLocal.HandBack(EngineRuntime runtime)
     {
         if (runtime.GetLocalSlot(Id) is T value)
@@ -80,6 +88,8 @@ internal interface IRuntimeLocal
     void CarryInto(EngineRuntime runtime);
 
     void HandBack(EngineRuntime runtime);
+
+    void ForgetDetached();
 }
 
 /// <summary>Numbers the runtime-local values and remembers the settings that a new runtime takes over from its thread.</summary>
@@ -114,6 +124,21 @@ internal static class RuntimeLocals
         foreach (var local in carried)
         {
             local.CarryInto(runtime);
+        }
+    }
+
+    /// <summary>Returns the calling thread's settings outside any game to their defaults.</summary>
+    public static void ForgetDetached()
+    {
+        IRuntimeLocal[] carried;
+        lock (s_Gate)
+        {
+            carried = s_Carried;
+        }
+
+        foreach (var local in carried)
+        {
+            local.ForgetDetached();
         }
     }
 

@@ -6,6 +6,9 @@ namespace App.Tests.Data;
 /// A child process saves the player data over and over and is killed at random moments; every time, the file it
 /// leaves must read back as one whole object from one moment of the child's life.
 /// </summary>
+// Slow: it starts and kills a child process many times.
+[Trait("Category", "Slow")]
+[Collection(SaveFolderCollection.Name)]
 public sealed class SaveCrashTests : IDisposable
 {
     private const int Kills = 20;

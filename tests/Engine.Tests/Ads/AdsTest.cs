@@ -4,25 +4,21 @@ using Engine.Headless;
 
 namespace Engine.Tests.Ads;
 
-/// <summary>A headless host with fresh advert settings per test, and helpers to drive adverts by their timing.</summary>
+/// <summary>A test game with fresh advert settings per test, and helpers to drive adverts by their timing.</summary>
 public abstract class AdsTest : IDisposable
 {
-    protected AdsTest()
-    {
-        MobileAds.Settings = new AdSettings();
-        Host = new HeadlessHost();
-    }
+    private TestGame m_Game = new();
 
-    protected HeadlessHost Host { get; private set; }
+    protected HeadlessHost Host => m_Game.Host;
 
     /// <summary>Frames the host needs to cover the given seconds.</summary>
     protected int Frames(float seconds) => (int)MathF.Ceiling(seconds / Host.Delta);
 
-    /// <summary>Ends this runtime and starts another, as a second start of the game.</summary>
+    /// <summary>Ends this game and starts another, as a second start of the game.</summary>
     protected void Restart()
     {
-        Host.Dispose();
-        Host = new HeadlessHost();
+        m_Game.Dispose();
+        m_Game = new TestGame();
     }
 
     protected static AdRequest Request() => new AdRequest.Builder().Build();
@@ -61,9 +57,5 @@ public abstract class AdsTest : IDisposable
 
     protected static Vector2 Centre(Component c) => c.GameObject.RectTransform!.WorldRect.Center;
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        MobileAds.Settings = new AdSettings();
-    }
+    public void Dispose() => m_Game.Dispose();
 }

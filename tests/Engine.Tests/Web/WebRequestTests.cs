@@ -4,6 +4,8 @@ using Engine.Web;
 
 namespace Engine.Tests.Web;
 
+// Slow: real sockets on the loopback interface take real time.
+[Trait("Category", "Slow")]
 public sealed class WebRequestTests : IDisposable
 {
     // Real sockets take real time; frames are stepped with a short yield between them, up to this many.
