@@ -64,6 +64,9 @@ public sealed partial class EngineRuntime : IDisposable
 
     public IGraphicsDevice? Graphics { get; }
 
+    /// <summary>This game's clock and application switches, read through <see cref="Time"/> and <see cref="Application"/>.</summary>
+    internal TimeState Clock { get; } = new();
+
     public FrameSynchronizationContext Sync { get; }
 
     public RoutineScheduler Routines { get; } = new();
@@ -147,7 +150,11 @@ public sealed partial class EngineRuntime : IDisposable
     /// </summary>
     public static void ResetThreadSettings() => RuntimeLocals.ForgetDetached();
 
-    internal object? GetLocalSlot(int id) => id < m_Locals.Length ? m_Locals[id] : null;
+    internal object? GetLocalSlot(int id)
+    {
+        var locals = m_Locals;
+        return (uint)id < (uint)locals.Length ? locals[id] : null;
+    }
 
     internal object SetLocalSlot(int id, object value)
     {
@@ -177,7 +184,7 @@ public sealed partial class EngineRuntime : IDisposable
         }
 
         realDeltaSeconds = Math.Clamp(realDeltaSeconds, 0f, 0.25f);
-        var time = Time.For(this);
+        var time = Clock;
         time.FrameCount++;
         time.UnscaledDeltaTime = realDeltaSeconds;
         time.UnscaledTime += realDeltaSeconds;
@@ -246,7 +253,7 @@ public sealed partial class EngineRuntime : IDisposable
 
     private void RunFixedSteps()
     {
-        var time = Time.For(this);
+        var time = Clock;
         var scaled = time.DeltaTime;
         var unscaled = time.UnscaledDeltaTime;
         m_FixedAccumulator += scaled;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Engine;
 
 /// <summary>
@@ -32,13 +34,27 @@ public sealed class RuntimeLocal<T> : IRuntimeLocal
     {
         get
         {
+            // Read on every frame by the clock, the input and the registries, so the common case is one slot load.
             var runtime = EngineRuntime.CurrentOrNull;
-            return runtime is null ? m_Detached.Value! : For(runtime);
+            if (runtime is null)
+            {
+                return m_Detached.Value!;
+            }
+
+            var slot = runtime.GetLocalSlot(Id);
+            return slot is null ? Create(runtime) : Unsafe.As<T>(slot);
         }
     }
 
     /// <summary>The value of the given runtime.</summary>
-    public T For(EngineRuntime runtime) => runtime.GetLocalSlot(Id) as T ?? (T)runtime.SetLocalSlot(Id, m_Create());
+    public T For(EngineRuntime runtime)
+    {
+        var slot = runtime.GetLocalSlot(Id);
+        return slot is null ? Create(runtime) : Unsafe.As<T>(slot);
+    }
+
+    // Only this instance writes its slot, and always a T, so the slot can be read back without a type check.
+    private T Create(EngineRuntime runtime) => (T)runtime.SetLocalSlot(Id, m_Create());
 
     /// <summary>Gives the calling thread's runtime (or the thread itself) a fresh value.</summary>
     public void Reset()

@@ -3,11 +3,10 @@ namespace Engine;
 /// <summary>Frame timing: scaled and unscaled deltas, totals, the time scale and the fixed step.</summary>
 public static class Time
 {
-    private static readonly RuntimeLocal<TimeState> s_State = new(static () => new TimeState());
+    // The clock is read many times a frame, so the runtime holds it in a field of its own rather than a slot.
+    private static readonly ThreadLocal<TimeState> s_Detached = new(static () => new TimeState());
 
-    internal static TimeState State => s_State.Value;
-
-    internal static TimeState For(EngineRuntime runtime) => s_State.For(runtime);
+    internal static TimeState State => EngineRuntime.CurrentOrNull?.Clock ?? s_Detached.Value!;
 
     /// <summary>Seconds the last frame took, times the time scale (inside fixed steps: the fixed step).</summary>
     public static float DeltaTime
