@@ -1,4 +1,6 @@
+using App;
 using Engine;
+using Engine.Ads;
 using Engine.Headless;
 using Engine.RaylibBackend;
 
@@ -19,6 +21,7 @@ public static class Program
     {
         // Settings made on this thread before the runtime starts become the runtime's own.
         Platform.Identity = Identity;
+        MobileAds.Settings.Palette = UIStyle.Palette;
         CommandLine cl;
         try
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Ads;
 using Engine.Headless;
+using Engine.Physics;
 
 namespace Engine.Tests.Loop;
 
@@ -98,6 +99,64 @@ public sealed class SideBySideTests
             Assert.Equal("camera-" + i, s.MainCamera);
             Assert.Equal(Enumerable.Range(0, Frames).Select(f => "game " + i + " frame " + f), s.Logged);
         }
+    }
+
+    // Balls rolling down a bent chain of edges and over polygons: the shapes whose collision could lean on scratch
+    // state of the physics library.
+    private static float[] Roll(Barrier? lockstep)
+    {
+        using var game = new TestGame();
+        new GameObject("Ramp").AddComponent<EdgeCollider2D>(e => e.Points = [new(-4f, 3f), new(-1f, 0.5f), new(0f, 0f), new(1f, 0.2f), new(4f, 1.5f)]);
+        var bodies = new List<Rigidbody2D>();
+        for (var i = 0; i < 12; i++)
+        {
+            var go = new GameObject("Ball" + i);
+            go.Transform.LocalPosition = new Vector3(-3.5f + (i * 0.6f), 4f + (i % 3), 0f);
+            bodies.Add(go.AddComponent<Rigidbody2D>());
+            if (i % 2 == 0)
+            {
+                go.AddComponent<CircleCollider2D>(c => c.Radius = 0.25f);
+            }
+            else
+            {
+                go.AddComponent<PolygonCollider2D>(p => p.Points = [new(-0.3f, -0.2f), new(0.3f, -0.2f), new(0f, 0.3f)]);
+            }
+        }
+
+        for (var frame = 0; frame < 240; frame++)
+        {
+            lockstep?.SignalAndWait();
+            game.Step();
+        }
+
+        return [.. bodies.SelectMany(b => new[] { b.Position.X, b.Position.Y })];
+    }
+
+    [Fact]
+    public void Physics_of_games_side_by_side_ends_exactly_as_a_game_alone()
+    {
+        var alone = Roll(null);
+        using var lockstep = new Barrier(Games);
+        var ends = new float[Games][];
+        var faults = new Exception?[Games];
+        var threads = Enumerable.Range(0, Games).Select(i => new Thread(() =>
+        {
+            try
+            {
+                ends[i] = Roll(lockstep);
+            }
+            catch (Exception ex)
+            {
+                faults[i] = ex;
+                lockstep.RemoveParticipant();
+            }
+        })).ToList();
+
+        threads.ForEach(t => t.Start());
+        threads.ForEach(t => Assert.True(t.Join(TimeSpan.FromSeconds(60)), "a game never finished"));
+
+        Assert.All(faults, f => Assert.Null(f));
+        Assert.All(ends, end => Assert.Equal(alone, end));
     }
 
     [Fact]
