@@ -4,9 +4,14 @@ using Engine.Headless;
 
 namespace Engine.Tests.Ads;
 
-/// <summary>A test game with fresh advert settings per test, and helpers to drive adverts by their timing.</summary>
+/// <summary>
+/// A test game with fresh advert settings per test, and helpers to drive adverts by their timing. The SDK catches
+/// what an event handler throws and logs it, so the game goes on; a test's assertion inside a handler would vanish
+/// there, so every exception logged during the test fails it when the test ends.
+/// </summary>
 public abstract class AdsTest : IDisposable
 {
+    private readonly List<string> m_Faults = [];
     private TestGame m_Game = new();
 
     protected HeadlessHost Host => m_Game.Host;
@@ -17,8 +22,14 @@ public abstract class AdsTest : IDisposable
     /// <summary>Ends this game and starts another, as a second start of the game.</summary>
     protected void Restart()
     {
-        m_Game.Dispose();
+        EndGame();
         m_Game = new TestGame();
+    }
+
+    private void EndGame()
+    {
+        m_Faults.AddRange(m_Game.Log.AtOrAbove(LogSeverity.Exception));
+        m_Game.Dispose();
     }
 
     protected static AdRequest Request() => new AdRequest.Builder().Build();
@@ -57,5 +68,10 @@ public abstract class AdsTest : IDisposable
 
     protected static Vector2 Centre(Component c) => c.GameObject.RectTransform!.WorldRect.Center;
 
-    public void Dispose() => m_Game.Dispose();
+    public void Dispose()
+    {
+        EndGame();
+        GC.SuppressFinalize(this);
+        Assert.True(m_Faults.Count == 0, "An advert event handler threw:" + Environment.NewLine + string.Join(Environment.NewLine, m_Faults));
+    }
 }
