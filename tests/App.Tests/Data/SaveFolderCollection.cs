@@ -2,10 +2,10 @@ namespace App.Tests.Data;
 
 /// <summary>
 /// The save store keeps one folder for the whole process, so the test classes whose worlds point it at a folder of
-/// their own run one after another, while every other class runs beside them. A world made outside this collection
+/// their own share this collection and run one after another, while the other collections run beside them. A world made outside this collection
 /// while another is live fails at once, naming the fix, instead of letting two tests save into one folder.
 /// </summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
+[CollectionDefinition(Name)]
 public sealed class SaveFolderCollection
 {
     public const string Name = "Save folder";
