@@ -2,13 +2,17 @@ namespace Engine;
 
 /// <summary>
 /// Resources by path: templates and assets registered in code, or files under the content folder with the same
-/// path and a known extension ("Data/StageMaster" is Resources/Data/StageMaster.json). What a game registers, its
-/// content folder and its cache are its own; the file loaders are code and serve every game in the process.
+/// path and a known extension ("Data/StageMaster" is Resources/Data/StageMaster.json). Registrations are code and
+/// serve every game in the process, as they would in a process with one game; a game that registers a path itself
+/// finds its own registration first, so games side by side may register one path differently. The content folder
+/// and the cache of loaded files are each game's own, and so are the file loaders' results.
 /// </summary>
 public static class Resources
 {
     private static readonly object s_LoaderGate = new();
-    private static readonly RuntimeLocal<Store> s_Store = new(static () => new Store(), carriesIntoRuntime: true);
+    private static readonly Registry s_Shared = new();
+    private static readonly RuntimeLocal<GameResources> s_Game = new(static () => new GameResources());
+    private static readonly RuntimeLocal<Settings> s_Settings = new(static () => new Settings(), carriesIntoRuntime: true);
     private static Loader[] s_Loaders = [];
 
     static Resources()
@@ -24,11 +28,11 @@ public static class Resources
     {
         get
         {
-            var store = s_Store.Value;
-            return store.ContentRoot ??= FindDefaultRoot();
+            var settings = s_Settings.Value;
+            return settings.ContentRoot ??= FindDefaultRoot();
         }
 
-        set => s_Store.Value.ContentRoot = Path.GetFullPath(value);
+        set => s_Settings.Value.ContentRoot = Path.GetFullPath(value);
     }
 
     private static string FindDefaultRoot()
@@ -38,32 +42,28 @@ public static class Resources
         return !string.IsNullOrWhiteSpace(env) ? Path.GetFullPath(env) : Path.Combine(AppContext.BaseDirectory, "Resources");
     }
 
-    public static void RegisterTemplate(string path, Func<GameObject> build)
-    {
-        var store = s_Store.Value;
-        lock (store)
-        {
-            store.Templates[path] = new Template(path, build);
-        }
-    }
+    public static void RegisterTemplate(string path, Func<GameObject> build) => Register(path, new Template(path, build), static (r, p, t) => r.Templates[p] = t);
 
     /// <summary>Registers an asset made in code (a sprite drawn by code, a settings object).</summary>
-    public static void RegisterAsset(string path, object asset)
-    {
-        var store = s_Store.Value;
-        lock (store)
-        {
-            store.Assets[path] = asset;
-        }
-    }
+    public static void RegisterAsset(string path, object asset) => Register(path, asset, static (r, p, a) => r.Assets[p] = a);
 
     /// <summary>Registers how a scene path is built when it is loaded.</summary>
-    public static void RegisterScene(string path, Action<Scene> build)
+    public static void RegisterScene(string path, Action<Scene> build) => Register(path, build, static (r, p, b) => r.Scenes[p] = b);
+
+    private static void Register<T>(string path, T item, Action<Registry, string, T> put)
     {
-        var store = s_Store.Value;
-        lock (store)
+        lock (s_Shared)
         {
-            store.Scenes[path] = build;
+            put(s_Shared, path, item);
+        }
+
+        if (EngineRuntime.CurrentOrNull is { } runtime)
+        {
+            var own = s_Game.For(runtime).Own;
+            lock (own)
+            {
+                put(own, path, item);
+            }
         }
     }
 
@@ -79,10 +79,18 @@ public static class Resources
 
     internal static Action<Scene>? FindScene(string path)
     {
-        var store = s_Store.Value;
-        lock (store)
+        var own = s_Game.Value.Own;
+        lock (own)
         {
-            return store.Scenes.GetValueOrDefault(path);
+            if (own.Scenes.TryGetValue(path, out var build))
+            {
+                return build;
+            }
+        }
+
+        lock (s_Shared)
+        {
+            return s_Shared.Scenes.GetValueOrDefault(path);
         }
     }
 
@@ -129,10 +137,10 @@ public static class Resources
     /// <summary>Drops cached file assets; code-registered templates and assets stay.</summary>
     public static async Task UnloadUnusedAssets()
     {
-        var store = s_Store.Value;
-        lock (store)
+        var cache = s_Game.Value.Cache;
+        lock (cache)
         {
-            store.Cache.Clear();
+            cache.Clear();
         }
 
         await Tasks.FrameTask.NextFrame();
@@ -147,20 +155,16 @@ public static class Resources
             return null;
         }
 
-        var store = s_Store.Value;
-        lock (store)
+        var game = s_Game.Value;
+        if ((FindRegistered(game.Own, path, type) ?? FindRegistered(s_Shared, path, type)) is { } registered)
         {
-            if ((type == typeof(Template) || type == typeof(object)) && store.Templates.TryGetValue(path, out var tpl))
-            {
-                return tpl;
-            }
+            return registered;
+        }
 
-            if (store.Assets.TryGetValue(path, out var asset) && type.IsInstanceOfType(asset))
-            {
-                return asset;
-            }
-
-            if (store.Cache.TryGetValue((path, type), out var cached))
+        var cache = game.Cache;
+        lock (cache)
+        {
+            if (cache.TryGetValue((path, type), out var cached))
             {
                 return cached;
             }
@@ -182,7 +186,7 @@ public static class Resources
 
             foreach (var ext in loader.Extensions)
             {
-                var full = Path.Combine(store.ContentRoot ??= FindDefaultRoot(), path + ext);
+                var full = Path.Combine(ContentRoot, path + ext);
                 if (!File.Exists(full))
                 {
                     continue;
@@ -195,9 +199,9 @@ public static class Resources
                     return null;
                 }
 
-                lock (store)
+                lock (cache)
                 {
-                    store.Cache[(path, type)] = loaded;
+                    cache[(path, type)] = loaded;
                 }
 
                 return loaded;
@@ -207,13 +211,37 @@ public static class Resources
         return null;
     }
 
-    /// <summary>One game's registrations, content folder and cache.</summary>
-    private sealed class Store
+    private static object? FindRegistered(Registry registry, string path, Type type)
+    {
+        lock (registry)
+        {
+            if ((type == typeof(Template) || type == typeof(object)) && registry.Templates.TryGetValue(path, out var tpl))
+            {
+                return tpl;
+            }
+
+            return registry.Assets.TryGetValue(path, out var asset) && type.IsInstanceOfType(asset) ? asset : null;
+        }
+    }
+
+    /// <summary>Templates, assets and scene builders by path.</summary>
+    private sealed class Registry
     {
         public readonly Dictionary<string, Template> Templates = new(StringComparer.Ordinal);
         public readonly Dictionary<string, object> Assets = new(StringComparer.Ordinal);
         public readonly Dictionary<string, Action<Scene>> Scenes = new(StringComparer.Ordinal);
+    }
+
+    /// <summary>What one game registered itself, and the files it has loaded.</summary>
+    private sealed class GameResources
+    {
+        public readonly Registry Own = new();
         public readonly Dictionary<(string, Type), object> Cache = [];
+    }
+
+    /// <summary>One game's content folder; set before start-up, it is the game's.</summary>
+    private sealed class Settings
+    {
         public string? ContentRoot;
     }
 

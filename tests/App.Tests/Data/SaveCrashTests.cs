@@ -14,11 +14,14 @@ public sealed class SaveCrashTests : IDisposable
     private const int Kills = 20;
 
     private readonly string m_DataDir = Path.Combine(Path.GetTempPath(), "plinkora-data-tests", Guid.NewGuid().ToString("N"));
+    private readonly IDisposable m_SaveFolder = SaveFolderCollection.Enter();
+
     // The file is only read here; the child owns the engine loop and the data store.
     public SaveCrashTests() => SaveData.UseBaseDir(Path.Combine(m_DataDir, "SaveData"));
 
     public void Dispose()
     {
+        m_SaveFolder.Dispose();
         try
         {
             Directory.Delete(m_DataDir, recursive: true);

@@ -1,27 +1,31 @@
 namespace App.Tests.Data;
 
 /// <summary>
-/// The save store keeps one folder for the whole process, so the test classes whose worlds point it at a folder of
-/// their own share this collection and run one after another, while the other collections run beside them. A world made outside this collection
-/// while another is live fails at once, naming the fix, instead of letting two tests save into one folder.
+/// The save store keeps one folder for the whole process, so only one test world at a time may point it at a folder
+/// of its own. A world claims the folder for its life; a world made while another holds it waits for it, so a test
+/// class outside this collection is still safe, only slower. The classes in this collection run one after another
+/// and never wait, while the other collections run beside them.
 /// </summary>
 [CollectionDefinition(Name)]
 public sealed class SaveFolderCollection
 {
     public const string Name = "Save folder";
 
-    private static int s_Live;
+    private static readonly SemaphoreSlim s_Folder = new(1, 1);
+    private static int s_OwnerThread;
 
     /// <summary>Claims the save folder for one world; dispose to let it go.</summary>
     internal static IDisposable Enter()
     {
-        if (Interlocked.Increment(ref s_Live) != 1)
+        var thread = Environment.CurrentManagedThreadId;
+        if (Volatile.Read(ref s_OwnerThread) == thread)
         {
-            Interlocked.Decrement(ref s_Live);
-            throw new InvalidOperationException(
-                "Two tests point the process's save folder at once: put the class in [Collection(SaveFolderCollection.Name)]");
+            // Waiting here would wait for ourselves.
+            throw new InvalidOperationException("This test already holds the save folder: end its first world before making another");
         }
 
+        s_Folder.Wait();
+        Volatile.Write(ref s_OwnerThread, thread);
         return new Claim();
     }
 
@@ -33,7 +37,8 @@ public sealed class SaveFolderCollection
         {
             if (Interlocked.Exchange(ref m_Released, 1) == 0)
             {
-                Interlocked.Decrement(ref s_Live);
+                Volatile.Write(ref s_OwnerThread, 0);
+                s_Folder.Release();
             }
         }
     }

@@ -214,14 +214,33 @@ public sealed class SideBySideTests
     {
         using var game = new TestGame();
         Time.TimeScale = 3f;
-        Resources.RegisterTemplate("Side/Only", () => new GameObject("only"));
+        Debug.MinimumSeverity = LogSeverity.Error;
         game.Step(5);
 
-        var outside = RunOutside(() => (Time.FrameCount, Time.TimeScale, Resources.Exists("Side/Only"), EngineRuntime.CurrentOrNull));
+        var outside = RunOutside(() => (Time.FrameCount, Time.TimeScale, Debug.MinimumSeverity, EngineRuntime.CurrentOrNull));
 
-        Assert.Equal((0, 1f, false, (EngineRuntime?)null), outside);
+        Assert.Equal((0, 1f, LogSeverity.Info, (EngineRuntime?)null), outside);
         Assert.Equal(5, Time.FrameCount);
-        Assert.True(Resources.Exists("Side/Only"));
+        Assert.Equal(LogSeverity.Error, Debug.MinimumSeverity);
+    }
+
+    [Fact]
+    public void Registrations_serve_every_game_and_a_games_own_comes_first()
+    {
+        var path = "Side/Shared-" + Guid.NewGuid().ToString("N");
+        Resources.RegisterTemplate(path, () => new GameObject("from code"));
+
+        var elsewhere = RunOutside(() =>
+        {
+            using var other = new TestGame();
+            var before = EngineObject.Instantiate(Resources.LoadRequired<Template>(path)).Name;
+            Resources.RegisterTemplate(path, () => new GameObject("its own"));
+            return (before, EngineObject.Instantiate(Resources.LoadRequired<Template>(path)).Name);
+        });
+
+        using var game = new TestGame();
+        Assert.Equal(("from code", "its own"), elsewhere);
+        Assert.True(Resources.Exists(path));
     }
 
     private static T RunOutside<T>(Func<T> read)

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Engine.Physics;
 using PlayEvent = App.InGame.Event;
 
 namespace App.Tests.InGame.Objects;

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Engine;
-using Engine.Animation;
 using Engine.Headless;
 using Engine.Physics;
 

@@ -3,7 +3,6 @@ using App.Tests.InGame.Flow;
 using Engine;
 using Engine.Audio;
 using Engine.Headless;
-using Engine.UI;
 using Tessel.Audio;
 using Tessel.Audio.SoundManagement;
 using Tessel.ServInject;
