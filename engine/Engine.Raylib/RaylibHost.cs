@@ -51,12 +51,14 @@ public static class RaylibHost
         {
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(270, 480);
-            ApplyFrameRate(Application.TargetFrameRate);
-            Application.TargetFrameRateChanged += ApplyFrameRate;
             Rlgl.DisableBackfaceCulling();
 
             var graphics = new RaylibGraphics();
             using var runtime = new EngineRuntime(graphics, new RaylibInput());
+
+            // The frame rate is the running game's setting, so the window follows it once the game exists.
+            ApplyFrameRate(Application.TargetFrameRate);
+            Application.TargetFrameRateChanged += ApplyFrameRate;
             // Without a sound device the silent one keeps clip timing, so the game plays the same, only quietly.
             Engine.Audio.AudioSystem.Install(runtime, RaylibAudioDevice.TryCreate());
             LoadDefaultFont();
@@ -100,7 +102,6 @@ public static class RaylibHost
         }
         finally
         {
-            Application.TargetFrameRateChanged -= ApplyFrameRate;
             Raylib.CloseWindow();
         }
 
