@@ -23,6 +23,10 @@ internal sealed class DataTestEnvironment : IDisposable
     {
         m_Folder.UseAsPersistentData();
         SaveData.UseBaseDir(Path.Combine(DataDir, "SaveData"));
+        // The folder is made ready (and named in the log) once per run in the game; here once per test, and the
+        // recording starts after it, so that a test hears only what its own steps say.
+        _ = SaveData.BaseDir;
+        Log.Clear();
         m_OriginalContentRoot = Resources.ContentRoot;
     }
 
@@ -109,6 +113,8 @@ internal sealed class DataTestEnvironment : IDisposable
     {
         Shutdown();
         m_Game.Dispose();
+        // The store's lock on the folder goes before the folder does, and before another test may claim it.
+        SaveData.Release();
         m_SaveFolder.Dispose();
         m_Folder.Dispose();
     }
