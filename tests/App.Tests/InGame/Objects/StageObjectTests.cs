@@ -4,6 +4,7 @@ using PlayEvent = App.InGame.Event;
 
 namespace App.Tests.InGame.Objects;
 
+[Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class StageObjectTests : IDisposable
 {
     private readonly InGameObjectWorld m_World = new();

@@ -5,6 +5,7 @@ using Engine.Physics;
 
 namespace App.Tests.InGame.Objects;
 
+[Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class TemplateTests : IDisposable
 {
     private readonly InGameObjectWorld m_World = new();

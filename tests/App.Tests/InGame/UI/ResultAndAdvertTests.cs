@@ -2,6 +2,7 @@ using Engine;
 
 namespace App.Tests.InGame.UI;
 
+[Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class ResultAndAdvertTests : IDisposable
 {
     private readonly ScreensWorld m_World = new(rows: 6);
