@@ -25,6 +25,11 @@ public static class SideBySideGames
     {
         var games = args.Length > 1 && int.TryParse(args[1], CultureInfo.InvariantCulture, out var n) ? n : Environment.ProcessorCount;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Stage-sized headless games: {Bodies} bodies and a canvas, {MeasuredFrames} frames each after {WarmFrames} to settle"));
+        // Other work on the machine takes cores from the games; the figures only mean something when it is quiet.
+        if (File.Exists("/proc/loadavg"))
+        {
+            Console.WriteLine("load average before the run: " + File.ReadAllText("/proc/loadavg").Trim() + " on " + Environment.ProcessorCount + " cores");
+        }
 
         // The lone figure is the best of three, so a noisy neighbour cannot flatter the ratio.
         var alone = Enumerable.Range(0, 3).Select(_ => RunGames(1)[0]).MaxBy(r => r.FramesPerSecond)!;
