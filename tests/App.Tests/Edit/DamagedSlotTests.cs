@@ -3,6 +3,7 @@ using Engine;
 
 namespace App.Tests.Edit;
 
+[Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class DamagedSlotTests : IDisposable
 {
     private readonly DataTestEnvironment m_Env = new();

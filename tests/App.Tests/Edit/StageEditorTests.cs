@@ -5,6 +5,7 @@ using Engine.UI;
 
 namespace App.Tests.Edit;
 
+[Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class StageEditorTests : IDisposable
 {
     private static readonly Vector2 s_Start = new(0f, 2f);

@@ -8,6 +8,7 @@ using Tessel.ServInject;
 
 namespace App.Tests.OutGame.StageEdit;
 
+[Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class StageEditSelectTests : IDisposable
 {
     private readonly GameWorld m_World = new(testStages: false);
