@@ -24,6 +24,9 @@ public sealed class EditStageData : IMasterBinder, IJsonRecord<EditStageData>
     /// <summary>Why each stored stage left out on reading was refused; empty when every stage read. Never written.</summary>
     public IReadOnlyList<string> DamagedStages => m_DamagedStages;
 
+    /// <summary>The player has been told about the stages left out; they are not mentioned again.</summary>
+    public void AcknowledgeDamagedStages() => m_DamagedStages.Clear();
+
     /// <summary>No stages yet; slots 1 and 2 unlocked.</summary>
     public static EditStageData CreateDefault() => new() { m_ReleasedStageDataIndexList = [1, 2] };
 

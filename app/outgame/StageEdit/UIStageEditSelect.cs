@@ -132,7 +132,21 @@ public sealed class UIStageEditSelect : AppUI<UIStageEditSelect.Param>
         m_EventHandle?.Dispose();
         m_EventHandle = Game.OutGame?.EventCall.Bind(this);
         Initialize();
+        TellAboutDamagedStages();
         return base.OnCreated(prm);
+    }
+
+    // A slot whose stored text could not be read opens empty; the player hears why once, the first time they look.
+    private static void TellAboutDamagedStages()
+    {
+        var edit = DataAccess.Local?.Find<EditStageData>();
+        if (edit is null || edit.DamagedStages.Count == 0 || Game.SystemUI is null)
+        {
+            return;
+        }
+
+        edit.AcknowledgeDamagedStages();
+        UIDialog.OpenYesDialog(TextMasterData.Get("OUTGAME_STAGEEDIT_DAMAGED_TITLE"), TextMasterData.Get("OUTGAME_STAGEEDIT_DAMAGED_MESSAGE"), static () => { });
     }
 
     protected override void OnDestroy()

@@ -17,6 +17,16 @@ public sealed class StageEditSelectTests : IDisposable
 
     public StageEditSelectTests()
     {
+    }
+
+    private void Begin(string? storedSlots = null)
+    {
+        if (storedSlots is not null)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(App.Tests.Data.DataTestEnvironment.EditFile)!);
+            File.WriteAllText(App.Tests.Data.DataTestEnvironment.EditFile, storedSlots);
+        }
+
         m_World.Start();
         ServInjector.Bind<ISendEditStage>(m_Sender);
         ServInjector.Bind<IAd>(m_Ad);
@@ -36,6 +46,11 @@ public sealed class StageEditSelectTests : IDisposable
 
     private UIStageEditSelect OpenList()
     {
+        if (Game.OutGame is null)
+        {
+            Begin();
+        }
+
         m_World.Host.Await(((Tessel.UI.StackEntry)m_World.OutGameStack.Push(UIStageEditSelect.AssetPath, new UIStageEditSelect.Param())).Task);
         m_World.Settle();
         return m_World.OutGameStack.GetActive<UIStageEditSelect>().Single();
@@ -43,6 +58,11 @@ public sealed class StageEditSelectTests : IDisposable
 
     private void Store(params int[] slots)
     {
+        if (Game.OutGame is null)
+        {
+            Begin();
+        }
+
         var root = new GameObject("Board").Transform;
         var start = new GameObject("Start", root);
         start.AddComponent<EditStageObject>().Initialize(EditStageData.GetObjectMasterData(StageObjectMasterData.StartId), EditStageObject.Type.Layout);
@@ -78,6 +98,7 @@ public sealed class StageEditSelectTests : IDisposable
     [Fact]
     public void With_every_slot_unlocked_the_list_shows_ten_and_no_unlock_button()
     {
+        Begin();
         for (var n = 3; n <= EditStageData.MaxStage; n++)
         {
             Slots.ExpandEditStage(n);
@@ -203,6 +224,7 @@ public sealed class StageEditSelectTests : IDisposable
     [InlineData(LanguageType.Russian, "https://help.example/site/en/plinkora/how-to-play-edit/")]
     public void Help_opens_the_japanese_page_in_japanese_and_the_english_page_otherwise(LanguageType language, string url)
     {
+        Begin();
         var opened = new List<string>();
         Platform.SetUrlOpener(u =>
         {
@@ -227,6 +249,24 @@ public sealed class StageEditSelectTests : IDisposable
     public void The_help_site_comes_from_the_settings_with_the_environment_over_them(string json, string? environment, string? site)
     {
         Assert.Equal(site, StageEditSettings.Read(json, environment)?.AbsoluteUri);
+    }
+
+    [Fact]
+    public void A_damaged_stored_stage_opens_as_an_empty_slot_and_the_player_is_told_once()
+    {
+        Begin("{\"m_StageDataList\":[{\"i\":1,\"ro\":7}," + EditorWorld.ClearableStage(2) + "],\"m_ReleasedStageDataIndexList\":[1,2]}");
+        var list = OpenList();
+
+        Assert.Equal((false, true), (list.Items[0].IsExistStage, list.Items[1].IsExistStage));
+        var dialog = Top<UIDialog>(Game.SystemUI!.Stack);
+        Assert.Equal("A stage could not be read", dialog.TitleText!.Value);
+        m_World.Tap(dialog.YesButton!);
+        m_World.Settle();
+        m_World.Tap(list.CloseButton!);
+        m_World.Settle();
+
+        OpenList();
+        Assert.Empty(Game.SystemUI!.Stack.GetActive<UIDialog>());
     }
 
     /// <summary>A stage sender that records what it is asked to send and answers at once.</summary>
