@@ -54,7 +54,8 @@ public static class RaylibHost
             Rlgl.DisableBackfaceCulling();
 
             var graphics = new RaylibGraphics();
-            using var runtime = new EngineRuntime(graphics, new RaylibInput());
+            using var input = new RaylibInput();
+            using var runtime = new EngineRuntime(graphics, input);
             // Without a sound device the silent one keeps clip timing, so the game plays the same, only quietly.
             Engine.Audio.AudioSystem.Install(runtime, RaylibAudioDevice.TryCreate());
             LoadDefaultFont();
