@@ -15,5 +15,7 @@ public static class Game
 
     public static IAd? Ad => ServInjector.Resolve<IAd>();
 
+    public static IOutGame? OutGame => ServInjector.Resolve<IOutGame>();
+
     public static IInGame? InGame => ServInjector.Resolve<IInGame>();
 }

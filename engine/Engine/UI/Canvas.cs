@@ -46,12 +46,15 @@ public sealed class Canvas : Behaviour
 
     protected override void OnDisable() => s_All.Remove(this);
 
-    /// <summary>Sizes and places the canvas rectangle over the current screen.</summary>
+    /// <summary>
+    /// Sizes and places the canvas rectangle over the current screen. A canvas nested in another UI rectangle is
+    /// laid out by it; one under a world object (a screen owned by the play it belongs to) still covers the screen.
+    /// </summary>
     public void Fit()
     {
         var rt = GameObject.RectTransform;
         var runtime = EngineRuntime.CurrentOrNull;
-        if (rt is null || runtime is null || Transform.Parent is not null)
+        if (rt is null || runtime is null || Transform.Parent is RectTransform)
         {
             return;
         }
@@ -68,9 +71,16 @@ public sealed class Canvas : Behaviour
         }
 
         var pos = new Vector3(w * 0.5f, h * 0.5f, 0f);
-        if (rt.LocalPosition != pos)
+        if (Transform.Parent is null)
         {
-            rt.LocalPosition = pos;
+            if (rt.LocalPosition != pos)
+            {
+                rt.LocalPosition = pos;
+            }
+        }
+        else if (rt.Position != pos)
+        {
+            rt.Position = pos;
         }
 
         var scale = new Vector3(m_ScaleFactor, m_ScaleFactor, 1f);
