@@ -58,7 +58,7 @@ public partial class StageObject : Behaviour
 
     private int m_Id;
     private Rigidbody2D? m_Rigidbody;
-    private Collider2D[] m_Colliders = [];
+    private Collider2D[]? m_Colliders;
     private Sprite? m_Icon;
     private bool m_IsKinematic;
     private RotateType m_RotateType = RotateType.Rotation;
@@ -88,9 +88,13 @@ public partial class StageObject : Behaviour
     }
 
     /// <summary>Every collider of the object, the moving parts' included; set by its template.</summary>
+    /// <remarks>
+    /// Left unset, the object takes every collider below it when it wakes. Kinds whose sensors must stay sensors
+    /// through play (the goal, the spring's pad) set the list without them.
+    /// </remarks>
     public Collider2D[] Colliders
     {
-        get => m_Colliders;
+        get => m_Colliders ?? [];
         set => m_Colliders = value ?? [];
     }
 
@@ -166,10 +170,7 @@ public partial class StageObject : Behaviour
 
     protected override void Awake()
     {
-        if (m_Colliders.Length == 0)
-        {
-            m_Colliders = GetComponentsInChildren<Collider2D>(true);
-        }
+        m_Colliders ??= GetComponentsInChildren<Collider2D>(true);
 
         m_Rigidbody ??= GetComponent<Rigidbody2D>();
         Initialize();
@@ -349,7 +350,7 @@ public partial class StageObject : Behaviour
 
     public void SetEnableCollider(bool flag)
     {
-        foreach (var c in m_Colliders)
+        foreach (var c in Colliders)
         {
             if (c)
             {
@@ -360,7 +361,7 @@ public partial class StageObject : Behaviour
 
     public void SetTrriger(bool flag)
     {
-        foreach (var c in m_Colliders)
+        foreach (var c in Colliders)
         {
             if (c)
             {
@@ -375,7 +376,8 @@ public partial class StageObject : Behaviour
     /// </summary>
     public bool IsOverlap()
     {
-        foreach (var c in m_Colliders)
+        var own = Colliders;
+        foreach (var c in own)
         {
             if (!c || !c.IsActiveAndEnabled)
             {
@@ -385,7 +387,7 @@ public partial class StageObject : Behaviour
             Physics2D.OverlapCollider(c, m_ResultOverlap);
             foreach (var other in m_ResultOverlap)
             {
-                if (Array.IndexOf(m_Colliders, other) < 0)
+                if (Array.IndexOf(own, other) < 0 && !other.Transform.IsChildOf(Transform))
                 {
                     m_ResultOverlap.Clear();
                     return true;

@@ -126,7 +126,7 @@ internal sealed class FlowWorld : IDisposable
                 return go;
             });
             Resources.RegisterTemplate(StageObjectMasterData.GetHintResourcePath(PlankId), static () => new GameObject("TestPlankHint"));
-            for (var id = 901; id <= 910; id++)
+            for (var id = 901; id <= 920; id++)
             {
                 var path = Stage.GetAssetPath(id);
                 Resources.RegisterAsset(path, TestBoard(path));

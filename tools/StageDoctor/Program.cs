@@ -1,0 +1,191 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using App;
+
+namespace Plinkora.Tools.StageDoctor;
+
+/// <summary>
+/// Examines official stages: the number of pieces, whether the hint solution clears and how fast, whether the empty
+/// board clears, and how often random placements clear (a difficulty estimate), spread over worker processes.
+/// </summary>
+public static class Program
+{
+    private const string Usage = """
+        StageDoctor [--stage N]... [--trials T] [--seed S] [--jobs J] [--out DIR] [--trace]
+          --stage N   a stage-list row to examine (repeatable); all rows when none is given
+          --trials T  random placements per stage (default 200)
+          --seed S    seed of the random placements (default 1)
+          --jobs J    worker processes (default: the number of cores)
+          --out DIR   write stage-doctor.md and stage-doctor.png there
+          --trace     print the character's path on the hint solution (one worker)
+        """;
+
+    public static int Main(string[] args)
+    {
+        try
+        {
+            return Run(args);
+        }
+        catch (ArgumentException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
+            Console.Error.WriteLine(Usage);
+            return 64;
+        }
+    }
+
+    private static int Run(string[] args)
+    {
+        var rows = new List<int>();
+        var trials = 200;
+        var seed = 1;
+        var jobs = Environment.ProcessorCount;
+        string? outDir = null;
+        var trace = false;
+        string? units = null;
+        for (var i = 0; i < args.Length; i++)
+        {
+            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException(args[i] + " needs a value");
+            switch (args[i])
+            {
+                case "--stage": rows.Add(Number(Next())); break;
+                case "--trials": trials = Number(Next()); break;
+                case "--seed": seed = Number(Next()); break;
+                case "--jobs": jobs = Math.Max(1, Number(Next())); break;
+                case "--out": outDir = Next(); break;
+                case "--trace": trace = true; jobs = 1; break;
+                case "--worker": units = Next(); break;
+                case "--help": Console.WriteLine(Usage); return 0;
+                default: throw new ArgumentException("unknown option " + args[i]);
+            }
+        }
+
+        if (units is not null)
+        {
+            return Worker(units, seed);
+        }
+
+        var list = StageList.Load();
+        if (rows.Count == 0)
+        {
+            rows.AddRange(list.Keys.Order());
+        }
+
+        var clock = Stopwatch.StartNew();
+        var results = trace ? Trace(rows, list, trials, seed) : Spread(rows, list, trials, seed, jobs);
+        var table = rows.Select(r => (r, list[r].Group, results[list[r].StageId])).ToList();
+        var md = Report.Markdown(table, trials, seed);
+        Console.Write(md);
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "\n{0} stages, {1} trials each, {2} workers: {3:0.0} s", rows.Count, trials, jobs, clock.Elapsed.TotalSeconds));
+        if (outDir is not null)
+        {
+            Directory.CreateDirectory(outDir);
+            File.WriteAllText(Path.Combine(outDir, "stage-doctor.md"), md);
+            Report.Plot(table).Save(Path.Combine(outDir, "stage-doctor.png"));
+        }
+
+        return table.All(t => t.Item3.Healthy) ? 0 : 1;
+    }
+
+    private static int Number(string s) =>
+        int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : throw new ArgumentException("not a number: " + s);
+
+    private static Dictionary<int, Examination> Trace(List<int> rows, Dictionary<int, (int StageId, int Group)> list, int trials, int seed)
+    {
+        using var examiner = new Examiner();
+        var results = new Dictionary<int, Examination>();
+        foreach (var row in rows)
+        {
+            Console.WriteLine("stage " + row + " (board " + list[row].StageId + "), the character's path:");
+            results[list[row].StageId] = examiner.Examine(list[row].StageId, trials, seed, trace: Console.Out);
+        }
+
+        return results;
+    }
+
+    // Each worker process runs one game; a stage's trials are cut into chunks so every core has work to the end.
+    private static Dictionary<int, Examination> Spread(List<int> rows, Dictionary<int, (int StageId, int Group)> list, int trials, int seed, int jobs)
+    {
+        var work = new List<string>();
+        const int chunk = 50;
+        foreach (var row in rows)
+        {
+            var stage = list[row].StageId;
+            work.Add(Unit(stage, 0, Math.Min(chunk, trials), true));
+            for (var first = chunk; first < trials; first += chunk)
+            {
+                work.Add(Unit(stage, first, Math.Min(chunk, trials - first), false));
+            }
+        }
+
+        var shares = Enumerable.Range(0, Math.Min(jobs, work.Count)).Select(j => work.Where((_, n) => n % jobs == j).ToList()).ToList();
+        var found = new List<Examination>();
+        var gate = new object();
+        Parallel.ForEach(shares, new ParallelOptions { MaxDegreeOfParallelism = shares.Count }, share =>
+        {
+            foreach (var e in RunWorker(string.Join(';', share), seed))
+            {
+                lock (gate)
+                {
+                    found.Add(e);
+                }
+            }
+        });
+
+        return found.GroupBy(e => e.StageId).ToDictionary(g => g.Key, g =>
+            g.First(e => e.Hinted) with { Trials = g.Sum(e => e.Trials), RandomClears = g.Sum(e => e.RandomClears) });
+    }
+
+    private static string Unit(int stage, int first, int count, bool hint) =>
+        string.Create(CultureInfo.InvariantCulture, $"{stage}:{first}:{count}:{(hint ? "h" : "-")}");
+
+    private static IEnumerable<Examination> RunWorker(string units, int seed)
+    {
+        var self = typeof(Program).Assembly.Location;
+        var start = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+        if (!Path.GetFileNameWithoutExtension(Environment.ProcessPath ?? "dotnet").Equals("StageDoctor", StringComparison.OrdinalIgnoreCase))
+        {
+            start.ArgumentList.Add(self);
+        }
+
+        start.ArgumentList.Add("--worker");
+        start.ArgumentList.Add(units);
+        start.ArgumentList.Add("--seed");
+        start.ArgumentList.Add(seed.ToString(CultureInfo.InvariantCulture));
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("a worker did not start");
+        var lines = new List<Examination>();
+        string? line;
+        while ((line = process.StandardOutput.ReadLine()) is not null)
+        {
+            if (line.StartsWith('{'))
+            {
+                lines.Add(JsonSerializer.Deserialize<Examination>(line)!);
+            }
+        }
+
+        process.WaitForExit();
+        if (process.ExitCode != 0)
+        {
+            throw new InvalidOperationException("a worker failed with exit code " + process.ExitCode + " on " + units);
+        }
+
+        return lines;
+    }
+
+    private static int Worker(string units, int seed)
+    {
+        // The game's own log would mix with the results on standard output.
+        Engine.Debug.ConsoleEnabled = false;
+        using var examiner = new Examiner();
+        foreach (var unit in units.Split(';', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var part = unit.Split(':');
+            var hint = part[3] == "h";
+            var e = examiner.Examine(Number(part[0]), Number(part[2]), seed, Number(part[1]), hint);
+            Console.WriteLine(JsonSerializer.Serialize(e));
+        }
+
+        return 0;
+    }
+}
