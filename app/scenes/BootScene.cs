@@ -29,6 +29,8 @@ public sealed class BootScene : Content
         ApplyVolumes(store.Local?.Find<UserData>());
         Managed.Manage(AppAd.Create());
 
+        // Idempotent: a boot that never shut down (a crashed run, a test) must not leave a second handler behind.
+        InGameScene.Left -= ReturnToOutGame;
         InGameScene.Left += ReturnToOutGame;
         Managed.Manage(() => InGameScene.Left -= ReturnToOutGame);
         await Append<OutGameScene>(new OutGameScene.Parameter(OutGameScene.TransitionEvent.None));
@@ -57,6 +59,11 @@ public sealed class BootScene : Content
 
     private static void ReturnToOutGame(InGameScene scene)
     {
+        if (!EngineObject.IsAlive(scene.Controller))
+        {
+            return;
+        }
+
         var type = scene.Param?.StageType ?? InGame.StageType.Play;
         scene.Switch(typeof(OutGameScene), new OutGameScene.Parameter(ReturnEvent(type))).Forget();
     }

@@ -7,6 +7,7 @@ public static class GameTemplates
     {
         UITemplates.Register();
         InGameTemplates.Register();
+        StageObjectTemplates.Register();
         OutGameTemplates.Register();
         AppAd.RegisterTemplate();
     }
