@@ -188,7 +188,8 @@ public static class OutGameTemplates
         var card = UIStyle.Card(root.Transform, "Card", Vector2.Zero, UIStyle.Orange);
         var crt = card.RectTransform;
         crt.Stretch();
-        crt.OffsetMin = new Vector2(22f, 110f);
+        // The banner takes the bottom strip while the list is open; the card and its button stay above it.
+        crt.OffsetMin = new Vector2(22f, 196f);
         crt.OffsetMax = new Vector2(-22f, -40f);
         var ct = card.Transform;
 
@@ -242,7 +243,7 @@ public static class OutGameTemplates
         });
 
         var close = UIStyle.Button(root.Transform, "CloseButton", TextMasterData.Get("BUTTON_CLOSE"), new Vector2(220f, 72f), UIStyle.Blue);
-        Place(close, new Vector2(0.5f, 0f), new Vector2(0f, 60f));
+        Place(close, new Vector2(0.5f, 0f), new Vector2(0f, 142f));
 
         root.AddComponent<UIStageSelect>(s =>
         {

@@ -53,27 +53,41 @@ public sealed class UIStageSelect : AppUI<UIStageSelect.Param>
             }
         }
 
-        if (m_ScrollRect is not null)
-        {
-            // The grid sizes itself in the layout pass; without it the position would be measured on an empty list.
-            LayoutRebuilder.ForceRebuildLayoutImmediate(m_ScrollRect.Content!);
-            m_ScrollRect.VerticalNormalizedPosition = UserData.StageSelectScrollPosition;
-        }
-
+        RestoreScroll();
         return base.OnCreated(prm);
     }
 
-    protected override Task OnClose()
+    // The open transition starts from a flat card, where nothing can be measured; once open, the place is set again.
+    protected override Task OnFront(bool open)
+    {
+        if (open)
+        {
+            RestoreScroll();
+        }
+
+        return base.OnFront(open);
+    }
+
+    // Read before the close transition flattens the card, when the place can still be measured.
+    protected override Task OnPreClose()
     {
         if (m_ScrollRect is not null)
         {
             UserData.StageSelectScrollPosition = m_ScrollRect.VerticalNormalizedPosition;
         }
 
-        return base.OnClose();
+        return base.OnPreClose();
     }
 
     protected override void OnDestroy() => Game.Ad?.HideBanner();
+
+    private void RestoreScroll()
+    {
+        if (m_ScrollRect is not null)
+        {
+            m_ScrollRect.VerticalNormalizedPosition = UserData.StageSelectScrollPosition;
+        }
+    }
 
     /// <summary>The list takes no parameters.</summary>
     public new sealed class Param

@@ -130,10 +130,14 @@ internal sealed class GameWorld : IDisposable
     {
         RegisterTestKinds();
         var list = new object[rows];
-        var stages = new object[rows];
         for (var n = 0; n < rows; n++)
         {
-            list[n] = new { m_Id = n + 1, m_GroupId = (n % 5) + 1, m_StageId = 901 + n };
+            list[n] = new { m_Id = n + 1, m_GroupId = (n / 4 % 5) + 1, m_StageId = 901 + (n % 10) };
+        }
+
+        var stages = new object[10];
+        for (var n = 0; n < stages.Length; n++)
+        {
             stages[n] = new { m_Id = 901 + n, m_BgId = 1 };
         }
 
