@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Tasks;
 
 namespace App;
 
@@ -21,10 +22,18 @@ public static class AdPrompt
         UIDialog.OpenYesNoDialog(
             title,
             message,
-            () => ShowReward(onSuccess, onCanceled),
+            () => AfterClose(() => ShowReward(onSuccess, onCanceled)).Forget("asking for a rewarded video"),
             () => onCanceled?.Invoke(),
             string.IsNullOrEmpty(yesButtonName) ? TextMasterData.Get("AD_BUTTON_WATCH") : yesButtonName,
             string.IsNullOrEmpty(noButtonName) ? TextMasterData.Get("AD_BUTTON_NO_WATCH") : noButtonName);
+    }
+
+    // A dialog's close takes every panel above it along; what the answer opens (the no-advert dialog when there is
+    // still no video) must come after this dialog has gone.
+    private static async Task AfterClose(Action action)
+    {
+        await FrameTask.NextFrame();
+        action();
     }
 
     // The service is looked up when the player says yes: it may have come or gone since the question opened.
