@@ -12,6 +12,9 @@ namespace App;
 /// </summary>
 public sealed class BootScene : Content
 {
+    private bool m_Started;
+    private bool m_Recovering;
+
     protected override async Task OnBoot()
     {
         Analytics.LogAppOpen();
@@ -24,16 +27,45 @@ public sealed class BootScene : Content
         // The support and stage-submission senders and the API client come with their own features; boot creates
         // them here once they exist.
         var store = Managed.Manage(DataStore.Create());
-        await store.Load();
+        try
+        {
+            await store.Load();
+        }
+        catch (Exception ex)
+        {
+            // The game goes on with what did load; the screens cope with missing rows and a missing player.
+            Debug.LogException(ex, "[BootScene] The game data could not be loaded completely");
+        }
 
         ApplyVolumes(store.Local?.Find<UserData>());
-        Managed.Manage(AppAd.Create());
+        try
+        {
+            Managed.Manage(AppAd.Create());
+        }
+        catch (Exception ex)
+        {
+            // Without adverts the game still plays; hints and skips tell the player there is no video.
+            Debug.LogException(ex, "[BootScene] The advert service could not start");
+        }
 
         // Idempotent: a boot that never shut down (a crashed run, a test) must not leave a second handler behind.
         InGameScene.Left -= ReturnToOutGame;
         InGameScene.Left += ReturnToOutGame;
         Managed.Manage(() => InGameScene.Left -= ReturnToOutGame);
+        m_Started = true;
         await Append<OutGameScene>(new OutGameScene.Parameter(OutGameScene.TransitionEvent.None));
+    }
+
+    /// <summary>A scene that failed to open would leave a covered, empty screen: the main screen is opened again.</summary>
+    protected override bool HandleException(Exception ex)
+    {
+        if (m_Started && !m_Recovering)
+        {
+            m_Recovering = true;
+            Recover().Forget("reopening the main screen");
+        }
+
+        return false;
     }
 
     /// <summary>The screen the player comes back to after a stage: the list the stage was started from.</summary>
@@ -44,6 +76,39 @@ public sealed class BootScene : Content
         InGame.StageType.Everyone => OutGameScene.TransitionEvent.OpenEveryoneStageUI,
         _ => OutGameScene.TransitionEvent.None,
     };
+
+    private async Task Recover()
+    {
+        try
+        {
+            // Let the failed step finish unwinding first; a scene that still runs needs no help.
+            await FrameTask.NextFrame();
+            if (GetAll<Content>(false).Any(c => c.Running))
+            {
+                return;
+            }
+
+            foreach (var left in GetAll<Content>(false).ToList())
+            {
+                try
+                {
+                    await left.Shutdown();
+                }
+                catch (Exception ex)
+                {
+                    Debug.LogException(ex, "[BootScene] Dropping the scene that failed");
+                }
+            }
+
+            Debug.LogWarning("[BootScene] A scene could not open; back to the main screen.");
+            await Append<OutGameScene>(new OutGameScene.Parameter(OutGameScene.TransitionEvent.None));
+            Game.Fader?.In(FaderModule.Duration);
+        }
+        finally
+        {
+            m_Recovering = false;
+        }
+    }
 
     private static void ApplyVolumes(UserData? user)
     {

@@ -82,8 +82,13 @@ public sealed class OutGameScene : Content<OutGameScene.Parameter>
     [Handle(UIOutGame.Event.StartInGame)]
     public void OnStartNextStage()
     {
-        var user = Game.Data!.Local!.Find<UserData>()!;
-        var stage = Game.Data.Master!.Find<StageListMasterData>(user.GetNextStageIndex())!;
+        var user = Game.Data?.Local?.Find<UserData>();
+        if (user is null || Game.Data?.Master?.Find<StageListMasterData>(user.GetNextStageIndex()) is not { } stage)
+        {
+            Engine.Debug.LogError("[OutGameScene] No stage to start: the game data did not load.");
+            return;
+        }
+
         Start(new InGameScene.PreparedStageParam(stage, false));
     }
 

@@ -14,8 +14,9 @@ public sealed class SceneModule : Module
     public override Task OnPreBoot(Content content) =>
         SceneName(content) is { } name ? (Task)SceneManager.LoadSceneAdditiveAsync(name) : Util.Successed;
 
+    // A content whose scene never loaded (its boot failed there) has nothing to unload.
     public override Task OnShutdown(Content content) =>
-        SceneName(content) is { } name ? SceneManager.UnloadSceneAsync(name) : Util.Successed;
+        SceneName(content) is { } name && SceneManager.GetSceneByPath(name) is { } scene ? SceneManager.UnloadSceneAsync(scene) : Util.Successed;
 
     private static string? SceneName(Content content) =>
         content is ISceneContent scene && scene.GetSceneName() is { Length: > 0 } name ? name : null;

@@ -85,6 +85,32 @@ public sealed class OutGameScreenTests : IDisposable
         Assert.Equal(0, Game.SystemUI!.Stack.Count);
     }
 
+    [Fact]
+    public void Watching_a_video_for_a_new_friend_releases_one_character_and_shows_it()
+    {
+        var owned = m_World.User.ReleasedCharacterIdList.Count;
+        Assert.True(m_World.Host.RunUntil(() => (Game.Ad as AppAd)?.Reward?.Current?.IsLoaded() == true, 120));
+        m_World.Tap(Main.CharacterGetButton!.Button);
+        m_World.Settle();
+        var ask = GameWorld.Find<UIDialog>();
+        Assert.Equal(TextMasterData.Get("NEW_CHARACTER_GET_TITLE"), ask.TitleText!.Value);
+        Assert.Equal(TextMasterData.Get("NEW_CHARACTER_GET_BUTTON_YES"), ask.YesButtonText!.Value);
+
+        m_World.Tap(ask.YesButton!);
+        Assert.True(m_World.Host.RunUntil(() => AppAd.IsShowingFullScreen, 30));
+        m_World.Host.Step(60);
+        var close = GameWorld.FindAll<Button>().First(b => b.Name == "AdCloseButton" && b.GameObject.ActiveInHierarchy);
+        m_World.Tap(close);
+        m_World.Settle();
+
+        Assert.Equal(owned + 1, m_World.User.ReleasedCharacterIdList.Count);
+        var result = GameWorld.Find<UIDialog>();
+        Assert.Equal(TextMasterData.Get("CHARACTER_RESULT_TITLE"), result.TitleText!.Value);
+        m_World.Tap(result.YesButton!);
+        m_World.Settle();
+        Assert.Empty(GameWorld.FindAll<UIDialog>());
+    }
+
     [Theory]
     [InlineData(LanguageType.Japanese, "JapaneseTitle")]
     [InlineData(LanguageType.Chinese, "ChineseTitle")]

@@ -52,7 +52,7 @@ internal sealed class GameWorld : IDisposable
     public void Start()
     {
         Entry = GameEntry.Launch(withSound: false);
-        Assert.True(Host.RunUntil(() => OutGame is { Running: true } && !OutGameStack.HasProcess, 300), "the main screen never opened");
+        Assert.True(Host.RunUntil(() => OutGame is { Running: true } && !OutGameStack.HasProcess, 300), "the main screen never opened" + Problems());
     }
 
     /// <summary>Steps until the in-game scene runs its play, with the screen uncovered.</summary>
