@@ -40,7 +40,7 @@ internal sealed class DoctorGame : IDisposable
         m_Channel.Subscribe(Stage.Event.Clear, () => m_Cleared = true);
         m_Play = App.InGame.Create();
         m_Play.Initialize(m_Channel, App.InGame.StageType.StagSelect);
-        m_Player = InGameTemplates.CreatePlayer(m_Play.Transform)?.Transform;
+        m_Player = InGameTemplates.CreatePlayer(m_Play.Transform).Transform;
     }
 
     public HeadlessHost Host { get; }
@@ -104,6 +104,7 @@ internal sealed class DoctorGame : IDisposable
         EngineObject.DestroyImmediate(m_Play.GameObject);
         m_Channel.Dispose();
         m_Store.Dispose();
+        Tessel.Audio.SoundManager.Release();
         Host.Dispose();
         try
         {

@@ -5,8 +5,6 @@ namespace App;
 /// <summary>The in-game scene's own templates: the running play, the stage controller, the camera and the scene.</summary>
 public static class InGameTemplates
 {
-    public const string PlayerPath = "InGame/Player/Player";
-
     /// <summary>The root of the in-game scene, under which the running play lives.</summary>
     public const string WorldRootName = "InGameWorld";
 
@@ -22,6 +20,7 @@ public static class InGameTemplates
                 return;
             }
 
+            StageObjectTemplates.Register();
             StageBoardData.RegisterLoader();
             Resources.RegisterTemplate(InGame.AssetPath, static () => new GameObject("InGame").AddComponent<InGame>().GameObject);
             Resources.RegisterTemplate(StageController.AssetPath, static () => new GameObject("StageController").AddComponent<StageController>().GameObject);
@@ -51,17 +50,8 @@ public static class InGameTemplates
         return null;
     }
 
-    /// <summary>The character, when its template is there.</summary>
-    public static GameObject? CreatePlayer(Transform parent)
-    {
-        if (!Resources.Exists(PlayerPath))
-        {
-            Debug.LogWarning("[InGame] No character at \"" + PlayerPath + "\"; the board runs without one.");
-            return null;
-        }
-
-        return EngineObject.Instantiate(Resources.LoadRequired<Template>(PlayerPath), parent);
-    }
+    /// <summary>The character, dressed by the in-game flow and placed at each board's start.</summary>
+    public static Player CreatePlayer(Transform parent) => Player.Create(parent);
 
     // The view centres on the layout area (y -5 to 5.5) and leaves room for the title bar above and the inventory
     // strip below it.

@@ -181,6 +181,20 @@ public sealed class GimmickTests : IDisposable
     }
 
     [Fact]
+    public void AParkedSpringLaunchesNothingAtTheParkingPlace()
+    {
+        var parked = m_World.Create(8, 0f, 0f);
+        parked.SetInventory();
+        var spring = parked.GetComponent<Spring>()!;
+        m_World.Host.Step();
+        Assert.All(parked.Sensors, s => Assert.False(s.Enabled));
+        m_World.Broadcast(PlayEvent.Play);
+        m_World.Ball(0f, 1f);
+        m_World.StepPhysics(40);
+        Assert.Equal(0, spring.PendingLaunchCount);
+    }
+
+    [Fact]
     public void SpringLeavesKinematicNeighboursAlone()
     {
         var spring = m_World.Create(8, 0f, 0f).GetComponent<Spring>()!;

@@ -108,6 +108,21 @@ public sealed class StageObjectTests : IDisposable
     }
 
     [Fact]
+    public void ASensorCountsInTheOverlapTest()
+    {
+        m_World.Create(1, 0f, 0f);
+        var goal = m_World.Create(StageObjectMasterData.GoalId, 0f, 3f);
+        goal.InitializeEdit();
+        m_World.Host.Step();
+        goal.OnBeginDrag(0.2f, -0.5f);
+        goal.OnEndDrag(0.2f, -0.5f);
+        Assert.Equal(new Vector3(0f, 3f, 0f), goal.Transform.Position);
+        goal.OnBeginDrag(0.2f, 1.5f);
+        goal.OnEndDrag(0.2f, 1.5f);
+        Assert.Equal(new Vector3(0.2f, 2f, 0f), goal.Transform.Position);
+    }
+
+    [Fact]
     public void ATurnIntoAnotherObjectIsRefused()
     {
         m_World.Create(1, 0f, 0f);
