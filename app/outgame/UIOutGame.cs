@@ -195,7 +195,7 @@ public sealed class UIOutGame : AppUI<UIOutGame.Param>
 
     private void OnClickCharacterGet()
     {
-        AdPrompt.Open(
+        UIAdDialog.Open(
             TextMasterData.Get("NEW_CHARACTER_GET_TITLE"),
             TextMasterData.Get("NEW_CHARACTER_GET_MESSAGE"),
             OnCharacterVideoWatched,

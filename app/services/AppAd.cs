@@ -126,7 +126,7 @@ public sealed class AppAd : ServiceComponent<IAd>, IAd, IDisposable
 
     /// <summary>Tells the player there is no video now; yes tries again with the same actions, no cancels.</summary>
     public static void ShowNoAdvert(Action? onSuccess, Action? onCancel) =>
-        AdPrompt.Open(TextMasterData.Get("NO_AD_TITLE"), TextMasterData.Get("NO_AD_MESSAGE"), onSuccess, onCancel, string.Empty, string.Empty);
+        UIAdDialog.Open(TextMasterData.Get("NO_AD_TITLE"), TextMasterData.Get("NO_AD_MESSAGE"), onSuccess, onCancel, string.Empty, string.Empty);
 
     public void Dispose()
     {

@@ -122,16 +122,18 @@ public sealed class UIAdDialog : AppUI<UIAdDialog.Param>
         }
     }
 
+    // The close is asked for first: it takes every panel above this one along, so a dialog the answer opens (no
+    // video, no advert service) must be pushed after it, not before.
     private void OnClickYes()
     {
-        m_OnClickYes?.Invoke();
         Close();
+        m_OnClickYes?.Invoke();
     }
 
     private void OnClickNo()
     {
-        m_OnClickNo?.Invoke();
         Close();
+        m_OnClickNo?.Invoke();
     }
 
     /// <summary>What the dialog says and does; empty button names become the localised watch and not-now texts.</summary>

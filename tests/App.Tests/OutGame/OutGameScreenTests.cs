@@ -92,7 +92,7 @@ public sealed class OutGameScreenTests : IDisposable
         Assert.True(m_World.Host.RunUntil(() => (Game.Ad as AppAd)?.Reward?.Current?.IsLoaded() == true, 120));
         m_World.Tap(Main.CharacterGetButton!.Button);
         m_World.Settle();
-        var ask = GameWorld.Find<UIDialog>();
+        var ask = GameWorld.Find<UIAdDialog>();
         Assert.Equal(TextMasterData.Get("NEW_CHARACTER_GET_TITLE"), ask.TitleText!.Value);
         Assert.Equal(TextMasterData.Get("NEW_CHARACTER_GET_BUTTON_YES"), ask.YesButtonText!.Value);
 

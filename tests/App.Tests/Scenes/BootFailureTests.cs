@@ -44,9 +44,9 @@ public sealed class BootFailureTests : IDisposable
 
         // A video asked for without an advert service ends in a "no video" answer, not in waiting.
         var asked = false;
-        AdPrompt.Open("title", "message", () => asked = true, () => asked = true, null, null);
+        UIAdDialog.Open("title", "message", () => asked = true, () => asked = true);
         m_World.Settle();
-        m_World.Tap(GameWorld.Find<UIDialog>().YesButton!);
+        m_World.Tap(GameWorld.Find<UIAdDialog>().YesButton!);
         m_World.Settle();
         var noVideo = GameWorld.Find<UIDialog>();
         Assert.Equal(TextMasterData.Get("NO_AD_TITLE"), noVideo.TitleText!.Value);

@@ -57,7 +57,7 @@ public sealed class AdTests : IDisposable
         m_World.Host.Step(2);
     }
 
-    private UIDialog Dialog() => GameWorld.Find<UIDialog>();
+    private UIAdDialog Dialog() => GameWorld.Find<UIAdDialog>();
 
     private bool Logged(string line) => m_World.Log.Lines.Any(l => l.Message.Contains(line, StringComparison.Ordinal));
 
@@ -166,7 +166,7 @@ public sealed class AdTests : IDisposable
         m_World.Host.Step(3);
         Assert.True(Logged("[AdReward] FailedToShow"));
         Assert.True(Logged("Reward: NoAd"));
-        Assert.Single(GameWorld.FindAll<UIDialog>());
+        Assert.Single(GameWorld.FindAll<UIAdDialog>());
 
         CloseAdvert();
         Step(0.2f);
