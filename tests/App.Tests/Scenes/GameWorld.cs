@@ -49,9 +49,9 @@ internal sealed class GameWorld : IDisposable
     public DefaultUIStack OutGameStack => Game.OutGame!.UI!.Stack;
 
     /// <summary>Starts the game and steps until the main screen runs.</summary>
-    public void Start()
+    public void Start(bool withSound = false)
     {
-        Entry = GameEntry.Launch(withSound: false);
+        Entry = GameEntry.Launch(withSound);
         Assert.True(Host.RunUntil(() => OutGame is { Running: true } && !OutGameStack.HasProcess, 300), "the main screen never opened" + Problems());
     }
 
@@ -93,7 +93,7 @@ internal sealed class GameWorld : IDisposable
         Host.Step();
     }
 
-    public void Settle() => Host.RunUntil(() => !OutGameStack.HasProcess && !(Game.SystemUI?.Stack.HasProcess ?? false), 240);
+    public void Settle() => Host.RunUntil(() => !(Game.OutGame?.UI?.Stack.HasProcess ?? false) && !(Game.InGame?.UI?.Stack.HasProcess ?? false) && !(Game.SystemUI?.Stack.HasProcess ?? false), 240);
 
     /// <summary>Quits the way the window closing does: the content tree is left to the runtime's end.</summary>
     public void Quit()
@@ -117,11 +117,13 @@ internal sealed class GameWorld : IDisposable
         }
 
         Entry = null;
+        Tessel.Audio.SoundManager.Release();
         Host.Step();
     }
 
     public void Dispose()
     {
+        Tessel.Audio.SoundManager.Release();
         MobileAds.Settings = m_AdSettings;
         Data.Dispose();
     }
@@ -167,7 +169,8 @@ internal sealed class GameWorld : IDisposable
         }
     }
 
-    private static void RegisterTestKinds()
+    /// <summary>The plank kind and the plank boards 901 to 910, registered once per process.</summary>
+    public static void RegisterTestKinds()
     {
         lock (s_Gate)
         {
