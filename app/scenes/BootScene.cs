@@ -118,8 +118,11 @@ public sealed class BootScene : Content
         }
 
         // At once, not tweened: the out-game music starts right after and must not be heard at the default level.
+        // The manager moves its parameters on a later frame, so the mixer is set here as well.
         SoundManager.SetParamValue(SoundManager.BgmParam, user.BgmVolume, 0f);
         SoundManager.SetParamValue(SoundManager.SeParam, user.SeVolume, 0f);
+        SoundManager.Mixer?.SetFloat(SoundManager.BgmParam, SoundUtil.VolumeToDecibel(user.BgmVolume));
+        SoundManager.Mixer?.SetFloat(SoundManager.SeParam, SoundUtil.VolumeToDecibel(user.SeVolume));
     }
 
     private static void ReturnToOutGame(InGameScene scene)

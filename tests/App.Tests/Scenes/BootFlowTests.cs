@@ -110,6 +110,41 @@ public sealed class BootFlowTests : IDisposable
         Assert.Single(m_World.Boot!.GetAll<InGameScene>(false));
     }
 
+    [Fact]
+    public void The_stored_volumes_are_in_place_before_the_first_out_game_music_starts()
+    {
+        m_World.Start(withSound: true);
+        m_World.User.SaveOption(0.3f, 0.6f);
+        m_World.Quit();
+
+        var heard = new List<string>();
+        m_World.Launch(withSound: true).GetComponent<ContentsController>()!.Modules.Add(new VolumeProbe(heard));
+        Assert.True(m_World.Host.RunUntil(() => heard.Count > 0, 300), "the out-game scene never booted" + m_World.Problems());
+        Assert.True(m_World.Host.RunUntil(() => m_World.Controller.Root?.Get<OutGameScene>(true) is { Running: true }, 300));
+
+        Assert.Equal([Decibels(0.3f) + " " + Decibels(0.6f)], heard);
+    }
+
+    private static string Decibels(float volume) => Tessel.Audio.SoundUtil.VolumeToDecibel(volume).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Reads the mixer's two volumes as the out-game scene is about to boot and start its music.</summary>
+    private sealed class VolumeProbe(List<string> heard) : Module
+    {
+        public override ModuleType Type => ModuleType.PreBoot;
+
+        public override Task OnPreBoot(Content content)
+        {
+            if (content is OutGameScene && Tessel.Audio.SoundManager.Mixer is { } mixer)
+            {
+                mixer.GetFloat(Tessel.Audio.SoundManager.BgmParam, out var bgm);
+                mixer.GetFloat(Tessel.Audio.SoundManager.SeParam, out var se);
+                heard.Add(bgm.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " " + se.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture));
+            }
+
+            return Util.Successed;
+        }
+    }
+
     /// <summary>Notes the steps that matter for a switch, after the game's own modules have run theirs.</summary>
     private sealed class Probe(Action<string, Content> note) : Module
     {

@@ -49,9 +49,12 @@ internal sealed class GameWorld : IDisposable
     public DefaultUIStack OutGameStack => Game.OutGame!.UI!.Stack;
 
     /// <summary>Starts the game and steps until the main screen runs.</summary>
+    /// <summary>Builds the start-up scene; the boot runs from the next frame.</summary>
+    public GameEntry Launch(bool withSound = false) => Entry = GameEntry.Launch(withSound);
+
     public void Start(bool withSound = false)
     {
-        Entry = GameEntry.Launch(withSound);
+        Launch(withSound);
         Assert.True(Host.RunUntil(() => OutGame is { Running: true } && !OutGameStack.HasProcess, 300), "the main screen never opened" + Problems());
     }
 
