@@ -312,7 +312,7 @@ public static class OutGameTemplates
         {
             i.Shape = ShapeKind.RoundedRectangle;
             i.CornerRadius = button.GameObject.RectTransform!.SizeDelta.Y * 0.36f;
-            i.Color = new Color(0.16f, 0.2f, 0.26f, 0.55f);
+            i.Color = new Color(0.93f, 0.95f, 0.98f, 0.62f);
             i.RaycastTarget = false;
         });
         var shackle = GameObject.CreateUI("Shackle", mask.Transform);
@@ -322,7 +322,7 @@ public static class OutGameTemplates
             i.Shape = ShapeKind.RoundedRectangle;
             i.CornerRadius = 12f;
             i.Color = Color.Clear;
-            i.OutlineColor = Color.White;
+            i.OutlineColor = UIStyle.Ink;
             i.OutlineWidth = 5f;
             i.RaycastTarget = false;
         });
@@ -332,7 +332,7 @@ public static class OutGameTemplates
         {
             i.Shape = ShapeKind.RoundedRectangle;
             i.CornerRadius = 6f;
-            i.Color = Color.White;
+            i.Color = UIStyle.Ink;
             i.RaycastTarget = false;
         });
         mask.SetActive(false);
