@@ -152,6 +152,34 @@ public sealed class OutGameScreenTests : IDisposable
     }
 
     [Fact]
+    public void Esc_closes_the_list_but_not_through_a_dialog_or_an_advert()
+    {
+        PushList();
+        UIDialog.OpenYesDialog("title", "message", static () => { });
+        m_World.Settle();
+        m_World.Host.PressKey(Engine.Key.Escape);
+        m_World.Settle();
+        Assert.Single(GameWorld.FindAll<UIStageSelect>());
+
+        m_World.Tap(GameWorld.Find<UIDialog>().YesButton!);
+        m_World.Settle();
+        Assert.True(m_World.Host.RunUntil(() => (Game.Ad as AppAd)?.Interstitial?.Current?.IsLoaded() == true, 120));
+        Game.Ad!.ShowInterstitial(null);
+        Assert.True(m_World.Host.RunUntil(() => AppAd.IsShowingFullScreen, 10));
+        m_World.Host.PressKey(Engine.Key.Escape);
+        m_World.Settle();
+        Assert.Single(GameWorld.FindAll<UIStageSelect>());
+
+        m_World.Host.Step(30);
+        m_World.Tap(GameWorld.FindAll<Button>().First(b => b.Name == "AdCloseButton" && b.GameObject.ActiveInHierarchy));
+        Assert.False(AppAd.IsShowingFullScreen);
+        m_World.Host.PressKey(Engine.Key.Escape);
+        m_World.Settle();
+        Assert.Empty(GameWorld.FindAll<UIStageSelect>());
+        Assert.Single(GameWorld.FindAll<UIOutGame>());
+    }
+
+    [Fact]
     public void Tapping_a_stage_twice_starts_it_once()
     {
         m_World.User.SaveClearStage(3);
