@@ -114,6 +114,9 @@ public sealed class OutGameScene : Content<OutGameScene.Parameter>
         }
 
         m_Leaving = true;
+
+        // The object kinds (and their inventory icons) are read once, when the first stage is about to be built.
+        StageObjectTemplates.Register();
         Switch(typeof(InGameScene), param).Forget("switching to the in-game scene");
     }
 
