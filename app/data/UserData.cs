@@ -163,10 +163,14 @@ public sealed class UserData : IMasterBinder, IJsonRecord<UserData>
 
     public bool IsClearedEveryoneStage(int everyoneStageId) => m_ClearedEveryoneStageIdList.Contains(everyoneStageId);
 
+    /// <summary>
+    /// Sets both volumes, each clamped to 0..1. A value that is not a finite number is refused and leaves its volume
+    /// as it was, with a warning: the file holds only numbers, and one such value would stop every later save.
+    /// </summary>
     public void SaveOption(float bgmVolume, float seVolume)
     {
-        m_BgmVolume = bgmVolume;
-        m_SeVolume = seVolume;
+        m_BgmVolume = AcceptVolume(bgmVolume, m_BgmVolume, "music");
+        m_SeVolume = AcceptVolume(seVolume, m_SeVolume, "effect");
         Save();
     }
 
@@ -238,6 +242,7 @@ public sealed class UserData : IMasterBinder, IJsonRecord<UserData>
         var data = new UserData();
         while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
+            JsonCells.RequireTextName(ref reader);
             if (reader.ValueTextEquals("m_UserName"u8))
             {
                 // A null name reads as empty: an empty name is a valid state, a missing object is not.
@@ -265,11 +270,11 @@ public sealed class UserData : IMasterBinder, IJsonRecord<UserData>
             }
             else if (reader.ValueTextEquals("m_BgmVolume"u8))
             {
-                data.m_BgmVolume = JsonCells.ReadFloat(ref reader);
+                data.m_BgmVolume = Math.Clamp(JsonCells.ReadFloat(ref reader), 0f, 1f);
             }
             else if (reader.ValueTextEquals("m_SeVolume"u8))
             {
-                data.m_SeVolume = JsonCells.ReadFloat(ref reader);
+                data.m_SeVolume = Math.Clamp(JsonCells.ReadFloat(ref reader), 0f, 1f);
             }
             else if (reader.ValueTextEquals("m_Language"u8))
             {
@@ -305,6 +310,18 @@ public sealed class UserData : IMasterBinder, IJsonRecord<UserData>
         }
 
         writer.WriteEndArray();
+    }
+
+    private static float AcceptVolume(float value, float current, string which)
+    {
+        if (!float.IsFinite(value))
+        {
+            Debug.LogWarning("[UserData] A " + which + " volume of " + value.ToString(System.Globalization.CultureInfo.InvariantCulture) +
+                " was refused; it stays " + current.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".");
+            return current;
+        }
+
+        return Math.Clamp(value, 0f, 1f);
     }
 
     /// <summary>Lists of ids hold each id once; the save runs even when the id was already there.</summary>

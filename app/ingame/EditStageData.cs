@@ -176,6 +176,7 @@ public sealed class EditStageData : IMasterBinder, IJsonRecord<EditStageData>
         var data = new EditStageData();
         while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
+            JsonCells.RequireTextName(ref reader);
             if (reader.ValueTextEquals("m_StageDataList"u8))
             {
                 data.m_StageDataList = ReadStages(ref reader);

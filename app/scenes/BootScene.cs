@@ -24,8 +24,10 @@ public sealed class BootScene : Content
 
         Managed.Manage(SystemUI.Create());
 
-        // The support and stage-submission senders and the API client come with their own features; boot creates
-        // them here once they exist.
+        Managed.Manage(AppSupport.Create().GameObject);
+        Managed.Manage(APIHandler.Create(ServerSetting.CreateConfig()));
+        Managed.Manage(SendEditStage.Create().GameObject);
+
         var store = Managed.Manage(DataStore.Create());
         try
         {

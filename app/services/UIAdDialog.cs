@@ -5,8 +5,8 @@ namespace App;
 
 /// <summary>
 /// Asks before a rewarded video, on the system stack: watch it (the reward follows when it was earned) or not. A
-/// click runs the button's action first and then closes the dialog, so an action that opens another dialog pushes
-/// it while this one is still there.
+/// click closes the dialog and runs the button's action, in that order on the stack, so a dialog the action opens
+/// stays open.
 /// </summary>
 public sealed class UIAdDialog : AppUI<UIAdDialog.Param>
 {
@@ -23,6 +23,7 @@ public sealed class UIAdDialog : AppUI<UIAdDialog.Param>
     private Text? m_NoButtonText;
     private Action? m_OnClickYes;
     private Action? m_OnClickNo;
+    private bool m_IsAnswered;
 
     public Text? TitleText
     {
@@ -122,18 +123,23 @@ public sealed class UIAdDialog : AppUI<UIAdDialog.Param>
         }
     }
 
-    // The close is asked for first: it takes every panel above this one along, so a dialog the answer opens (no
-    // video, no advert service) must be pushed after it, not before.
-    private void OnClickYes()
-    {
-        Close();
-        m_OnClickYes?.Invoke();
-    }
+    private void OnClickYes() => Answer(m_OnClickYes);
 
-    private void OnClickNo()
+    private void OnClickNo() => Answer(m_OnClickNo);
+
+    // The close is queued on the stack before the action runs: closing a panel closes every panel above it, so a
+    // dialog the action opens (the no-advert notice, a second prompt) must come after this one has gone. One
+    // answer per dialog; a second click during the closing animation does nothing.
+    private void Answer(Action? action)
     {
+        if (m_IsAnswered)
+        {
+            return;
+        }
+
+        m_IsAnswered = true;
         Close();
-        m_OnClickNo?.Invoke();
+        action?.Invoke();
     }
 
     /// <summary>What the dialog says and does; empty button names become the localised watch and not-now texts.</summary>

@@ -34,6 +34,8 @@ public static class InGameIcons
 
     public static Sprite? Video => Get(nameof(Video), IconSize, PaintVideo);
 
+    public static Sprite? Star => Get(nameof(Star), IconSize, PaintStar);
+
     /// <summary>A full ring with two turning arrows: the object turns any way.</summary>
     public static Sprite? RotateRing => Get(nameof(RotateRing), RingSize, PaintRotateRing);
 
@@ -52,7 +54,7 @@ public static class InGameIcons
             return null;
         }
 
-        var cache = runtime.GetService(static _ => new Dictionary<string, Sprite>(StringComparer.Ordinal));
+        var cache = runtime.GetService(static _ => new IconCache()).Sprites;
         if (cache.TryGetValue(name, out var sprite))
         {
             return sprite;
@@ -127,6 +129,13 @@ public static class InGameIcons
         c.FillPolygon([new Vector2(28f, 34f), new Vector2(28f, 62f), new Vector2(50f, 48f)], new Color(0.97f, 0.63f, 0.33f, 1f));
     }
 
+    private static void PaintStar(PixelCanvas c)
+    {
+        c.FillStar(new Vector2(48f, 45f), 44f, 20f, s_Edge);
+        c.FillStar(new Vector2(48f, 48f), 44f, 20f, s_White);
+        c.FillStar(new Vector2(48f, 50f), 30f, 13f, new Color(1f, 1f, 1f, 0.55f));
+    }
+
     private const float RingRadius = 112f;
     private static readonly Vector2 s_RingCentre = new(RingSize * 0.5f, RingSize * 0.5f);
 
@@ -178,5 +187,11 @@ public static class InGameIcons
             c.StrokeArc(s_RingCentre, RingRadius, a, a + 12f, 13f, s_Edge);
             c.StrokeArc(s_RingCentre, RingRadius, a, a + 12f, 8f, s_White);
         }
+    }
+
+    /// <summary>The pictures painted for one runtime; textures belong to its graphics device.</summary>
+    private sealed class IconCache
+    {
+        public Dictionary<string, Sprite> Sprites { get; } = new(StringComparer.Ordinal);
     }
 }

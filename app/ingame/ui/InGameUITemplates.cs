@@ -89,7 +89,7 @@ public static class InGameUITemplates
 
         var ring = GameObject.CreateUI("SelectedStageObject", safe.Transform);
         ring.RectTransform!.SizeDelta = new Vector2(224f, 224f);
-        var circle = ring.AddComponent<Image>(i =>
+        var circle = ring.AddComponent<RingImage>(i =>
         {
             i.Sprite = InGameIcons.RotateRing;
             i.PreserveAspect = true;
@@ -193,7 +193,8 @@ public static class InGameUITemplates
             i.OutlineColor = UIStyle.Outline(UIStyle.Blue).WithAlpha(0.5f);
             i.OutlineWidth = 2f;
         });
-        var inventory = strip.AddComponent<UIInventory>();
+        var stripGroup = strip.AddComponent<CanvasGroup>();
+        var inventory = strip.AddComponent<UIInventory>(v => v.Group = stripGroup);
 
         var playText = play.Transform.Find("Text")!.GameObject.GetComponent<Text>();
         root.AddComponent<UIInGame>(u =>
@@ -242,17 +243,18 @@ public static class InGameUITemplates
         header.ShrinkToFit = true;
         header.Wrap = false;
 
-        var stars = UIStyle.EdgeStrip(ct, "Stars", top: true, new Vector2(-40f, 40f), -156f);
+        var stars = UIStyle.EdgeStrip(ct, "Stars", top: true, new Vector2(-40f, 56f), -152f);
         for (var i = 0; i < 3; i++)
         {
             var star = GameObject.CreateUI("Star" + i, stars.Transform);
-            star.RectTransform!.SizeDelta = new Vector2(40f, 40f);
-            star.RectTransform.AnchoredPosition = new Vector2((i - 1) * 52f, i == 1 ? 4f : 0f);
+            var side = i == 1 ? 56f : 44f;
+            star.RectTransform!.SizeDelta = new Vector2(side, side);
+            star.RectTransform.AnchoredPosition = new Vector2((i - 1) * 60f, i == 1 ? 6f : 0f);
             star.AddComponent<Image>(img =>
             {
-                img.Shape = ShapeKind.Circle;
-                img.Color = UIStyle.Yellow;
-                img.OutlineColor = UIStyle.Outline(UIStyle.Yellow);
+                img.Sprite = InGameIcons.Star;
+                img.PreserveAspect = true;
+                img.Color = UIStyle.Yellow.Darken(0.05f);
                 img.RaycastTarget = false;
             });
         }
@@ -275,6 +277,8 @@ public static class InGameUITemplates
 
         root.AddComponent<UIInGameResult>(r =>
         {
+            r.Card = card.RectTransform;
+            r.ButtonStep = size.Y + 14f;
             r.HeaderText = header;
             r.NextStageButton = next;
             r.GetCharacterButton = character;

@@ -19,6 +19,8 @@ public sealed partial class UIInGameResult
     private Button? m_RetryButton;
     private Button? m_BackButton;
     private Button? m_GetCharacterButton;
+    private RectTransform? m_Card;
+    private float m_ButtonStep;
     private bool m_IsBannerShown;
 
     public Text? HeaderText
@@ -49,6 +51,19 @@ public sealed partial class UIInGameResult
     {
         get => m_GetCharacterButton;
         set => m_GetCharacterButton = value;
+    }
+
+    /// <summary>The card around the buttons, which shrinks by <see cref="ButtonStep"/> for each button not offered.</summary>
+    public RectTransform? Card
+    {
+        get => m_Card;
+        set => m_Card = value;
+    }
+
+    public float ButtonStep
+    {
+        get => m_ButtonStep;
+        set => m_ButtonStep = value;
     }
 
     public void OnClickNext() => Game.InGame?.EventCall.Broadcast(Event.NextStage);
@@ -97,7 +112,13 @@ public sealed partial class UIInGameResult
 
             m_NextStageButton?.GameObject.SetActive(prm.CanNextStage);
             var complete = DataAccess.User?.IsCompleteCharacter() ?? true;
-            m_GetCharacterButton?.GameObject.SetActive(prm.IsGetNewCharacter && !complete);
+            var offerCharacter = prm.IsGetNewCharacter && !complete;
+            m_GetCharacterButton?.GameObject.SetActive(offerCharacter);
+            if (m_Card is not null)
+            {
+                var missing = (prm.CanNextStage ? 0 : 1) + (offerCharacter ? 0 : 1);
+                m_Card.SizeDelta -= new System.Numerics.Vector2(0f, missing * m_ButtonStep);
+            }
         }
 
         return base.OnCreated(prm);

@@ -18,7 +18,11 @@ public sealed partial class UIInventory : IPointerEnterHandler, IPointerExitHand
 
     public const float ItemSpacing = 8f;
 
+    /// <summary>How opaque the strip is while play runs and its items cannot be dragged.</summary>
+    public const float PlayAlpha = 0.55f;
+
     private Transform? m_UIInventoryRoot;
+    private CanvasGroup? m_Group;
     private Type m_CurrentType;
     private EventHandle? m_EventHandle;
     private bool m_IsPointerInside;
@@ -35,6 +39,13 @@ public sealed partial class UIInventory : IPointerEnterHandler, IPointerExitHand
     {
         get => m_UIInventoryRoot ?? Transform;
         set => m_UIInventoryRoot = value;
+    }
+
+    /// <summary>Dims the strip while play runs; set by the template.</summary>
+    public CanvasGroup? Group
+    {
+        get => m_Group;
+        set => m_Group = value;
     }
 
     public Type CurrentType => m_CurrentType;
@@ -82,7 +93,17 @@ public sealed partial class UIInventory : IPointerEnterHandler, IPointerExitHand
     }
 
     [Handle(InGame.Event.Prepare)]
-    public void OnPrepare() => Rebuild();
+    public void OnPrepare()
+    {
+        SetDimmed(false);
+        Rebuild();
+    }
+
+    [Handle(InGame.Event.Play)]
+    public void OnPlay() => SetDimmed(true);
+
+    [Handle(InGame.Event.Stop)]
+    public void OnStop() => SetDimmed(false);
 
     [Handle(InGame.Event.Reset)]
     public void OnReset()
@@ -147,6 +168,14 @@ public sealed partial class UIInventory : IPointerEnterHandler, IPointerExitHand
     {
         m_EventHandle?.Dispose();
         m_EventHandle = null;
+    }
+
+    private void SetDimmed(bool dimmed)
+    {
+        if (m_Group is not null)
+        {
+            m_Group.Alpha = dimmed ? PlayAlpha : 1f;
+        }
     }
 
     private void Rebuild()

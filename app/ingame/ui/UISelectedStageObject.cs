@@ -7,8 +7,8 @@ namespace App;
 
 /// <summary>
 /// The selection ring: it marks the object last touched, follows it, turns red while the object overlaps
-/// something, and turns the object when the finger drags around it. A touch near its centre belongs to the touch
-/// surface, so the object itself can still be picked up through the ring.
+/// something, and turns the object when the finger drags around it. A touch near its centre, and a tap that turned
+/// nothing, belong to the touch surface, so objects can still be picked up and selected through the ring.
 /// </summary>
 public sealed partial class UISelectedStageObject : IPointerDownHandler, IPointerUpHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
@@ -176,6 +176,15 @@ public sealed partial class UISelectedStageObject : IPointerDownHandler, IPointe
         if (m_IsHandedOver)
         {
             m_Controler?.OnPointerUp(eventData);
+            return;
+        }
+
+        // A tap on the ring that turned nothing is a tap on the board beneath it: another object there is
+        // selected, open board lets the ring go.
+        if (!m_IsRotating && !eventData.Dragging && m_Controler is not null)
+        {
+            m_Controler.OnFingerDown(eventData.Position);
+            m_Controler.OnFingerUp();
         }
     }
 

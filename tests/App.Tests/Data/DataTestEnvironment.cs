@@ -19,10 +19,13 @@ internal sealed class DataTestEnvironment : IDisposable
     public DataTestEnvironment()
     {
         Host = new HeadlessHost();
-        Debug.AddSink(Log);
         DataDir = Path.Combine(Path.GetTempPath(), "plinkora-data-tests", Guid.NewGuid().ToString("N"));
         Platform.SetPersistentDataPath(DataDir);
         SaveData.UseBaseDir(Path.Combine(DataDir, "SaveData"));
+        // The folder is made ready (and named in the log) once per run in the game; here once per test, before the
+        // recorder listens, so that a test hears only what its own steps say.
+        _ = SaveData.BaseDir;
+        Debug.AddSink(Log);
         m_OriginalContentRoot = Resources.ContentRoot;
         UserData.StageSelectScrollPosition = 1f;
         UserData.EveryoneStageSelectScrollPosition = 1f;
@@ -117,6 +120,8 @@ internal sealed class DataTestEnvironment : IDisposable
         }
 
         Host.Dispose();
+        // The store's lock on the folder goes before the folder does.
+        SaveData.Release();
         Debug.RemoveSink(Log);
         Platform.ClearLanguageOverride();
         try

@@ -23,6 +23,9 @@ public sealed class BootFlowTests : IDisposable
         Assert.NotNull(Game.Fill);
         Assert.NotNull(Game.Data?.Local?.Find<UserData>());
         Assert.IsType<AppAd>(Game.Ad);
+        Assert.IsType<AppSupport>(Game.Support);
+        Assert.IsType<SendEditStage>(Game.SendEditStage);
+        Assert.IsType<APIHandler>(Game.Network);
         Assert.NotNull(Game.OutGame?.UI?.Stack);
         Assert.Null(Game.InGame);
         Assert.Equal(60, Application.TargetFrameRate);

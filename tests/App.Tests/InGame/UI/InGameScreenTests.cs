@@ -94,7 +94,7 @@ public sealed class InGameScreenTests : IDisposable
         Assert.Equal(["Play", "Stop"], m_World.Heard);
 
         m_World.Press(main.PlayButton!);
-        m_World.Flow.Channel.Broadcast(Stage.Event.Clear);
+        m_World.Channel.Broadcast(Stage.Event.Clear);
         Assert.True(main.CanPlay);
         Assert.Equal("Play", main.PlayText.Value);
     }
@@ -150,6 +150,23 @@ public sealed class InGameScreenTests : IDisposable
         m_World.Settle();
         m_World.Host.PressKey(Key.Escape);
         Assert.Equal("GoToOutGame", m_World.Heard[^1]);
+    }
+
+    [Fact]
+    public void Over_the_result_screen_space_and_r_do_nothing_and_esc_still_backs_out()
+    {
+        m_World.Start();
+        m_World.Channel.Broadcast(Stage.Event.Clear);
+        m_World.Settle();
+        Assert.Single(m_World.Interface.Stack.GetActive<UIInGameResult>());
+        m_World.Heard.Clear();
+
+        m_World.Host.PressKey(Key.Space);
+        m_World.Host.PressKey(Key.R);
+        Assert.Empty(m_World.Heard);
+
+        m_World.Host.PressKey(Key.Escape);
+        Assert.Equal(["GoToOutGame"], m_World.Heard);
     }
 
     [Fact]

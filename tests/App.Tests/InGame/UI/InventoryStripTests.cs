@@ -88,8 +88,10 @@ public sealed class InventoryStripTests : IDisposable
         m_World.Host.Step();
         Assert.True(Waiting(item.StageObject!));
         Assert.Equal(2, m_World.Strip.Items.Count);
+        Assert.Equal(UIInventory.PlayAlpha, m_World.Strip.Group!.Alpha);
 
         m_World.Press(m_World.Main.PlayButton!);
+        Assert.Equal(1f, m_World.Strip.Group.Alpha);
         var placed = m_World.Place(0, new Vector2(1f, 3f));
         Assert.Equal(StageObject.Status.Layout, placed.CurrentStatus);
     }

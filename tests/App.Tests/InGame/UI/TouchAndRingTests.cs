@@ -73,6 +73,23 @@ public sealed class TouchAndRingTests : IDisposable
     }
 
     [Fact]
+    public void A_tap_through_the_ring_selects_the_object_beneath_it_and_a_tap_on_open_board_lets_the_ring_go()
+    {
+        m_World.Start();
+        var first = m_World.Place(0, new Vector2(0f, 2f));
+        var second = m_World.Place(0, new Vector2(1f, 2.5f));
+        Assert.Same(second, m_World.Ring.SelectedStageObject);
+
+        m_World.Host.Tap(m_World.ScreenOf(new Vector2(0.05f, 2f)));
+        Assert.Same(first, m_World.Ring.SelectedStageObject);
+        Assert.Equal(new Vector2(1f, 2.5f), second.Position);
+
+        m_World.Host.Tap(m_World.ScreenOf(new Vector2(-0.8f, 2.8f)));
+        Assert.False(m_World.Ring.IsShown);
+        Assert.Equal(new Vector2(0f, 2f), first.Position);
+    }
+
+    [Fact]
     public void Dragging_a_placed_object_onto_the_strip_returns_it_as_the_last_item()
     {
         var placed = StartWithOnePlaced(new Vector2(1f, 2f));
