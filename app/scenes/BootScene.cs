@@ -2,6 +2,7 @@ using Engine.Tasks;
 using Engine;
 using Engine.Analytics;
 using Tessel.Audio;
+using Network;
 using Tessel.Contents;
 
 namespace App;

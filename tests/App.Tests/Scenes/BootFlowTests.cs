@@ -1,4 +1,5 @@
 using Engine;
+using Network;
 using Tessel.Contents;
 
 namespace App.Tests.Scenes;
