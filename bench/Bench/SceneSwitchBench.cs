@@ -21,6 +21,9 @@ public class SceneSwitchBench
     public void Setup()
     {
         Debug.ConsoleEnabled = false;
+
+        // Every third leave would wait for an interstitial's close button; with no advert to fill it the leave goes on.
+        Engine.Ads.MobileAds.Settings = new Engine.Ads.AdSettings { NoFill = true };
         m_DataDir = Path.Combine(Path.GetTempPath(), "plinkora-bench-switch", Guid.NewGuid().ToString("N"));
         Platform.SetPersistentDataPath(m_DataDir);
         SaveData.UseBaseDir(Path.Combine(m_DataDir, "SaveData"));
@@ -70,6 +73,7 @@ public class SceneSwitchBench
         var toStage = 0;
         while (!(InGame is { Running: true } && Uncovered()))
         {
+            Bound(toStage);
             host.Step();
             toStage++;
         }
@@ -78,10 +82,19 @@ public class SceneSwitchBench
         var toMain = 0;
         while (!(OutGame is { Running: true } && Uncovered() && !Game.OutGame!.UI!.Stack.HasProcess))
         {
+            Bound(toMain);
             host.Step();
             toMain++;
         }
 
         return (toStage, toMain);
+    }
+
+    private static void Bound(int frames)
+    {
+        if (frames > 600)
+        {
+            throw new InvalidOperationException("a scene switch took more than 600 frames");
+        }
     }
 }
