@@ -1,8 +1,8 @@
-using Engine.Tasks;
 using Engine;
 using Engine.Analytics;
-using Tessel.Audio;
+using Engine.Tasks;
 using Network;
+using Tessel.Audio;
 using Tessel.Contents;
 
 namespace App;

@@ -97,8 +97,8 @@ changed="${changed%% *}"
 echo "pixels changed by the result screen: $changed"
 [ "${changed%.*}" -gt 40000 ] 2>/dev/null || fail "the result screen does not show (only $changed pixels changed)"
 
-echo "== back to the main screen and into the stage list"
-click 270 702
+echo "== back to the main screen (Esc, the desktop's back) and into the stage list"
+xdotool key Escape
 for _ in $(seq 300); do [ "$(grep -c 'Main screen ready' "$log")" -ge 2 ] && break; sleep 0.1; done
 [ "$(grep -c 'Main screen ready' "$log")" -ge 2 ] || fail "the main screen did not come back"
 sleep 1.0
