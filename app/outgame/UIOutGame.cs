@@ -1,7 +1,7 @@
 using System.Globalization;
+using Engine;
 using Engine.Tasks;
 using Engine.UI;
-using Engine;
 using Tessel.Caller;
 
 namespace App;
