@@ -68,6 +68,22 @@ public sealed class OutGameScreenTests : IDisposable
         Assert.Equal(StageListMasterData.GetGroupColor(2), list.Items[4].ButtonFace!.Color);
     }
 
+    [Theory]
+    [InlineData("UserInfoButton")]
+    [InlineData("MenuButton")]
+    [InlineData("StageEditButton")]
+    [InlineData("EveryoneStageButton")]
+    [InlineData("CharacterSelectButton")]
+    public void A_button_whose_screen_is_not_in_this_version_says_so(string button)
+    {
+        var target = Main.GameObject.GetComponentsInChildren<Button>(true).Single(b => b.Name == button);
+        m_World.Tap(target);
+        m_World.Settle();
+
+        Assert.Equal(TextMasterData.Get(OutGameScreens.ComingSoonTitle), GameWorld.Find<UIDialog>().TitleText!.Value);
+        Assert.Equal(1, m_World.OutGameStack.Count);
+    }
+
     [Fact]
     public void Once_every_character_is_owned_the_character_button_is_locked()
     {

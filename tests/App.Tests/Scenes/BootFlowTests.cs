@@ -34,6 +34,19 @@ public sealed class BootFlowTests : IDisposable
     }
 
     [Fact]
+    public void The_accessors_answer_null_before_the_boot_and_after_the_game_has_gone()
+    {
+        object?[] Services() => [Game.SystemUI, Game.Fill, Game.Fader, Game.Data, Game.Ad, Game.Support, Game.SendEditStage, Game.Network, Game.OutGame, Game.InGame];
+        Assert.All(Services(), Assert.Null);
+
+        m_World.Start();
+        Assert.Equal(9, Services().Count(s => s is not null));
+
+        m_World.Quit();
+        Assert.All(Services(), Assert.Null);
+    }
+
+    [Fact]
     public void Going_to_a_stage_covers_the_screen_before_its_scene_loads_and_uncovers_it_only_after_its_boot()
     {
         m_World.Start();
