@@ -1,5 +1,6 @@
 using App;
 using Engine;
+using Engine.Ads;
 using Engine.Headless;
 using Engine.RaylibBackend;
 
@@ -8,8 +9,19 @@ namespace Plinkora.Desktop;
 /// <summary>The executable: picks the backend, reads the command line and starts the game (or the toolkit gallery).</summary>
 public static class Program
 {
+    /// <summary>Who the game is, for the engine: window title, messages, data folder and environment variables.</summary>
+    public static readonly GameIdentity Identity = new("Plinkora")
+    {
+        DataFolderName = "plinkora",
+        DataDirVariable = "PLINKORA_DATA_DIR",
+        ContentDirVariable = "PLINKORA_CONTENT_DIR",
+    };
+
     public static int Main(string[] args)
     {
+        // Settings made on this thread before the runtime starts become the runtime's own.
+        Platform.Identity = Identity;
+        MobileAds.Settings.Palette = UIStyle.Palette;
         CommandLine cl;
         try
         {

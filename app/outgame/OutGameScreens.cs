@@ -1,5 +1,4 @@
 using Engine;
-using Tessel.UI;
 
 namespace App;
 

@@ -51,8 +51,6 @@ public sealed class BootScene : Content
             Debug.LogException(ex, "[BootScene] The advert service could not start");
         }
 
-        // Idempotent: a boot that never shut down (a crashed run, a test) must not leave a second handler behind.
-        InGameScene.Left -= ReturnToOutGame;
         InGameScene.Left += ReturnToOutGame;
         Managed.Manage(() => InGameScene.Left -= ReturnToOutGame);
         m_Started = true;
@@ -128,9 +126,11 @@ public sealed class BootScene : Content
         SoundManager.Mixer?.SetFloat(SoundManager.SeParam, SoundUtil.VolumeToDecibel(user.SeVolume));
     }
 
-    private static void ReturnToOutGame(InGameScene scene)
+    // The event is shared by every game in the process (tests run several side by side): only this boot's own
+    // scene is switched.
+    private void ReturnToOutGame(InGameScene scene)
     {
-        if (!EngineObject.IsAlive(scene.Controller))
+        if (!ReferenceEquals(scene.Parent, this) || !EngineObject.IsAlive(scene.Controller))
         {
             return;
         }

@@ -4,7 +4,8 @@ namespace Engine.Headless;
 
 /// <summary>
 /// Runs the engine loop with no window and no devices: a virtual screen, a virtual pointer and keyboard,
-/// a fixed delta, and frames stepped by the caller. Tests and tools drive the game through it.
+/// a fixed delta, and frames stepped by the caller. Tests and tools drive the game through it. Each host is a game
+/// of its own: hosts on different threads run side by side without seeing each other's state.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -28,10 +29,11 @@ public sealed class HeadlessHost : IDisposable
     public VirtualInput Input => m_Input;
 
     /// <summary>
-    /// Makes the calling thread's synchronisation context the loop's own, as on the game's main thread. Test
-    /// runners wrap test bodies in contexts of their own that catch async-void faults before the loop sees them.
+    /// Makes the calling thread the game's main thread: its static entry points read this game and its
+    /// synchronisation context is the loop's own. Test runners wrap test bodies in contexts of their own that catch
+    /// async-void faults before the loop sees them.
     /// </summary>
-    public void EnterMainThread() => SynchronizationContext.SetSynchronizationContext(Runtime.Sync);
+    public void EnterMainThread() => Runtime.EnterThread();
 
     /// <summary>Runs the given number of frames.</summary>
     public void Step(int frames = 1)
@@ -127,11 +129,7 @@ public sealed class HeadlessHost : IDisposable
         Step();
     }
 
-    public void Dispose()
-    {
-        Runtime.Dispose();
-        Application.IsHeadless = false;
-    }
+    public void Dispose() => Runtime.Dispose();
 }
 
 /// <summary>

@@ -5,60 +5,93 @@ namespace Engine;
 /// <summary>The pointer (the mouse acts as the finger) and the keyboard, as seen during the current frame.</summary>
 public static class Input
 {
-    private static InputState s_Now = new();
-    private static InputState s_Before = new();
+    private static readonly RuntimeLocal<Frames> s_Frames = new(static () => new Frames());
 
-    // Changes the device saw that later frames still have to show, oldest first.
-    private static readonly List<bool> s_PointerQueue = [];
-    private static readonly List<KeyChange> s_KeyQueue = [];
-    private static readonly bool[] s_KeyChanged = new bool[(int)Key.Count];
+    internal static IInputDevice? Device
+    {
+        get => s_Frames.Value.Device;
+        set => s_Frames.Value.Device = value;
+    }
 
-    internal static IInputDevice? Device { get; set; }
+    private static InputState Now => s_Frames.Value.Now;
 
-    public static Vector2 PointerPosition => s_Now.PointerPosition;
+    public static Vector2 PointerPosition => Now.PointerPosition;
 
-    public static Vector2 PointerDelta => s_Now.PointerPosition - s_Before.PointerPosition;
+    public static Vector2 PointerDelta
+    {
+        get
+        {
+            var f = s_Frames.Value;
+            return f.Now.PointerPosition - f.Before.PointerPosition;
+        }
+    }
 
-    public static bool PointerHeld => s_Now.PointerHeld;
+    public static bool PointerHeld => Now.PointerHeld;
 
-    public static bool PointerPressedThisFrame => s_Now.PointerHeld && !s_Before.PointerHeld;
+    public static bool PointerPressedThisFrame
+    {
+        get
+        {
+            var f = s_Frames.Value;
+            return f.Now.PointerHeld && !f.Before.PointerHeld;
+        }
+    }
 
-    public static bool PointerReleasedThisFrame => !s_Now.PointerHeld && s_Before.PointerHeld;
+    public static bool PointerReleasedThisFrame
+    {
+        get
+        {
+            var f = s_Frames.Value;
+            return !f.Now.PointerHeld && f.Before.PointerHeld;
+        }
+    }
 
-    public static Vector2 Wheel => s_Now.Wheel;
+    public static Vector2 Wheel => Now.Wheel;
 
-    public static bool GetKey(Key key) => s_Now.KeysHeld[(int)key];
+    public static bool GetKey(Key key) => Now.KeysHeld[(int)key];
 
-    public static bool GetKeyDown(Key key) => s_Now.KeysHeld[(int)key] && !s_Before.KeysHeld[(int)key];
+    public static bool GetKeyDown(Key key)
+    {
+        var f = s_Frames.Value;
+        return f.Now.KeysHeld[(int)key] && !f.Before.KeysHeld[(int)key];
+    }
 
-    public static bool GetKeyUp(Key key) => !s_Now.KeysHeld[(int)key] && s_Before.KeysHeld[(int)key];
+    public static bool GetKeyUp(Key key)
+    {
+        var f = s_Frames.Value;
+        return !f.Now.KeysHeld[(int)key] && f.Before.KeysHeld[(int)key];
+    }
 
     /// <summary>Characters typed this frame, as Unicode code points (full Unicode, not only keys).</summary>
-    public static IReadOnlyList<int> TypedCodePoints => s_Now.TypedCodePoints;
+    public static IReadOnlyList<int> TypedCodePoints => Now.TypedCodePoints;
 
     public static string? GetClipboardText() => Device?.GetClipboardText();
 
     public static void SetClipboardText(string text) => Device?.SetClipboardText(text);
 
-    internal static void Poll()
+    internal static void Attach(EngineRuntime runtime, IInputDevice? device) => s_Frames.For(runtime).Device = device;
+
+    internal static void Poll(EngineRuntime runtime)
     {
-        (s_Before, s_Now) = (s_Now, s_Before);
-        s_Now.TypedCodePoints.Clear();
-        s_Now.Wheel = Vector2.Zero;
-        s_Now.PointerChanges.Clear();
-        s_Now.KeyChanges.Clear();
-        if (Device is null)
+        var f = s_Frames.For(runtime);
+        (f.Before, f.Now) = (f.Now, f.Before);
+        var now = f.Now;
+        now.TypedCodePoints.Clear();
+        now.Wheel = Vector2.Zero;
+        now.PointerChanges.Clear();
+        now.KeyChanges.Clear();
+        if (f.Device is null)
         {
-            s_Now.PointerPosition = s_Before.PointerPosition;
-            s_Now.PointerHeld = false;
-            Array.Clear(s_Now.KeysHeld);
-            s_PointerQueue.Clear();
-            s_KeyQueue.Clear();
+            now.PointerPosition = f.Before.PointerPosition;
+            now.PointerHeld = false;
+            Array.Clear(now.KeysHeld);
+            f.PointerQueue.Clear();
+            f.KeyQueue.Clear();
             return;
         }
 
-        Device.Poll(s_Now);
-        SpreadChanges();
+        f.Device.Poll(now);
+        SpreadChanges(f);
     }
 
     /// <summary>
@@ -66,53 +99,60 @@ public static class Input
     /// frames (a fast click, a touchpad tap) are shown over two frames, in order, so a tap of any length is a tap;
     /// a change that repeats the state already shown changes nothing.
     /// </summary>
-    private static void SpreadChanges()
+    private static void SpreadChanges(Frames f)
     {
-        s_PointerQueue.AddRange(s_Now.PointerChanges);
+        var now = f.Now;
+        var before = f.Before;
+        var pointer = f.PointerQueue;
+        pointer.AddRange(now.PointerChanges);
         var taken = 0;
-        while (taken < s_PointerQueue.Count && s_PointerQueue[taken] == s_Before.PointerHeld)
+        while (taken < pointer.Count && pointer[taken] == before.PointerHeld)
         {
             taken++;
         }
 
-        if (taken < s_PointerQueue.Count)
+        if (taken < pointer.Count)
         {
-            s_Now.PointerHeld = s_PointerQueue[taken++];
+            now.PointerHeld = pointer[taken++];
         }
 
-        s_PointerQueue.RemoveRange(0, taken);
+        pointer.RemoveRange(0, taken);
 
-        if (s_Now.KeyChanges.Count == 0 && s_KeyQueue.Count == 0)
+        var keys = f.KeyQueue;
+        if (now.KeyChanges.Count == 0 && keys.Count == 0)
         {
             return;
         }
 
-        s_KeyQueue.AddRange(s_Now.KeyChanges);
-        Array.Clear(s_KeyChanged);
+        keys.AddRange(now.KeyChanges);
+        Array.Clear(f.KeyChanged);
         var kept = 0;
-        for (var i = 0; i < s_KeyQueue.Count; i++)
+        for (var i = 0; i < keys.Count; i++)
         {
-            var change = s_KeyQueue[i];
+            var change = keys[i];
             var k = (int)change.Key;
-            if (s_KeyChanged[k])
+            if (f.KeyChanged[k])
             {
-                s_KeyQueue[kept++] = change;
+                keys[kept++] = change;
             }
-            else if (change.Held != s_Before.KeysHeld[k])
+            else if (change.Held != before.KeysHeld[k])
             {
-                s_Now.KeysHeld[k] = change.Held;
-                s_KeyChanged[k] = true;
+                now.KeysHeld[k] = change.Held;
+                f.KeyChanged[k] = true;
             }
         }
 
-        s_KeyQueue.RemoveRange(kept, s_KeyQueue.Count - kept);
+        keys.RemoveRange(kept, keys.Count - kept);
     }
 
-    internal static void Reset()
+    /// <summary>One game's device, the input of this frame and the one before, and the changes still to show.</summary>
+    private sealed class Frames
     {
-        s_Now = new InputState();
-        s_Before = new InputState();
-        s_PointerQueue.Clear();
-        s_KeyQueue.Clear();
+        public InputState Now = new();
+        public InputState Before = new();
+        public IInputDevice? Device;
+        public readonly List<bool> PointerQueue = [];
+        public readonly List<KeyChange> KeyQueue = [];
+        public readonly bool[] KeyChanged = new bool[(int)Key.Count];
     }
 }

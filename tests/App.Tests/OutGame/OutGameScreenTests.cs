@@ -4,6 +4,7 @@ using Engine.UI;
 
 namespace App.Tests.OutGame;
 
+[Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class OutGameScreenTests : IDisposable
 {
     private const int Rows = 40;

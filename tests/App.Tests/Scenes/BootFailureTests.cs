@@ -3,6 +3,7 @@ using Tessel.Contents;
 
 namespace App.Tests.Scenes;
 
+[Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class BootFailureTests : IDisposable
 {
     private GameWorld? m_World;

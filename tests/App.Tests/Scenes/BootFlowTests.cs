@@ -4,6 +4,7 @@ using Tessel.Contents;
 
 namespace App.Tests.Scenes;
 
+[Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class BootFlowTests : IDisposable
 {
     private readonly GameWorld m_World = new();

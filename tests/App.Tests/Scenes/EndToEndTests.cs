@@ -1,4 +1,3 @@
-using System.Numerics;
 using App.Tests.Data;
 using Engine;
 using Engine.UI;
@@ -6,6 +5,7 @@ using Engine.UI;
 namespace App.Tests.Scenes;
 
 /// <summary>A new player's first session, played through the screens the way a player would, then a second start.</summary>
+[Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class EndToEndTests : IDisposable
 {
     private readonly DataTestEnvironment m_Data = new();

@@ -1,8 +1,8 @@
 using Engine;
-using Tessel.Caller;
 
 namespace App.Tests.Scenes;
 
+[Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class OutGameSceneTests : IDisposable
 {
     private readonly GameWorld m_World = new();

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Headless;
 using Engine.UI;
 
-namespace Engine.Tests.Input;
+namespace Engine.Tests.Loop;
 
 /// <summary>
 /// A press and release that both reach the device between two frames (a fast click, a touchpad tap, a key tapped
