@@ -34,8 +34,6 @@ public static class StageEditTemplates
                 return;
             }
 
-            InGameTemplates.Register();
-            InGameUITemplates.Register();
             Resources.RegisterTemplate(UIStageEdit.AssetPath, BuildStageEdit);
             Resources.RegisterTemplate(UIStageEditInventoryItem.AssetPath, BuildInventoryItem);
             Resources.RegisterTemplate(UIStageEditLayoutButton.AssetPath, BuildLayoutButton);

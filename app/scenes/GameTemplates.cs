@@ -9,6 +9,8 @@ public static class GameTemplates
         UITemplates.Register();
         InGameTemplates.Register();
         OutGameTemplates.Register();
+        StageEditTemplates.Register();
+        StageEditSelectTemplates.Register();
         AppAd.RegisterTemplate();
     }
 }

@@ -98,11 +98,32 @@ public sealed class OutGameScene : Content<OutGameScene.Parameter>
     /// <summary>A published stage from the browser; the browser binds its play key when it lands.</summary>
     public void OnStartEveryoneStage(EveryoneStageMasterData stageMaster) => Start(new InGameScene.EveryoneStageParam(stageMaster));
 
-    /// <summary>A saved edit slot played; the edit list binds its play key when it lands.</summary>
+    /// <summary>A saved edit slot played.</summary>
+    [Handle(UIStageEditSelectItem.Event.Play)]
     public void OnEditStagePlay(int index)
     {
         var edit = Game.Data!.Local!.Find<EditStageData>()!;
         Start(new InGameScene.EditStageParam(edit.GetStageData(index)!));
+    }
+
+    /// <summary>The editor on an empty slot.</summary>
+    [Handle(UIStageEditSelectItem.Event.EditNew)]
+    public void OnEditNewStage(int index) => StartEditor(new StageEditScene.Parameter(StageEditScene.EditType.New, index));
+
+    /// <summary>The editor on a slot's saved stage.</summary>
+    [Handle(UIStageEditSelectItem.Event.Edit)]
+    public void OnEditStage(int index) => StartEditor(new StageEditScene.Parameter(StageEditScene.EditType.Edit, index));
+
+    private void StartEditor(StageEditScene.Parameter param)
+    {
+        if (m_Leaving)
+        {
+            return;
+        }
+
+        m_Leaving = true;
+        StageObjectTemplates.Register();
+        Switch(typeof(StageEditScene), param).Forget("switching to the stage editor");
     }
 
     // One start per visit: a second tap while the switch is under way must not start a second switch.

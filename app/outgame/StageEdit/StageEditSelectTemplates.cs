@@ -109,8 +109,8 @@ public static class StageEditSelectTemplates
         var t = root.Transform;
 
         var disc = GameObject.CreateUI("Number", t);
-        InGameUITemplates.Place(disc.RectTransform!, new Vector2(0f, 0.5f), new Vector2(58f, 12f));
-        disc.RectTransform!.SizeDelta = new Vector2(76f, 76f);
+        InGameUITemplates.Place(disc.RectTransform!, new Vector2(0f, 0.5f), new Vector2(46f, 10f));
+        disc.RectTransform!.SizeDelta = new Vector2(64f, 64f);
         disc.AddComponent<Image>(i =>
         {
             i.Shape = ShapeKind.Circle;
@@ -119,35 +119,55 @@ public static class StageEditSelectTemplates
             i.OutlineWidth = 4f;
             i.RaycastTarget = false;
         });
-        var number = UIStyle.Label(disc.Transform, "IndexText", "0", 40f, Color.White);
+        var number = UIStyle.Label(disc.Transform, "IndexText", "0", 36f, Color.White);
         number.RectTransform.Stretch();
         number.OutlineColor = UIStyle.Outline(UIStyle.Green);
         number.RaycastTarget = false;
 
-        var state = UIStyle.Label(t, "StateText", string.Empty, 20f, UIStyle.Ink.WithAlpha(0.7f));
-        InGameUITemplates.Place(state.RectTransform, new Vector2(0f, 0.5f), new Vector2(58f, -44f));
-        state.RectTransform.SizeDelta = new Vector2(104f, 28f);
+        var state = UIStyle.Label(t, "StateText", string.Empty, 18f, UIStyle.Ink.WithAlpha(0.7f));
+        InGameUITemplates.Place(state.RectTransform, new Vector2(0f, 0.5f), new Vector2(46f, -42f));
+        state.RectTransform.SizeDelta = new Vector2(80f, 26f);
         state.ShrinkToFit = true;
         state.RaycastTarget = false;
 
-        var edit = UIStyle.Button(t, "EditButton", TextMasterData.Get("OUTGAME_STAGEEDIT_ITEM_NEW"), new Vector2(150f, 104f), UIStyle.Green, 28f);
-        InGameUITemplates.Place(edit.RectOf(), new Vector2(0f, 0.5f), new Vector2(118f + 75f, 0f));
+        // Right of the number: the edit button across the top, the other three side by side under it.
+        const float left = 88f;
+        var edit = UIStyle.Button(t, "EditButton", TextMasterData.Get("OUTGAME_STAGEEDIT_ITEM_NEW"), new Vector2(0f, 54f), UIStyle.Green, 26f);
+        var ert = edit.RectOf();
+        ert.AnchorMin = new Vector2(0f, 1f);
+        ert.AnchorMax = new Vector2(1f, 1f);
+        ert.Pivot = new Vector2(0.5f, 1f);
+        ert.OffsetMin = new Vector2(left, -10f - 54f);
+        ert.OffsetMax = new Vector2(-12f, -10f);
         var editText = edit.Transform.Find("Text")!.GameObject.GetComponent<Text>();
 
-        var size = new Vector2(96f, 104f);
-        var play = Locked(UIStyle.Button(t, "PlayButton", TextMasterData.Get("OUTGAME_STAGEEDIT_ITEM_PLAY"), size, UIStyle.Blue, 22f));
-        var apply = Locked(UIStyle.Button(t, "ApplyButton", TextMasterData.Get("OUTGAME_STAGEEDIT_ITEM_APPLY"), size, UIStyle.Yellow, 22f));
-        var delete = Locked(UIStyle.Button(t, "DeleteButton", TextMasterData.Get("OUTGAME_STAGEEDIT_ITEM_DELETE"), size, UIStyle.Red, 22f));
-        InGameUITemplates.Place(play.Button.RectOf(), new Vector2(1f, 0.5f), new Vector2(-12f - 48f - (2f * (96f + 8f)), 0f));
-        InGameUITemplates.Place(apply.Button.RectOf(), new Vector2(1f, 0.5f), new Vector2(-12f - 48f - (96f + 8f), 0f));
-        InGameUITemplates.Place(delete.Button.RectOf(), new Vector2(1f, 0.5f), new Vector2(-12f - 48f, 0f));
+        var row = GameObject.CreateUI("Buttons", t);
+        var rrt = row.RectTransform!;
+        rrt.AnchorMin = new Vector2(0f, 0f);
+        rrt.AnchorMax = new Vector2(1f, 0f);
+        rrt.Pivot = new Vector2(0.5f, 0f);
+        rrt.OffsetMin = new Vector2(left, 10f);
+        rrt.OffsetMax = new Vector2(-12f, 10f + 52f);
+        row.AddComponent<HorizontalLayoutGroup>(g =>
+        {
+            g.Spacing = 8f;
+            g.ChildAlignment = TextAnchor.MiddleCenter;
+            g.ChildControlWidth = true;
+            g.ChildControlHeight = true;
+            g.ChildForceExpandWidth = true;
+            g.ChildForceExpandHeight = true;
+        });
+        var size = new Vector2(100f, 52f);
+        var play = Locked(UIStyle.Button(row.Transform, "PlayButton", TextMasterData.Get("OUTGAME_STAGEEDIT_ITEM_PLAY"), size, UIStyle.Blue, 22f));
+        var apply = Locked(UIStyle.Button(row.Transform, "ApplyButton", TextMasterData.Get("OUTGAME_STAGEEDIT_ITEM_APPLY"), size, UIStyle.Yellow, 22f));
+        var delete = Locked(UIStyle.Button(row.Transform, "DeleteButton", TextMasterData.Get("OUTGAME_STAGEEDIT_ITEM_DELETE"), size, UIStyle.Red, 22f));
 
-        // Over everything else, so a locked slot's one action is unlocking it.
+        // Over the buttons, so a locked slot's one action is unlocking it.
         var expand = UIStyle.Button(t, "ExpandButton", TextMasterData.Get("OUTGAME_STAGEEDIT_ITEM_EXPAND"), new Vector2(0f, 0f), UIStyle.Orange, 30f);
-        var ert = expand.RectOf();
-        ert.Stretch();
-        ert.OffsetMin = new Vector2(118f, 12f);
-        ert.OffsetMax = new Vector2(-12f, -12f);
+        var xrt = expand.RectOf();
+        xrt.Stretch();
+        xrt.OffsetMin = new Vector2(left, 10f);
+        xrt.OffsetMax = new Vector2(-12f, -10f);
         var video = GameObject.CreateUI("Video", expand.Transform);
         var vrt = video.RectTransform!;
         vrt.AnchorMin = vrt.AnchorMax = new Vector2(0f, 0.5f);
@@ -284,13 +304,14 @@ public static class StageEditSelectTemplates
         {
             i.Shape = ShapeKind.RoundedRectangle;
             i.CornerRadius = button.GameObject.RectTransform!.SizeDelta.Y * 0.36f;
-            i.Color = new Color(0.16f, 0.2f, 0.26f, 0.55f);
+            i.Color = new Color(0.16f, 0.2f, 0.26f, 0.4f);
             i.RaycastTarget = false;
         });
         var icon = GameObject.CreateUI("Lock", mask.Transform);
         var irt = icon.RectTransform!;
-        irt.AnchorMin = irt.AnchorMax = new Vector2(0.5f, 0.5f);
-        irt.SizeDelta = new Vector2(36f, 36f);
+        irt.AnchorMin = irt.AnchorMax = new Vector2(1f, 1f);
+        irt.SizeDelta = new Vector2(24f, 24f);
+        irt.AnchoredPosition = new Vector2(-14f, -14f);
         icon.AddComponent<Image>(i =>
         {
             i.Sprite = InGameIcons.Lock;

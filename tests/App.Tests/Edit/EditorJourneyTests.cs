@@ -74,6 +74,12 @@ public sealed class EditorJourneyTests : IDisposable
         return (app, Receiver.Address(app));
     }
 
+    private static void Stop(WebApplication app) => Task.Run(async () =>
+    {
+        await app.StopAsync();
+        await app.DisposeAsync();
+    }).GetAwaiter().GetResult();
+
     [Fact]
     [Trait("Category", "Slow")]
     public void A_new_slot_is_built_cleared_saved_played_from_the_list_cleared_and_published()
@@ -152,11 +158,7 @@ public sealed class EditorJourneyTests : IDisposable
             }
             finally
             {
-                Task.Run(async () =>
-                {
-                    await app.StopAsync();
-                    await app.DisposeAsync();
-                }).GetAwaiter().GetResult();
+                Stop(app);
             }
 
             stored = SubmissionStore.Read(storePath, w => Assert.Fail(w));
@@ -172,6 +174,16 @@ public sealed class EditorJourneyTests : IDisposable
         m_World.Data.UseTables(new Dictionary<string, string?> { ["EveryoneStageMaster"] = export.Json });
         var row = m_World.Data.Boot().Master!.Find<EveryoneStageMasterData>(1)!;
         Assert.Equal(("みどり", "落ちるだけ 🍎", saved.ToJson()), (row.UserName, row.Title, row.StageData!.ToJson()));
+
+        // The published tables live in a folder of their own; the boards come along to build the row's stage.
+        var boards = Path.Combine(AppContext.BaseDirectory, "Resources", "InGame");
+        foreach (var file in Directory.GetFiles(boards, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(Resources.ContentRoot, "InGame", Path.GetRelativePath(boards, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target, overwrite: true);
+        }
+
         var board = Stage.Create(new GameObject("Published").Transform, row.StageData);
         Assert.Single(board.InventoryObjects);
         Assert.Single(board.HintObjects);

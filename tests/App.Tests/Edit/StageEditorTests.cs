@@ -1,7 +1,6 @@
-using App.Tests.InGame.UI;
 using System.Numerics;
+using App.Tests.InGame.UI;
 using Engine;
-using Engine.UI;
 
 namespace App.Tests.Edit;
 

@@ -70,9 +70,7 @@ public sealed class OutGameScreenTests : IDisposable
     }
 
     [Theory]
-    [InlineData("UserInfoButton")]
     [InlineData("MenuButton")]
-    [InlineData("StageEditButton")]
     [InlineData("EveryoneStageButton")]
     [InlineData("CharacterSelectButton")]
     public void A_button_whose_screen_is_not_in_this_version_says_so(string button)

@@ -44,7 +44,6 @@ public sealed class OutGameSceneTests : IDisposable
 
     [Theory]
     [InlineData(OutGameScene.TransitionEvent.OpenEveryoneStageUI)]
-    [InlineData(OutGameScene.TransitionEvent.OpenStageEditUI)]
     public void A_list_that_is_not_in_this_version_says_so_instead_of_opening_nothing(OutGameScene.TransitionEvent transition)
     {
         Reenter(transition);

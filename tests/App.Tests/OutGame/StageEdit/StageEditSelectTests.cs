@@ -2,7 +2,6 @@ using App.Tests.Edit;
 using App.Tests.InGame.UI;
 using App.Tests.Scenes;
 using Engine;
-using Engine.UI;
 using Tessel;
 using Tessel.ServInject;
 
@@ -93,6 +92,33 @@ public sealed class StageEditSelectTests : IDisposable
         Assert.Equal("Build", list.Items[0].EditText!.Value);
         Assert.Equal("Empty", list.Items[0].StateText!.Value);
         Assert.Contains("ShowBanner", m_Ad.Calls);
+    }
+
+    [Fact]
+    public void The_main_screens_build_button_opens_the_list_and_close_goes_back()
+    {
+        Begin();
+        m_World.Tap(GameWorld.Find<UIOutGame>().StageEditButton!);
+        m_World.Settle();
+
+        var list = Top<UIStageEditSelect>(m_World.OutGameStack);
+        Assert.Equal(2, m_World.OutGameStack.Count);
+        Assert.Empty(GameWorld.FindAll<UIDialog>());
+
+        m_World.Tap(list.CloseButton!);
+        m_World.Settle();
+        Assert.Equal(1, m_World.OutGameStack.Count);
+        Assert.Contains("HideBanner", m_Ad.Calls);
+    }
+
+    [Fact]
+    public void The_profile_button_of_a_player_without_a_name_opens_the_name_entry()
+    {
+        Begin();
+        m_World.Tap(GameWorld.Find<UIOutGame>().UserInfoButton!);
+        m_World.Settle();
+
+        Assert.Single(m_World.OutGameStack.GetActive<UIUserCreate>());
     }
 
     [Fact]
