@@ -219,10 +219,11 @@ public sealed class StageEditSelectTests : IDisposable
         Assert.Same(apply, Top<UIStageEditApplyDialog>(m_World.OutGameStack));
     }
 
+    public static TheoryData<string> Titles => new("Falling down", "<b>bold</b> & {0} \"quoted\" =&?", "二行の\nタイトル 🍎", new string('長', 1000));
+
     [Theory]
-    [InlineData("Falling down")]
-    [InlineData("<b>bold</b> & {0} \"quoted\"")]
-    public void A_titled_submission_sends_the_slots_stage_thanks_the_player_and_closes(string title)
+    [MemberData(nameof(Titles))]
+    public void A_titled_submission_sends_the_slots_stage_as_typed_thanks_the_player_and_closes(string title)
     {
         Store(1);
         m_World.User.CreateUser("Nora");
@@ -235,11 +236,13 @@ public sealed class StageEditSelectTests : IDisposable
         m_World.Tap(apply.ApplyButton!);
         m_World.Settle();
 
+        // The title field is one line: a pasted line break is dropped, everything else goes out as typed.
+        var typed = title.Replace("\n", string.Empty, StringComparison.Ordinal);
         var sent = Assert.Single(m_Sender.Sent);
-        Assert.Equal(("Nora", m_World.User.UserId, title, Slots.GetStageData(1)!.ToJson()), sent);
+        Assert.Equal(("Nora", m_World.User.UserId, typed, Slots.GetStageData(1)!.ToJson()), sent);
         var thanks = Top<UIDialog>(Game.SystemUI!.Stack);
         Assert.Equal("Submitted", thanks.TitleText!.Value);
-        Assert.Equal("Nora, your stage \"" + title + "\" has been submitted.\nKeep an eye out for it!", thanks.MessageText!.Value);
+        Assert.Equal("Nora, your stage \"" + typed + "\" has been submitted.\nKeep an eye out for it!", thanks.MessageText!.Value);
         Assert.Empty(m_World.OutGameStack.GetActive<UIStageEditApplyDialog>());
     }
 
