@@ -86,10 +86,12 @@ public static class StageEditTemplates
         var guide = UIStyle.Label(top.Transform, "Guide", TextMasterData.Get("STAGEEDIT_GUIDE"), 18f, UIStyle.Ink.WithAlpha(0.8f));
         var grt = guide.RectTransform;
         grt.Stretch();
-        grt.OffsetMin = new Vector2(96f, 6f);
-        grt.OffsetMax = new Vector2(-16f, -50f);
+        grt.OffsetMin = new Vector2(96f, 4f);
+        grt.OffsetMax = new Vector2(-48f, -44f);
+
+        // Long in some languages: it may take two lines rather than run out of the bar.
         guide.ShrinkToFit = true;
-        guide.Wrap = false;
+        guide.Wrap = true;
         guide.RaycastTarget = false;
 
         // Bottom bar: the strip of kinds, then reset and play at the right hand.
