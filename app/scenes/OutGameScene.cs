@@ -95,10 +95,17 @@ public sealed class OutGameScene : Content<OutGameScene.Parameter>
     [Handle(UIStageSelectItem.Event.StartInGame)]
     public void OnStartSelectedStage(StageListMasterData stageMaster) => Start(new InGameScene.PreparedStageParam(stageMaster, true));
 
-    /// <summary>A published stage from the browser; the browser binds its play key when it lands.</summary>
+    // The keys the browser's and the edit list's items broadcast (UIEveryoneStageSelectItem.Event.Play and
+    // UIStageEditSelectItem.Event.Play), written out so the scene listens before those screens exist.
+    public const string EveryoneStagePlayKey = "App.UIEveryoneStageSelectItem+Event-Play";
+    public const string EditStagePlayKey = "App.UIStageEditSelectItem+Event-Play";
+
+    /// <summary>A published stage from the browser.</summary>
+    [Handle(EveryoneStagePlayKey)]
     public void OnStartEveryoneStage(EveryoneStageMasterData stageMaster) => Start(new InGameScene.EveryoneStageParam(stageMaster));
 
-    /// <summary>A saved edit slot played; the edit list binds its play key when it lands.</summary>
+    /// <summary>A saved edit slot played.</summary>
+    [Handle(EditStagePlayKey)]
     public void OnEditStagePlay(int index)
     {
         var edit = Game.Data!.Local!.Find<EditStageData>()!;
