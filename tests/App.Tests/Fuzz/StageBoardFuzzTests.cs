@@ -82,22 +82,60 @@ public sealed class StageBoardFuzzTests : IDisposable
         }, r => r.Text);
     }
 
-    [Theory]
-    [InlineData("lo", 150, -200, 45)]
-    [InlineData("ro", 180, -390, 0)]
-    public void A_fixed_object_from_a_record_goes_back_to_its_recorded_pose_when_the_board_is_reset(string list, int x, int y, int angle)
+    [Fact]
+    [Trait("Category", "Slow")]
+    public void A_record_played_through_the_in_game_flow_reaches_play_or_goes_back_without_an_exception()
     {
-        var id = list == "ro" ? StageObjectMasterData.GoalId : 3;
+        var wentBack = 0;
+        m_World.Channel.Subscribe(App.InGame.Event.GoToOutGame, () => wentBack++);
+        FuzzRun.Check(Records, 150, Seed + 1_000_000, record =>
+        {
+            var before = wentBack;
+            var lines = m_World.Data.Log.Lines.Count;
+            var play = Play(StageData.FromJson(record.Text)!);
+            try
+            {
+                Assert.True(m_World.Data.Host.RunUntil(() => play.CurrentState is InGameStateStage || wentBack > before, 30), "the flow neither played nor went back");
+                Assert.DoesNotContain(m_World.Data.Log.Lines.Skip(lines), l => l.Severity == LogSeverity.Exception);
+                if (wentBack > before)
+                {
+                    Assert.Null(play.StageController?.Current);
+                }
+                else
+                {
+                    AssertWhole(play.StageController!.Current!, record);
+                }
+            }
+            finally
+            {
+                EngineObject.DestroyImmediate(play.GameObject);
+            }
+        }, r => r.Text);
+    }
+
+    [Theory]
+    [InlineData("lo", 3, 150, -200, 45)]
+    [InlineData("ro", StageObjectMasterData.GoalId, 180, -390, 0)]
+    public void A_fixed_object_of_a_played_record_stays_at_its_recorded_pose_when_play_begins(string list, int id, int x, int y, int angle)
+    {
         var entry = new ObjectRecord(id, 0, x, y, angle).Text;
         var text = "{\"i\":1,\"ro\":[" + (list == "ro" ? entry : string.Empty) + "],\"lo\":[" + (list == "lo" ? entry : string.Empty) + "],\"io\":[]}";
-        var stage = Stage.Create(new GameObject("Parent").Transform, StageData.FromJson(text)!);
-        var root = list == "ro" ? stage.RequiredObjectsRoot : stage.LayoutObjectsRoot;
-        var obj = root.GetChild(0).GameObject.GetComponent<StageObject>()!;
+        var play = Play(StageData.FromJson(text)!);
 
-        obj.OnReset();
+        Assert.True(m_World.Data.Host.RunUntil(() => play.CurrentState is InGameStateStage, 30));
 
-        Assert.True(Vector3.Distance(new Vector3(x / 100f, y / 100f, 0f), obj.Transform.Position) < 1e-4f, "reset to " + obj.Transform.Position);
-        Assert.Equal(angle, obj.Transform.EulerZ, 2);
+        var stage = play.StageController!.Current!;
+        var obj = (list == "ro" ? stage.RequiredObjectsRoot : stage.LayoutObjectsRoot).GetChild(0);
+        Assert.True(Vector3.Distance(new Vector3(x / 100f, y / 100f, 0f), obj.Position) < 1e-4f, "stands at " + obj.Position);
+        Assert.Equal(angle, obj.EulerZ, 2);
+    }
+
+    private App.InGame Play(StageData data)
+    {
+        var play = App.InGame.Create();
+        play.Initialize(m_World.Channel, App.InGame.StageType.Edit);
+        play.OnStart(data);
+        return play;
     }
 
     private static bool IsKind(int id) => EditStageData.GetObjectMasterData(id) is not null;
