@@ -26,6 +26,7 @@ public sealed class StageCodeFuzzTests
 
     private static Gen<(string Code, Expect Expect, string? Stage)> Codes { get; } = Gen.Frequency(
         (2, StageTexts.EditorStage.Select(s => (StageCode.Encode(StageData.FromJson(s.Text)!), Expect.Accept, (string?)s.Text))),
+        (1, Gen.Select(StageTexts.EditorStage, Gen.Int, (s, seed) => (Wrap(StageCode.Encode(StageData.FromJson(s.Text)!), new Random(seed)), Expect.Accept, (string?)s.Text))),
         (4, Gen.Select(StageTexts.EditorStage, Gen.Int, (s, seed) => (ChangeOne(StageCode.Encode(StageData.FromJson(s.Text)!), new Random(seed)), Expect.Refuse, (string?)null))),
         (2, Gen.Select(StageTexts.EditorStage, Gen.Int[1, 3], Gen.Int, (s, n, seed) => (Damage(StageCode.Encode(StageData.FromJson(s.Text)!), n, new Random(seed)), Expect.Refuse, (string?)null))),
         (1, Gen.String.Select(s => (s, Expect.Refuse, (string?)null))),
@@ -101,6 +102,18 @@ public sealed class StageCodeFuzzTests
         }
 
         Assert.DoesNotContain(stage.LayoutObjectList.Concat(stage.InventoryObjectList), o => o.Id is StageObjectMasterData.StartId or StageObjectMasterData.GoalId);
+    }
+
+    // Chat programs break long lines and pad what is pasted; the code inside is still the same code.
+    private static string Wrap(string code, Random r)
+    {
+        var sb = new StringBuilder(code);
+        for (var n = r.Next(1, 6); n > 0; n--)
+        {
+            sb.Insert(r.Next(sb.Length + 1), new[] { " ", "\n", "\r\n", "\t", "\u00A0", "\u3000" }[r.Next(6)]);
+        }
+
+        return sb.ToString();
     }
 
     private static string ChangeOne(string code, Random r)
