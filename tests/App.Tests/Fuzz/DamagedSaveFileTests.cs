@@ -8,6 +8,7 @@ namespace App.Tests.Fuzz;
 /// Save files damaged every way a disk, a crash or a hand edit can damage them: the game always starts on the
 /// defaults, keeps the damaged file beside as a backup, says so in the log, and never throws.
 /// </summary>
+[Collection(SaveFolderCollection.Name)]
 public sealed class DamagedSaveFileTests : IDisposable
 {
     private const string User = UserDataStore.UserDataKey;

@@ -9,6 +9,7 @@ namespace App.Tests.Fuzz;
 /// The two save files' readers against generated files: well-formed ones with any values, and damaged copies. No
 /// exception escapes a read, and what reads is written back to a file that reads to the same object.
 /// </summary>
+[Collection(SaveFolderCollection.Name)]
 public sealed class SaveFileFuzzTests : IDisposable
 {
     private const ulong Seed = 5301;
