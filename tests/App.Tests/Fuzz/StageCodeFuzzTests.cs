@@ -73,6 +73,18 @@ public sealed class StageCodeFuzzTests
         Assert.All(Enum.GetValues<StageCodeFault>(), f => Assert.True(seen.GetValueOrDefault(f) > 0, "no input was refused as " + f));
     }
 
+    [Fact]
+    public void A_stage_with_as_many_objects_as_a_stage_may_hold_still_fits_in_a_code_that_is_accepted() =>
+        FuzzRun.Check(StageTexts.FullStage, 300, Seed + 1, record =>
+        {
+            Assert.Equal(StageCode.MaxObjects, record.Count);
+            var code = StageCode.Encode(StageData.FromJson(record.Text)!);
+
+            Assert.InRange(code.Length, 1, StageCode.MaxCodeLength);
+            Assert.True(StageCode.TryDecode(code, s_IsKnownKind, out var stage, out var reason, out _), reason);
+            Assert.Equal(record.Text, stage!.ToJson());
+        }, r => r.Text);
+
     [Theory]
     [InlineData(1)]
     [InlineData(4)]

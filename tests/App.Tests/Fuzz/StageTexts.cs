@@ -43,6 +43,14 @@ internal static class StageTexts
             return new StageRecord(i, goalFirst ? [g, s] : [s, g], lo, io);
         });
 
+    /// <summary>Stages the editor could make with as many objects as a stage may hold, every value drawn at random.</summary>
+    public static Gen<StageRecord> FullStage { get; } = Gen.Select(
+        EditorStage,
+        Gen.Int[0, StageCode.MaxObjects - 2],
+        PlacedObject(0).Array[StageCode.MaxObjects - 2],
+        PlacedObject(1).Array[StageCode.MaxObjects - 2],
+        (s, split, lo, io) => s with { Lo = lo[..split], Io = io[split..] });
+
     /// <summary>Records with any integers anywhere: what a well-formed text may hold, sensible or not.</summary>
     public static Gen<StageRecord> AnyRecord { get; } = Gen.Select(
         Gen.Int,
