@@ -99,6 +99,7 @@ public sealed class CharacterLook
             var look = new CharacterLook();
             while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
+                JsonCells.RequireTextName(ref reader);
                 if (!look.ReadMember(ref reader))
                 {
                     JsonCells.SkipMember(ref reader);
@@ -107,9 +108,9 @@ public sealed class CharacterLook
 
             return look;
         }
-        catch (JsonException ex)
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException)
         {
-            Debug.LogWarning("[CharacterLook] Not a look description: " + ex.Message);
+            Debug.LogWarning("[CharacterLook] Not a look description: " + (ex is JsonException ? ex.Message : JsonCells.DescribeBadText(ex)));
             return null;
         }
     }

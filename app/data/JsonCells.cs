@@ -99,6 +99,38 @@ internal static class JsonCells
         }
     }
 
+    /// <summary>
+    /// Refuses a member name that is no text (a lone surrogate escape) with an <see cref="InvalidOperationException"/>,
+    /// whatever it is compared with next. The reader decodes an escaped name only when a comparison needs it, so
+    /// without this one record would refuse such a name and another would pass it by, depending on name lengths.
+    /// </summary>
+    public static void RequireTextName(ref Utf8JsonReader reader)
+    {
+        if (reader.ValueIsEscaped)
+        {
+            _ = reader.GetString();
+        }
+    }
+
+    /// <summary>Whether the member name is the given one; false for a name that is no text.</summary>
+    public static bool IsName(ref Utf8JsonReader reader, ReadOnlySpan<byte> name)
+    {
+        try
+        {
+            return reader.ValueTextEquals(name);
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// The reason given for a name or text the reader could not decode: a lone surrogate escape ("\uD800") is valid
+    /// JSON but no text, and the reader reports it with an <see cref="InvalidOperationException"/>.
+    /// </summary>
+    public static string DescribeBadText(Exception ex) => "it holds a name or text that is not valid text (" + ex.Message + ")";
+
     public static string Describe(JsonTokenType token) => token switch
     {
         JsonTokenType.StartObject => "an object",

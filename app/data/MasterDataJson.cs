@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Engine;
 
 namespace App;
 
@@ -10,7 +11,12 @@ namespace App;
 /// </summary>
 internal static class MasterDataJson
 {
-    public static TTable Read<TTable, TRow>(string text)
+    /// <summary>
+    /// Reads a table document. A row with a bad value (a wrong kind, a number out of range, a text that is not text)
+    /// is left out and reported with its position, and the rows around it load: one authoring slip costs one row.
+    /// Text that is not JSON at all throws a <see cref="JsonException"/>, since nothing after the fault can be trusted.
+    /// </summary>
+    public static TTable Read<TTable, TRow>(string text, string source)
         where TTable : MasterDataListBase<TRow>, new()
         where TRow : class, IMasterDataBase, new()
     {
@@ -24,7 +30,8 @@ internal static class MasterDataJson
         var rows = new List<TRow>();
         while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
-            if (!reader.ValueTextEquals("Items"u8))
+            // A name that is no text cannot be "Items"; it is passed by like any other member.
+            if (!JsonCells.IsName(ref reader, "Items"u8))
             {
                 JsonCells.SkipMember(ref reader);
                 continue;
@@ -32,9 +39,18 @@ internal static class MasterDataJson
 
             reader.Read();
             JsonCells.Expect(ref reader, JsonTokenType.StartArray, "\"Items\"");
+            var position = 0;
             while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
             {
-                rows.Add(ReadRow<TRow>(ref reader));
+                position++;
+                var row = ReadRow<TRow>(ref reader, out var reason);
+                if (row is null)
+                {
+                    Debug.LogError("[MasterData] \"" + source + "\" item " + position + " skipped: " + reason + ".");
+                    continue;
+                }
+
+                rows.Add(row);
             }
         }
 
@@ -42,21 +58,42 @@ internal static class MasterDataJson
         return new TTable { Items = [.. rows] };
     }
 
-    private static TRow ReadRow<TRow>(ref Utf8JsonReader reader)
+    // The reader is left on the row's last token whatever happens, so the next row reads on.
+    private static TRow? ReadRow<TRow>(ref Utf8JsonReader reader, out string? reason)
         where TRow : class, IMasterDataBase, new()
     {
-        JsonCells.Expect(ref reader, JsonTokenType.StartObject, "a row");
-        var row = new TRow();
-        var members = (IJsonRow)row;
-        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        if (reader.TokenType != JsonTokenType.StartObject)
         {
-            if (!members.ReadMember(ref reader))
-            {
-                JsonCells.SkipMember(ref reader);
-            }
+            reason = "it is " + JsonCells.Describe(reader.TokenType) + ", not an object";
+            reader.Skip();
+            return null;
         }
 
-        JsonCells.Expect(ref reader, JsonTokenType.EndObject, "the end of a row");
-        return row;
+        var depth = reader.CurrentDepth;
+        var row = new TRow();
+        var members = (IJsonRow)row;
+        try
+        {
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                JsonCells.RequireTextName(ref reader);
+                if (!members.ReadMember(ref reader))
+                {
+                    JsonCells.SkipMember(ref reader);
+                }
+            }
+
+            JsonCells.Expect(ref reader, JsonTokenType.EndObject, "the end of a row");
+            reason = null;
+            return row;
+        }
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException)
+        {
+            reason = ex is InvalidOperationException ? JsonCells.DescribeBadText(ex) : ex.Message;
+            // A value the row refused leaves the reader inside the row; a fault of the JSON itself leaves it unable
+            // to move, and stepping on throws again, which fails the whole document as it must.
+            JsonCells.SkipToEnd(ref reader, JsonTokenType.EndObject, depth);
+            return null;
+        }
     }
 }

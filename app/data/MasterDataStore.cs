@@ -98,7 +98,7 @@ public sealed partial class MasterDataStore
 
         try
         {
-            return MasterDataJson.Read<TTable, TRow>(asset.Text);
+            return MasterDataJson.Read<TTable, TRow>(asset.Text, path);
         }
         catch (JsonException ex)
         {

@@ -9,12 +9,39 @@ namespace App;
 /// </summary>
 public sealed class UserData : IMasterBinder, IJsonRecord<UserData>
 {
-    // Screen state shared for one run and never stored.
-    public static float StageSelectScrollPosition = 1f;
-    public static float EveryoneStageSelectScrollPosition = 1f;
-    public static EveryoneStageTab CurrentOpenEveryoneStageTab = EveryoneStageTab.Uncleared;
-    public static bool EveryoneStageSelectIsDescending = true;
-    public static int InterstitialCount;
+    // Screen state shared for one run and never stored: it lives as long as the running game, so each start (and
+    // each game a test or tool runs beside others) begins with the defaults.
+    private static readonly RuntimeLocal<RunState> s_Run = new(static () => new RunState());
+
+    public static float StageSelectScrollPosition
+    {
+        get => s_Run.Value.StageSelectScrollPosition;
+        set => s_Run.Value.StageSelectScrollPosition = value;
+    }
+
+    public static float EveryoneStageSelectScrollPosition
+    {
+        get => s_Run.Value.EveryoneStageSelectScrollPosition;
+        set => s_Run.Value.EveryoneStageSelectScrollPosition = value;
+    }
+
+    public static EveryoneStageTab CurrentOpenEveryoneStageTab
+    {
+        get => s_Run.Value.CurrentOpenEveryoneStageTab;
+        set => s_Run.Value.CurrentOpenEveryoneStageTab = value;
+    }
+
+    public static bool EveryoneStageSelectIsDescending
+    {
+        get => s_Run.Value.EveryoneStageSelectIsDescending;
+        set => s_Run.Value.EveryoneStageSelectIsDescending = value;
+    }
+
+    public static int InterstitialCount
+    {
+        get => s_Run.Value.InterstitialCount;
+        set => s_Run.Value.InterstitialCount = value;
+    }
 
     private string m_UserName = string.Empty;
     private string m_UserId = string.Empty;
@@ -163,10 +190,14 @@ public sealed class UserData : IMasterBinder, IJsonRecord<UserData>
 
     public bool IsClearedEveryoneStage(int everyoneStageId) => m_ClearedEveryoneStageIdList.Contains(everyoneStageId);
 
+    /// <summary>
+    /// Sets both volumes, each clamped to 0..1. A value that is not a finite number is refused and leaves its volume
+    /// as it was, with a warning: the file holds only numbers, and one such value would stop every later save.
+    /// </summary>
     public void SaveOption(float bgmVolume, float seVolume)
     {
-        m_BgmVolume = bgmVolume;
-        m_SeVolume = seVolume;
+        m_BgmVolume = AcceptVolume(bgmVolume, m_BgmVolume, "music");
+        m_SeVolume = AcceptVolume(seVolume, m_SeVolume, "effect");
         Save();
     }
 
@@ -238,6 +269,7 @@ public sealed class UserData : IMasterBinder, IJsonRecord<UserData>
         var data = new UserData();
         while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
+            JsonCells.RequireTextName(ref reader);
             if (reader.ValueTextEquals("m_UserName"u8))
             {
                 // A null name reads as empty: an empty name is a valid state, a missing object is not.
@@ -265,11 +297,11 @@ public sealed class UserData : IMasterBinder, IJsonRecord<UserData>
             }
             else if (reader.ValueTextEquals("m_BgmVolume"u8))
             {
-                data.m_BgmVolume = JsonCells.ReadFloat(ref reader);
+                data.m_BgmVolume = Math.Clamp(JsonCells.ReadFloat(ref reader), 0f, 1f);
             }
             else if (reader.ValueTextEquals("m_SeVolume"u8))
             {
-                data.m_SeVolume = JsonCells.ReadFloat(ref reader);
+                data.m_SeVolume = Math.Clamp(JsonCells.ReadFloat(ref reader), 0f, 1f);
             }
             else if (reader.ValueTextEquals("m_Language"u8))
             {
@@ -307,6 +339,18 @@ public sealed class UserData : IMasterBinder, IJsonRecord<UserData>
         writer.WriteEndArray();
     }
 
+    private static float AcceptVolume(float value, float current, string which)
+    {
+        if (!float.IsFinite(value))
+        {
+            Debug.LogWarning("[UserData] A " + which + " volume of " + value.ToString(System.Globalization.CultureInfo.InvariantCulture) +
+                " was refused; it stays " + current.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".");
+            return current;
+        }
+
+        return Math.Clamp(value, 0f, 1f);
+    }
+
     /// <summary>Lists of ids hold each id once; the save runs even when the id was already there.</summary>
     private void AddOnceAndSave(List<int> list, int id)
     {
@@ -328,5 +372,14 @@ public sealed class UserData : IMasterBinder, IJsonRecord<UserData>
         }
 
         local.Update(this);
+    }
+
+    private sealed class RunState
+    {
+        public float StageSelectScrollPosition = 1f;
+        public float EveryoneStageSelectScrollPosition = 1f;
+        public EveryoneStageTab CurrentOpenEveryoneStageTab = EveryoneStageTab.Uncleared;
+        public bool EveryoneStageSelectIsDescending = true;
+        public int InterstitialCount;
     }
 }

@@ -17,8 +17,9 @@ public sealed class UserDataStore : IUserDataHandler
     private readonly OrderedDictionary<string, IMasterBinder> m_Table = new(StringComparer.Ordinal);
 
     /// <summary>
-    /// Reads both objects; a missing or unreadable one is replaced by its default, which is written at once (an
-    /// unreadable file is kept beside as a backup first).
+    /// Reads both objects; a missing or damaged one is replaced by its default, which is written at once (a damaged
+    /// file is kept beside as a backup first). A file that cannot be read or kept turns saving off for the run, so
+    /// the default lives in memory only and the file is never written over.
     /// </summary>
     public ITriggerAction<bool> Load()
     {

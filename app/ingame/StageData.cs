@@ -103,9 +103,9 @@ public sealed class StageData
 
             return stage;
         }
-        catch (JsonException ex)
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException)
         {
-            reason = ex.Message;
+            reason = ex is JsonException ? ex.Message : JsonCells.DescribeBadText(ex);
             return null;
         }
     }
@@ -138,9 +138,26 @@ public sealed class StageData
         }
 
         var depth = reader.CurrentDepth;
+        try
+        {
+            return ReadMembers(ref reader, depth, out reason);
+        }
+        catch (InvalidOperationException ex)
+        {
+            // Well-formed JSON can still hold a name or text that is no text at all (a lone surrogate escape); the
+            // reader only finds out when it compares or decodes it. The stage is refused like any other bad value.
+            reason = JsonCells.DescribeBadText(ex);
+            JsonCells.SkipToEnd(ref reader, JsonTokenType.EndObject, depth);
+            return null;
+        }
+    }
+
+    private static StageData? ReadMembers(ref Utf8JsonReader reader, int depth, out string? reason)
+    {
         var stage = new StageData();
         while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
+            JsonCells.RequireTextName(ref reader);
             bool ok;
             if (reader.ValueTextEquals("i"u8))
             {

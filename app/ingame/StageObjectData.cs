@@ -107,6 +107,7 @@ public sealed class StageObjectData
         var data = new StageObjectData();
         while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
+            JsonCells.RequireTextName(ref reader);
             string member;
             bool ok;
             if (reader.ValueTextEquals("i"u8))

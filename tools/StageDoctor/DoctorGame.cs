@@ -45,6 +45,9 @@ internal sealed class DoctorGame : IDisposable
 
     public HeadlessHost Host { get; }
 
+    /// <summary>The physics world the boards play in.</summary>
+    public Engine.Physics.PhysicsWorld World => Engine.Physics.PhysicsWorld.Get(Host.Runtime);
+
     public Stage Board => m_Play.StageController?.Current ?? throw new InvalidOperationException("no board");
 
     /// <summary>Builds the board and gets it ready for the player, as the flow's first state does.</summary>
@@ -104,6 +107,7 @@ internal sealed class DoctorGame : IDisposable
         EngineObject.DestroyImmediate(m_Play.GameObject);
         m_Channel.Dispose();
         m_Store.Dispose();
+        Tessel.Audio.SoundManager.Release();
         Host.Dispose();
         try
         {

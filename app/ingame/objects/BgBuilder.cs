@@ -27,7 +27,7 @@ internal static class BgBuilder
 
     private const int SkyOrder = -1000;
     private const int SceneryOrder = -900;
-    private const int CloudOrder = -950;
+    private const int CloudOrder = -880;
 
     public static GameObject Build(string path, BgSpec spec)
     {

@@ -65,7 +65,8 @@ public sealed class Player : Behaviour
 
     protected override void Start()
     {
-        if (m_IsMarker && m_EventHandle is null)
+        // The marker is never made through Create; a character placed by hand joins here too.
+        if (m_EventHandle is null)
         {
             m_EventHandle = Game.InGame?.EventCall.Bind(this);
         }

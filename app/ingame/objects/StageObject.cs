@@ -59,6 +59,7 @@ public partial class StageObject : Behaviour
     private int m_Id;
     private Rigidbody2D? m_Rigidbody;
     private Collider2D[]? m_Colliders;
+    private Collider2D[] m_Sensors = [];
     private Sprite? m_Icon;
     private bool m_IsKinematic;
     private RotateType m_RotateType = RotateType.Rotation;
@@ -96,6 +97,16 @@ public partial class StageObject : Behaviour
     {
         get => m_Colliders ?? [];
         set => m_Colliders = value ?? [];
+    }
+
+    /// <summary>
+    /// Sensors that stay sensors through play (the goal's ring, a spring's pad). They are switched off with the
+    /// colliders, so a parked object detects nothing at the parking place, and count in the overlap test.
+    /// </summary>
+    public Collider2D[] Sensors
+    {
+        get => m_Sensors;
+        set => m_Sensors = value ?? [];
     }
 
     /// <summary>The picture shown in the inventory strip.</summary>
@@ -174,34 +185,17 @@ public partial class StageObject : Behaviour
 
         m_Rigidbody ??= GetComponent<Rigidbody2D>();
         Initialize();
-        OnAwakeObject();
     }
 
     protected override void Start()
     {
         m_EventHandle = Game.InGame?.EventCall.Bind(this);
-        OnStartObject();
     }
 
     protected override void OnDestroy()
     {
         m_EventHandle?.Dispose();
         m_EventHandle = null;
-        OnDestroyObject();
-    }
-
-    /// <summary>Runs at wake-up, after the object has taken its initial pose; for kinds with parts of their own.</summary>
-    protected virtual void OnAwakeObject()
-    {
-    }
-
-    /// <summary>Runs when the object starts, after it has joined the in-game channel.</summary>
-    protected virtual void OnStartObject()
-    {
-    }
-
-    protected virtual void OnDestroyObject()
-    {
     }
 
     /// <summary>Kinematic, and the current pose becomes both the initial and the layout pose.</summary>
@@ -350,7 +344,13 @@ public partial class StageObject : Behaviour
 
     public void SetEnableCollider(bool flag)
     {
-        foreach (var c in Colliders)
+        Enable(Colliders, flag);
+        Enable(m_Sensors, flag);
+    }
+
+    private static void Enable(Collider2D[] colliders, bool flag)
+    {
+        foreach (var c in colliders)
         {
             if (c)
             {
@@ -374,9 +374,10 @@ public partial class StageObject : Behaviour
     /// True when any collider of the object touches a collider of something else, sensors included. The object's own
     /// parts (a gimmick's moving part rests against its frame) do not count.
     /// </summary>
-    public bool IsOverlap()
+    public bool IsOverlap() => Overlaps(Colliders) || Overlaps(m_Sensors);
+
+    private bool Overlaps(Collider2D[] own)
     {
-        var own = Colliders;
         foreach (var c in own)
         {
             if (!c || !c.IsActiveAndEnabled)

@@ -19,6 +19,7 @@ internal static class StageObjectBuilder
         var root = new GameObject(name);
         Rigidbody2D? body = null;
         var colliders = new List<Collider2D>();
+        var sensors = new List<Collider2D>();
         if (!ghost)
         {
             body = AddBody(root, kind.Body);
@@ -26,7 +27,6 @@ internal static class StageObjectBuilder
             if (kind.Sensors.Length > 0)
             {
                 var sensor = new GameObject("Sensor", root.Transform);
-                var sensors = new List<Collider2D>();
                 AddColliders(sensor, kind.Sensors, sensors);
                 foreach (var s in sensors)
                 {
@@ -94,6 +94,7 @@ internal static class StageObjectBuilder
             o.Id = kind.Id;
             o.Rigidbody = body;
             o.Colliders = [.. colliders];
+            o.Sensors = [.. sensors];
             o.Icon = Resources.Exists(icon) ? Resources.Load<Sprite>(icon) : null;
             o.IsKinematic = kind.IsKinematic;
             o.RotationType = kind.Rotate;

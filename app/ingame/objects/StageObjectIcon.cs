@@ -11,11 +11,23 @@ public static class StageObjectIcon
 {
     public const int Size = 128;
 
+    private const string StartPortrait = "Character/chara_0001";
+
     private const float Margin = 12f;
     private const float OutlinePixels = 3.5f;
 
+    /// <summary>Long thin kinds are shown on a slant, so a plank fills its icon instead of being a line across it.</summary>
+    private const float SlantAspect = 2.5f;
+    private const float SlantDegrees = 30f;
+
     public static PixelCanvas Paint(StageObjectKind kind)
     {
+        if (kind.Role == "start" && CharacterLook.Load(StartPortrait) is { } look)
+        {
+            // The start stands for the character, so its icon is the character.
+            return CharacterPortrait.Paint(look);
+        }
+
         var layers = new List<(Vector2 Origin, ShapeSpec Shape)>();
         foreach (var s in kind.Look)
         {
@@ -29,12 +41,6 @@ public static class StageObjectIcon
             {
                 layers.Add((at, s));
             }
-        }
-
-        if (kind.Role == "start")
-        {
-            // The start marker has no look of its own but the character; show a ring where it stands.
-            layers.Add((Vector2.Zero, new ShapeSpec { Shape = "circle", Size = [0.5f, 0.5f], Color = "#FFDB5C" }));
         }
 
         var c = new PixelCanvas(Size, Size);
@@ -55,9 +61,27 @@ public static class StageObjectIcon
         }
 
         var extent = max - min;
+        var slant = MathF.Max(extent.X, extent.Y) > SlantAspect * MathF.Max(MathF.Min(extent.X, extent.Y), 0.01f) ? SlantDegrees : 0f;
+        if (slant != 0f)
+        {
+            min = new Vector2(float.MaxValue);
+            max = new Vector2(float.MinValue);
+            foreach (var (origin, s) in layers)
+            {
+                foreach (var p in Outline(s))
+                {
+                    var q = Mathf.Rotate(p + origin, slant);
+                    min = Vector2.Min(min, q);
+                    max = Vector2.Max(max, q);
+                }
+            }
+
+            extent = max - min;
+        }
+
         var scale = (Size - (2f * Margin)) / MathF.Max(MathF.Max(extent.X, extent.Y), 0.01f);
         var centre = (min + max) * 0.5f;
-        Vector2 ToPixels(Vector2 p) => new Vector2(Size * 0.5f, Size * 0.5f) + ((p - centre) * scale);
+        Vector2 ToPixels(Vector2 p) => new Vector2(Size * 0.5f, Size * 0.5f) + ((Mathf.Rotate(p, slant) - centre) * scale);
 
         var shadow = new Color(0f, 0f, 0f, 0.18f);
         var drop = new Vector2(3f, -4f);

@@ -108,9 +108,6 @@ public sealed class ShapeSpec
 
     public int Order { get; set; }
 
-    /// <summary>The object within the template that holds the shape ("" the object itself).</summary>
-    public string Path { get; set; } = string.Empty;
-
     public Vector2 SizeVector => new(Size.Length > 0 ? Size[0] : 1f, Size.Length > 1 ? Size[1] : (Size.Length > 0 ? Size[0] : 1f));
 
     public Vector2 OffsetVector => new(Offset.Length > 0 ? Offset[0] : 0f, Offset.Length > 1 ? Offset[1] : 0f);

@@ -36,9 +36,11 @@ public sealed class SceneRenderer : IFrameSystem
             foreach (var cam in m_Cameras)
             {
                 var m = cam.WorldToScreenMatrix;
+                var nearZ = cam.Transform.Position.Z;
                 foreach (var r in m_Sorted)
                 {
-                    if (!r.IsActiveAndEnabled)
+                    // A camera looks along +z: what stands behind it (a parked object at z -100) is not seen.
+                    if (!r.IsActiveAndEnabled || r.Transform.Position.Z < nearZ)
                     {
                         continue;
                     }

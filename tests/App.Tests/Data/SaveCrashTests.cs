@@ -1,21 +1,26 @@
-using System.Diagnostics;
-
 namespace App.Tests.Data;
 
 /// <summary>
 /// A child process saves the player data over and over and is killed at random moments; every time, the file it
 /// leaves must read back as one whole object from one moment of the child's life.
 /// </summary>
+// Slow: it starts and kills a child process many times.
+[Trait("Category", "Slow")]
+[Collection(SaveFolderCollection.Name)]
 public sealed class SaveCrashTests : IDisposable
 {
     private const int Kills = 20;
 
     private readonly string m_DataDir = Path.Combine(Path.GetTempPath(), "plinkora-data-tests", Guid.NewGuid().ToString("N"));
-    // The file is only read here; the child owns the engine loop and the data store.
-    public SaveCrashTests() => SaveData.UseBaseDir(Path.Combine(m_DataDir, "SaveData"));
+    private readonly IDisposable m_SaveFolder = SaveFolderCollection.Enter();
+
+    // The file is only read here; the child owns the engine loop, the data store and the folder's lock.
+    public SaveCrashTests() => SaveData.UseBaseDir(Path.Combine(m_DataDir, "SaveData"), exclusive: false);
 
     public void Dispose()
     {
+        SaveData.Release();
+        m_SaveFolder.Dispose();
         try
         {
             Directory.Delete(m_DataDir, recursive: true);
@@ -26,21 +31,6 @@ public sealed class SaveCrashTests : IDisposable
         }
     }
 
-    private Process StartChild()
-    {
-        var child = Path.Combine(AppContext.BaseDirectory, "App.Tests.SaveCrasher.dll");
-        Assert.True(File.Exists(child), "the crash child was not built beside the tests: " + child);
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(child);
-        start.ArgumentList.Add(m_DataDir);
-        return Process.Start(start) ?? throw new InvalidOperationException("the crash child did not start");
-    }
-
     [Fact]
     public void A_save_killed_at_any_moment_leaves_a_whole_file()
     {
@@ -48,23 +38,12 @@ public sealed class SaveCrashTests : IDisposable
         var lastRound = 0;
         for (var kill = 0; kill < Kills; kill++)
         {
-            using var child = StartChild();
-            var line = child.StandardOutput.ReadLine();
-            if (line != "ready")
-            {
-                child.WaitForExit();
-                Assert.Fail("the crash child failed: " + line + child.StandardError.ReadToEnd());
-            }
+            using var child = SaveChild.Start(["loop", m_DataDir]);
+            Assert.Equal("ready on", child.ReadLine());
 
             var rounds = random.Next(1, 40);
-            for (var n = 0; n < rounds; n++)
-            {
-                line = child.StandardOutput.ReadLine();
-                Assert.NotNull(line);
-            }
-
-            child.Kill(entireProcessTree: true);
-            child.WaitForExit();
+            child.WaitForRounds(rounds);
+            child.Kill();
 
             var user = SaveData.Load<UserData>(UserDataStore.UserDataKey);
             Assert.NotNull(user);
@@ -77,7 +56,7 @@ public sealed class SaveCrashTests : IDisposable
                 "kill " + kill + ": clear " + clear + " with a name of " + user.UserName.Length + " characters");
             Assert.True(clear >= lastRound, "kill " + kill + ": progress went back from " + lastRound + " to " + clear);
             lastRound = clear;
-            Assert.Empty(Directory.GetFiles(SaveData.BaseDir, "*.damaged-*"));
+            Assert.Empty(Directory.GetFiles(SaveData.BaseDir!, "*.damaged-*"));
         }
 
         Assert.True(lastRound > Kills, "the child saved too few rounds to prove anything: " + lastRound);

@@ -2,6 +2,7 @@ using Engine;
 
 namespace App.Tests.Data;
 
+[Collection(SaveFolderCollection.Name)]
 public sealed class SaveDataTests : IDisposable
 {
     private readonly DataTestEnvironment m_Env = new();
@@ -28,7 +29,7 @@ public sealed class SaveDataTests : IDisposable
     [InlineData("")]
     public void An_unreadable_user_file_is_kept_as_a_backup_and_replaced_by_the_defaults(string content)
     {
-        Directory.CreateDirectory(SaveData.BaseDir);
+        Directory.CreateDirectory(SaveData.BaseDir!);
         File.WriteAllText(DataTestEnvironment.UserFile, content);
 
         m_Env.Boot();
@@ -44,7 +45,7 @@ public sealed class SaveDataTests : IDisposable
     [Fact]
     public void A_user_file_with_bytes_that_are_not_text_is_kept_as_a_backup()
     {
-        Directory.CreateDirectory(SaveData.BaseDir);
+        Directory.CreateDirectory(SaveData.BaseDir!);
         byte[] content = [.. "{\"m_UserName\":\""u8, 0xFF, 0xFE, 0x41, .. "\",\"m_ClearStageIndex\":8}"u8];
         File.WriteAllBytes(DataTestEnvironment.UserFile, content);
 
@@ -57,7 +58,7 @@ public sealed class SaveDataTests : IDisposable
     [Fact]
     public void A_second_damaged_file_does_not_overwrite_the_first_backup()
     {
-        Directory.CreateDirectory(SaveData.BaseDir);
+        Directory.CreateDirectory(SaveData.BaseDir!);
         File.WriteAllText(DataTestEnvironment.EditFile, "first");
         m_Env.Boot();
         m_Env.Shutdown();
@@ -87,7 +88,7 @@ public sealed class SaveDataTests : IDisposable
     [Fact]
     public void Missing_members_read_as_an_empty_object_and_unknown_ones_are_ignored()
     {
-        Directory.CreateDirectory(SaveData.BaseDir);
+        Directory.CreateDirectory(SaveData.BaseDir!);
         File.WriteAllText(DataTestEnvironment.UserFile, "{\"m_ClearStageIndex\":9,\"m_FutureField\":{\"x\":[1]},\"m_UserName\":null}");
 
         var user = SaveData.Load<UserData>(UserDataStore.UserDataKey)!;
@@ -101,7 +102,7 @@ public sealed class SaveDataTests : IDisposable
     public void Load_gives_none_for_a_missing_or_damaged_file_without_a_backup()
     {
         Assert.Null(SaveData.Load<UserData>(UserDataStore.UserDataKey));
-        Directory.CreateDirectory(SaveData.BaseDir);
+        Directory.CreateDirectory(SaveData.BaseDir!);
         File.WriteAllText(DataTestEnvironment.UserFile, "{");
 
         Assert.Null(SaveData.Load<UserData>(UserDataStore.UserDataKey));
@@ -118,7 +119,10 @@ public sealed class SaveDataTests : IDisposable
         m_Env.User.SaveUserName("Bo");
 
         Assert.Equal(SaveDataForm(m_Env.User), File.ReadAllText(DataTestEnvironment.UserFile));
-        Assert.Equal(2, Directory.GetFiles(SaveData.BaseDir).Length);
+        // Nothing but the two files and the lock this run holds on the folder.
+        Assert.Equal(
+            new[] { ".lock", Path.GetFileName(DataTestEnvironment.UserFile), Path.GetFileName(DataTestEnvironment.EditFile) }.Order(StringComparer.Ordinal),
+            Directory.GetFiles(SaveData.BaseDir!).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 
     [Fact]
@@ -127,16 +131,16 @@ public sealed class SaveDataTests : IDisposable
         m_Env.Boot();
         m_Env.User.SaveClearStage(4);
         var before = File.ReadAllText(DataTestEnvironment.UserFile);
-        // A folder where the temporary file must go makes the write fail the way a full or read-only disk would.
-        Directory.CreateDirectory(DataTestEnvironment.UserFile + ".tmp");
+        SaveData.WriteFault = path => path == DataTestEnvironment.UserFile ? new IOException("No space left on device") : null;
 
         m_Env.User.SaveClearStage(5);
 
         Assert.Equal(before, File.ReadAllText(DataTestEnvironment.UserFile));
         Assert.Equal(5, m_Env.User.ClearStageIndex);
         Assert.True(m_Env.Log.Contains(LogSeverity.Error, "Could not write \"" + DataTestEnvironment.UserFile + "\""));
+        Assert.Empty(Directory.GetFiles(SaveData.BaseDir!, "*.tmp"));
 
-        Directory.Delete(DataTestEnvironment.UserFile + ".tmp");
+        SaveData.WriteFault = null;
         m_Env.User.SaveClearStage(6);
 
         Assert.Equal(6, SaveData.Load<UserData>(UserDataStore.UserDataKey)!.ClearStageIndex);
@@ -146,11 +150,12 @@ public sealed class SaveDataTests : IDisposable
     public void RemoveAll_deletes_every_file_of_the_folder()
     {
         m_Env.Boot();
-        File.WriteAllText(Path.Combine(SaveData.BaseDir, "other.txt"), "x");
+        File.WriteAllText(Path.Combine(SaveData.BaseDir!, "other.txt"), "x");
 
         SaveData.RemoveAll();
 
-        Assert.Empty(Directory.GetFiles(SaveData.BaseDir));
+        // The lock stays: deleting it would let a second copy of the game take the folder while this one runs.
+        Assert.Equal([".lock"], Directory.GetFiles(SaveData.BaseDir!).Select(Path.GetFileName));
     }
 
     // What the store writes for an object: its stored form, then a line end.

@@ -2,6 +2,7 @@ using Engine;
 
 namespace App.Tests.Data;
 
+[Collection(SaveFolderCollection.Name)]
 public sealed class UserDataTests : IDisposable
 {
     private readonly DataTestEnvironment m_Env = new();
@@ -212,6 +213,44 @@ public sealed class UserDataTests : IDisposable
         m_Env.Host.Step();
 
         Assert.Null(Tessel.ServInject.ServInjector.Resolve<IDataStore>());
+    }
+
+    [Theory]
+    [InlineData(float.NaN, 0.3f, 0.5f, 0.3f)]
+    [InlineData(0.3f, float.NaN, 0.3f, 0.5f)]
+    [InlineData(float.PositiveInfinity, 0.2f, 0.5f, 0.2f)]
+    [InlineData(0.2f, float.NegativeInfinity, 0.2f, 0.5f)]
+    [InlineData(float.NegativeInfinity, float.PositiveInfinity, 0.5f, 0.5f)]
+    [InlineData(1.5f, -0.25f, 1f, 0f)]
+    [InlineData(float.MaxValue, float.MinValue, 1f, 0f)]
+    public void Volumes_are_clamped_and_values_that_are_not_numbers_refused_so_every_later_save_still_lands(
+        float bgm, float se, float expectedBgm, float expectedSe)
+    {
+        m_Env.Boot();
+        var user = m_Env.User;
+
+        user.SaveOption(bgm, se);
+        user.SaveClearStage(3);
+        user.SaveUserName("Ann");
+
+        Assert.Equal((expectedBgm, expectedSe), (user.BgmVolume, user.SeVolume));
+        var stored = SaveData.Load<UserData>(UserDataStore.UserDataKey)!;
+        Assert.Equal((expectedBgm, expectedSe, 3, "Ann"), (stored.BgmVolume, stored.SeVolume, stored.ClearStageIndex, stored.UserName));
+        Assert.DoesNotContain(m_Env.Log.Lines, l => l.Severity >= LogSeverity.Error);
+        Assert.Equal(
+            (float.IsFinite(bgm) ? 0 : 1) + (float.IsFinite(se) ? 0 : 1),
+            m_Env.Log.Lines.Count(l => l.Severity == LogSeverity.Warning && l.Message.Contains("volume of", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Stored_volumes_outside_the_range_read_clamped()
+    {
+        Directory.CreateDirectory(SaveData.BaseDir!);
+        File.WriteAllText(DataTestEnvironment.UserFile, "{\"m_BgmVolume\":7,\"m_SeVolume\":-1e30,\"m_CharacterId\":1}");
+
+        m_Env.Boot();
+
+        Assert.Equal((1f, 0f), (m_Env.User.BgmVolume, m_Env.User.SeVolume));
     }
 
     private sealed class UnstoredRecord : IMasterBinder

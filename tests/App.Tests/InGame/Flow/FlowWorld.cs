@@ -37,6 +37,9 @@ internal sealed class FlowWorld : IDisposable
             ["StageMaster"] = DataTestEnvironment.Table(stages),
         });
         CopyContent("InGame");
+
+        // The start's icon is the character's portrait; without the portraits it would be painted (and kept) empty.
+        CopyContent("Character");
         Data.Boot();
         Data.User.SaveLanguage(LanguageType.English);
         InGameTemplates.Register();

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Engine;
-using Engine.Physics;
 using PlayEvent = App.InGame.Event;
 
 namespace App.Tests.InGame.Objects;
 
+[Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class GimmickTests : IDisposable
 {
     private readonly InGameObjectWorld m_World = new();
@@ -178,6 +178,20 @@ public sealed class GimmickTests : IDisposable
         m_World.StepPhysics(10);
         Assert.True(stays.Velocity.Y <= 0f, "a stopped play still launched");
         Assert.DoesNotContain(m_World.Log.Lines, e => e.Severity is LogSeverity.Exception or LogSeverity.Error);
+    }
+
+    [Fact]
+    public void AParkedSpringLaunchesNothingAtTheParkingPlace()
+    {
+        var parked = m_World.Create(8, 0f, 0f);
+        parked.SetInventory();
+        var spring = parked.GetComponent<Spring>()!;
+        m_World.Host.Step();
+        Assert.All(parked.Sensors, s => Assert.False(s.Enabled));
+        m_World.Broadcast(PlayEvent.Play);
+        m_World.Ball(0f, 1f);
+        m_World.StepPhysics(40);
+        Assert.Equal(0, spring.PendingLaunchCount);
     }
 
     [Fact]

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Engine;
-using Engine.Physics;
 using PlayEvent = App.InGame.Event;
 
 namespace App.Tests.InGame.Objects;
 
+[Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class StageObjectTests : IDisposable
 {
     private readonly InGameObjectWorld m_World = new();
@@ -105,6 +105,21 @@ public sealed class StageObjectTests : IDisposable
 
         Assert.Equal(StageObject.Status.Layout, item.CurrentStatus);
         Assert.Equal(new Vector3(0f, 2f, 0f), item.Transform.Position);
+    }
+
+    [Fact]
+    public void ASensorCountsInTheOverlapTest()
+    {
+        m_World.Create(1, 0f, 0f);
+        var goal = m_World.Create(StageObjectMasterData.GoalId, 0f, 3f);
+        goal.InitializeEdit();
+        m_World.Host.Step();
+        goal.OnBeginDrag(0.2f, -0.5f);
+        goal.OnEndDrag(0.2f, -0.5f);
+        Assert.Equal(new Vector3(0f, 3f, 0f), goal.Transform.Position);
+        goal.OnBeginDrag(0.2f, 1.5f);
+        goal.OnEndDrag(0.2f, 1.5f);
+        Assert.Equal(new Vector3(0.2f, 2f, 0f), goal.Transform.Position);
     }
 
     [Fact]

@@ -1,11 +1,11 @@
 using System.Text.Json;
 using Engine;
-using Engine.Animation;
 using Engine.Headless;
 using Engine.Physics;
 
 namespace App.Tests.InGame.Objects;
 
+[Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class TemplateTests : IDisposable
 {
     private readonly InGameObjectWorld m_World = new();
@@ -134,4 +134,43 @@ public sealed class TemplateTests : IDisposable
     }
 
     public void Dispose() => m_World.Dispose();
+}
+
+public sealed class StageObjectKindTests
+{
+    [Theory]
+    [InlineData("{\"id\":1,\"rotate\":\"Sideways\"}")]
+    [InlineData("{\"id\":1,\"gimmick\":{\"type\":\"Catapult\"}}")]
+    [InlineData("{\"id\":1,\"colliders\":{}}")]
+    [InlineData("")]
+    public void AMalformedKindFileIsRefused(string json) =>
+        Assert.ThrowsAny<JsonException>(() => StageObjectKind.Parse(json));
+
+    [Fact]
+    public void AnArcIsCutIntoConvexPiecesAlongItsBand()
+    {
+        var arc = new ShapeSpec { Shape = "arc", Offset = [1f, 0f], Radius = 1f, From = 90f, To = 180f, Thickness = 0.2f, Segments = 4 };
+        var pieces = arc.ArcPieces();
+        Assert.Equal(4, pieces.Length);
+        foreach (var quad in pieces)
+        {
+            Assert.Equal(4, quad.Length);
+            foreach (var p in quad)
+            {
+                var r = System.Numerics.Vector2.Distance(p, new System.Numerics.Vector2(1f, 0f));
+                Assert.True(MathF.Abs(r - 0.9f) < 1e-4f || MathF.Abs(r - 1.1f) < 1e-4f);
+            }
+
+            // Counter-clockwise: a positive signed area.
+            var area = 0f;
+            for (var i = 0; i < 4; i++)
+            {
+                var a = quad[i];
+                var b = quad[(i + 1) % 4];
+                area += (a.X * b.Y) - (b.X * a.Y);
+            }
+
+            Assert.True(area > 0f);
+        }
+    }
 }

@@ -1,0 +1,53 @@
+using BenchmarkDotNet.Attributes;
+using Engine;
+using Plinkora.Tools.StageDoctor;
+
+namespace Bench;
+
+/// <summary>
+/// One frame of an official stage in play, its hint solution laid out: the whole headless frame (update, physics,
+/// contacts, animation, UI) against stepping the same physics library world alone (our contact hooks taken off).
+/// Both start from the same moment of play, one second after play was pressed, and go on from there.
+/// </summary>
+[MemoryDiagnoser]
+[MedianColumn]
+public class StagePlayBench
+{
+    private DoctorGame? m_Game;
+
+    [Params(1)]
+    public int Stage { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Debug.ConsoleEnabled = false;
+        m_Game = new DoctorGame();
+        m_Game.Open(Stage);
+        var board = App.StageBoardData.Load(App.Stage.GetAssetPath(Stage));
+        for (var n = 0; n < board.InventoryObjects.Count; n++)
+        {
+            m_Game.Place(n, board.InventoryObjects[n].Position, board.InventoryObjects[n].Angle);
+        }
+
+        m_Game.Play(0f);
+        m_Game.Host.Step(60);
+    }
+
+    [GlobalSetup(Target = nameof(AetherStep))]
+    public void SetupAether()
+    {
+        Setup();
+        m_Game!.World.Native.ContactManager.BeginContact = null;
+        m_Game.World.Native.ContactManager.EndContact = null;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => m_Game?.Dispose();
+
+    [Benchmark(Baseline = true)]
+    public void AetherStep() => m_Game!.World.Native.Step(1f / 60f);
+
+    [Benchmark]
+    public void GameFrame() => m_Game!.Host.Step();
+}
