@@ -1,3 +1,4 @@
+using Network;
 using Tessel.ServInject;
 
 namespace App;
@@ -14,6 +15,12 @@ public static class Game
     public static IDataStore? Data => ServInjector.Resolve<IDataStore>();
 
     public static IAd? Ad => ServInjector.Resolve<IAd>();
+
+    public static ISupport? Support => ServInjector.Resolve<ISupport>();
+
+    public static ISendEditStage? SendEditStage => ServInjector.Resolve<ISendEditStage>();
+
+    public static IAPIHandler? Network => ServInjector.Resolve<IAPIHandler>();
 
     public static IInGame? InGame => ServInjector.Resolve<IInGame>();
 }
