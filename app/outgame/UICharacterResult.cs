@@ -21,6 +21,7 @@ public sealed class UICharacterResult : AppUI<UICharacterResult.Param>
     private Button? m_BackButton;
     private int m_CharacterId;
     private Action? m_OnUse;
+    private bool m_IsSkipped;
 
     public Animator? Animator { get => m_Animator; set => m_Animator = value; }
 
@@ -36,9 +37,16 @@ public sealed class UICharacterResult : AppUI<UICharacterResult.Param>
 
     public int CharacterId => m_CharacterId;
 
+    /// <summary>Jumps to the end of the reveal; it acts once, however often it is called.</summary>
     public void OnClickSkip()
     {
         m_SkipButton?.OnClick.RemoveListener(OnClickSkip);
+        if (m_IsSkipped)
+        {
+            return;
+        }
+
+        m_IsSkipped = true;
         if (SoundManager.Se is not null)
         {
             SE.PlayJingle(SE.ID.StageClear);
