@@ -19,6 +19,12 @@ public sealed class CommandLine
 
     public bool ShowHelp { get; private set; }
 
+    /// <summary>Open the gallery of the UI toolkit (widgets, sound, panels, characters) instead of the game.</summary>
+    public bool Gallery { get; private set; }
+
+    /// <summary>Quit on the first frame the main screen takes input (start-up timing).</summary>
+    public bool QuitWhenReady { get; private set; }
+
     public const string Usage = """
         Plinkora - a 2D physics puzzle game.
 
@@ -29,6 +35,8 @@ public sealed class CommandLine
           --frames N         quit by itself after N frames
           --screenshot FILE  with --frames: save the last frame as a PNG
           --headless         run without a window (with --frames; for checks on servers)
+          --gallery          open the gallery of the UI toolkit instead of the game
+          --quit-when-ready  quit as soon as the main screen takes input (start-up timing)
           --help             show this text
         """;
 
@@ -46,6 +54,12 @@ public sealed class CommandLine
                     break;
                 case "--headless":
                     cl.Headless = true;
+                    break;
+                case "--gallery":
+                    cl.Gallery = true;
+                    break;
+                case "--quit-when-ready":
+                    cl.QuitWhenReady = true;
                     break;
                 case "--frames":
                     cl.QuitAfterFrames = int.TryParse(Next(args, ref i, a), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0

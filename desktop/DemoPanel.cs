@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using App;
 using Engine;
 using Engine.Audio;
 using Engine.Tweening;
@@ -79,13 +80,13 @@ public static class DemoPanel
         lrt.AnchorMin = lrt.AnchorMax = new Vector2(1f, 1f);
         lrt.Pivot = new Vector2(1f, 1f);
         lrt.AnchoredPosition = new Vector2(-8, -8);
-        Color[] palette = [Color.FromBytes(0xFA, 0x6E, 0x59), Color.FromBytes(0xF8, 0xA0, 0x55), Color.FromBytes(0xFF, 0xDB, 0x5C), Color.FromBytes(0x81, 0xBF, 0x8F), Color.FromBytes(0x48, 0x97, 0xD8)];
+        var palette = UIStyle.Palette;
         for (var i = 1; i <= 20; i++)
         {
             var row = GameObject.CreateUI("Row" + i, list.Content!);
             row.RectTransform!.SizeDelta = new Vector2(0, 48);
             row.AddComponent<LayoutElement>(e => e.PreferredHeight = 48f);
-            var c = palette[(i - 1) / 4 % palette.Length];
+            var c = palette[(i - 1) / 4 % palette.Count];
             row.AddComponent<Image>(im =>
             {
                 im.Shape = ShapeKind.RoundedRectangle;

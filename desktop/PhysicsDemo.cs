@@ -10,7 +10,7 @@ namespace Plinkora.Desktop;
 /// </summary>
 public static class PhysicsDemo
 {
-    public static void Build(Color[] palette)
+    public static void Build(IReadOnlyList<Color> palette)
     {
         Static("Slope", new Vector2(3.4f, 0.26f), new Vector3(-0.9f, 1.0f, 0), -20f, palette[1]);
         Static("Floor", new Vector2(6.6f, 0.3f), new Vector3(0, -1.25f, 0), 0f, palette[2]);
@@ -106,7 +106,7 @@ public static class PhysicsDemo
         private float m_Next = 0.3f;
         private int m_Count;
 
-        public Color[] Palette { get; set; } = [];
+        public IReadOnlyList<Color> Palette { get; set; } = [];
 
         protected override void Update()
         {
@@ -126,7 +126,7 @@ public static class PhysicsDemo
             var ball = n % 3 != 2;
             var go = new GameObject(ball ? "Ball" : "Crate");
             go.Transform.Position = new Vector3(s_Spots[n % s_Spots.Length], 2.7f, 0);
-            var color = Palette[n % Palette.Length];
+            var color = Palette[n % Palette.Count];
             go.AddComponent<ShapeRenderer>(r => Style(r, ball ? ShapeKind.Circle : ShapeKind.RoundedRectangle, new Vector2(0.46f, 0.46f), color));
             go.AddComponent<Rigidbody2D>(rb => rb.BodyType = RigidbodyType2D.Dynamic);
             if (ball)

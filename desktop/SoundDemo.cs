@@ -24,7 +24,7 @@ public static class SoundDemo
         (SE.ID.Balloon, "Balloon"),
     ];
 
-    private static readonly Color s_Accent = Color.FromBytes(0x48, 0x97, 0xD8);
+    private static readonly Color s_Accent = UIStyle.Blue;
 
     public static void Build(RectTransform area)
     {

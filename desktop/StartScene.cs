@@ -20,22 +20,13 @@ public static class StartScene
         "Willkommen bei Plinkora!",
     ];
 
-    private static readonly Color[] s_Palette =
-    [
-        Color.FromBytes(0xFA, 0x6E, 0x59),
-        Color.FromBytes(0xF8, 0xA0, 0x55),
-        Color.FromBytes(0xFF, 0xDB, 0x5C),
-        Color.FromBytes(0x81, 0xBF, 0x8F),
-        Color.FromBytes(0x48, 0x97, 0xD8),
-    ];
-
     public static void Build(EngineRuntime runtime)
     {
         var cam = new GameObject("Main Camera").AddComponent<Camera>(c => c.OrthographicSize = 6f);
         cam.Transform.Position = new Vector3(0, 0.05f, 0);
         new GameObject("Sky").AddComponent<SkyBackdrop>();
 
-        PhysicsDemo.Build(s_Palette);
+        PhysicsDemo.Build(UIStyle.Palette);
 
         var canvas = DefaultControls.CreateCanvas("Canvas", new Vector2(540, 960));
         // The game's adjuster keeps the portrait layout whole in a wide window by matching height there.
@@ -52,8 +43,8 @@ public static class StartScene
             t.Color = Color.FromBytes(0x2B, 0x3A, 0x4A);
         }
 
-        var tabs = new StartTabs(root, s_Palette[3]);
-        tabs.Add("Widgets", area => DemoPanel.Build(area, s_Palette[3]));
+        var tabs = new StartTabs(root, UIStyle.Green);
+        tabs.Add("Widgets", area => DemoPanel.Build(area, UIStyle.Green));
         tabs.Add("Sound", SoundDemo.Build);
         tabs.Add("Panels", PanelDemo.Build);
         tabs.Add("Friends", CharacterDemo.Build);

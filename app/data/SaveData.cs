@@ -49,10 +49,10 @@ public static class SaveData
 
     // One writer and buffer per thread, reused: a save is small and frequent, and should cost the file, not the heap.
     [ThreadStatic]
-    private static ArrayBufferWriter<byte>? t_Buffer;
+    private static ArrayBufferWriter<byte>? s_Buffer;
 
     [ThreadStatic]
-    private static Utf8JsonWriter? t_Writer;
+    private static Utf8JsonWriter? s_Writer;
 
     /// <summary>
     /// Tests fail writes through this the way a full disk would, whatever rights they run with: given the file about
@@ -144,11 +144,11 @@ public static class SaveData
             return;
         }
 
-        var buffer = t_Buffer ??= new ArrayBufferWriter<byte>(1024);
+        var buffer = s_Buffer ??= new ArrayBufferWriter<byte>(1024);
         try
         {
             buffer.ResetWrittenCount();
-            var writer = t_Writer ??= new Utf8JsonWriter(buffer, s_WriterOptions);
+            var writer = s_Writer ??= new Utf8JsonWriter(buffer, s_WriterOptions);
             writer.Reset(buffer);
             data.WriteJson(writer);
             writer.Flush();

@@ -6,9 +6,6 @@ namespace App;
 /// <summary>One position of the official stage sequence (ids run 1 to N without gaps) and the board played there.</summary>
 public sealed class StageListMasterData : IMasterDataBase, IJsonRow
 {
-    private static readonly string[] s_GroupColors = ["#FA6E59", "#F8A055", "#FFDB5C", "#81BF8F", "#4897D8"];
-    private static readonly string[] s_GroupOutlineColors = ["#E77361", "#E99955", "#F1D267", "#7DB088", "#4B91CA"];
-
     private int m_Id;
 
     private int m_GroupId;
@@ -21,9 +18,9 @@ public sealed class StageListMasterData : IMasterDataBase, IJsonRow
 
     public int StageId => m_StageId;
 
-    public static Color GetGroupColor(int groupId) => GroupText(s_GroupColors, groupId).ToColor();
+    public static Color GetGroupColor(int groupId) => GroupColor(UIStyle.Palette, groupId);
 
-    public static Color GetGroupOutlineColor(int groupId) => GroupText(s_GroupOutlineColors, groupId).ToColor();
+    public static Color GetGroupOutlineColor(int groupId) => GroupColor(UIStyle.GroupOutlines, groupId);
 
     public Color GetGroupColor() => GetGroupColor(m_GroupId);
 
@@ -59,6 +56,7 @@ public sealed class StageListMasterData : IMasterDataBase, IJsonRow
         m_StageId = data.Get<int>("StageId");
     }
 
-    private static string GroupText(string[] colors, int groupId) =>
-        groupId >= 1 && groupId <= colors.Length ? colors[groupId - 1] : string.Empty;
+    // A group the palette does not know reads as an empty colour code, which is logged and shows white.
+    private static Color GroupColor(IReadOnlyList<Color> colors, int groupId) =>
+        groupId >= 1 && groupId <= colors.Count ? colors[groupId - 1] : string.Empty.ToColor();
 }

@@ -6,7 +6,8 @@ namespace App;
 /// <summary>One interface text in the five languages, found by its key.</summary>
 public sealed class TextMasterData : IMasterDataBase, IJsonRow
 {
-    private static readonly HashSet<string> s_ReportedMissingKeys = new(StringComparer.Ordinal);
+    // Once per running game, so each start (and each game beside it) reports its own missing keys.
+    private static readonly RuntimeLocal<HashSet<string>> s_ReportedMissingKeys = new(static () => new HashSet<string>(StringComparer.Ordinal));
 
     private int m_Id;
 
@@ -114,9 +115,10 @@ public sealed class TextMasterData : IMasterDataBase, IJsonRow
 
     private static void ReportMissing(string key)
     {
-        lock (s_ReportedMissingKeys)
+        var reported = s_ReportedMissingKeys.Value;
+        lock (reported)
         {
-            if (!s_ReportedMissingKeys.Add(key))
+            if (!reported.Add(key))
             {
                 return;
             }

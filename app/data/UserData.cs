@@ -9,12 +9,39 @@ namespace App;
 /// </summary>
 public sealed class UserData : IMasterBinder, IJsonRecord<UserData>
 {
-    // Screen state shared for one run and never stored.
-    public static float StageSelectScrollPosition = 1f;
-    public static float EveryoneStageSelectScrollPosition = 1f;
-    public static EveryoneStageTab CurrentOpenEveryoneStageTab = EveryoneStageTab.Uncleared;
-    public static bool EveryoneStageSelectIsDescending = true;
-    public static int InterstitialCount;
+    // Screen state shared for one run and never stored: it lives as long as the running game, so each start (and
+    // each game a test or tool runs beside others) begins with the defaults.
+    private static readonly RuntimeLocal<RunState> s_Run = new(static () => new RunState());
+
+    public static float StageSelectScrollPosition
+    {
+        get => s_Run.Value.StageSelectScrollPosition;
+        set => s_Run.Value.StageSelectScrollPosition = value;
+    }
+
+    public static float EveryoneStageSelectScrollPosition
+    {
+        get => s_Run.Value.EveryoneStageSelectScrollPosition;
+        set => s_Run.Value.EveryoneStageSelectScrollPosition = value;
+    }
+
+    public static EveryoneStageTab CurrentOpenEveryoneStageTab
+    {
+        get => s_Run.Value.CurrentOpenEveryoneStageTab;
+        set => s_Run.Value.CurrentOpenEveryoneStageTab = value;
+    }
+
+    public static bool EveryoneStageSelectIsDescending
+    {
+        get => s_Run.Value.EveryoneStageSelectIsDescending;
+        set => s_Run.Value.EveryoneStageSelectIsDescending = value;
+    }
+
+    public static int InterstitialCount
+    {
+        get => s_Run.Value.InterstitialCount;
+        set => s_Run.Value.InterstitialCount = value;
+    }
 
     private string m_UserName = string.Empty;
     private string m_UserId = string.Empty;
@@ -345,5 +372,14 @@ public sealed class UserData : IMasterBinder, IJsonRecord<UserData>
         }
 
         local.Update(this);
+    }
+
+    private sealed class RunState
+    {
+        public float StageSelectScrollPosition = 1f;
+        public float EveryoneStageSelectScrollPosition = 1f;
+        public EveryoneStageTab CurrentOpenEveryoneStageTab = EveryoneStageTab.Uncleared;
+        public bool EveryoneStageSelectIsDescending = true;
+        public int InterstitialCount;
     }
 }

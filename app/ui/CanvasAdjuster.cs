@@ -13,10 +13,13 @@ public sealed class CanvasAdjuster : Behaviour
     /// <summary>Height over width of a 9:16 portrait screen.</summary>
     public const float PortraitRatio = 1.7777778f;
 
+    // These fields keep the names the game's screens were written against, over the house style.
+#pragma warning disable IDE1006
     private RectTransform? panel;
     private CanvasScaler? canvasScaler;
     private Rect lastSafeArea;
     private float lastResolutionRatio;
+#pragma warning restore IDE1006
 
     protected override void Start()
     {

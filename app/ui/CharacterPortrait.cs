@@ -208,9 +208,9 @@ public static class CharacterPortrait
                     new(128f, top + 32f), new(111f, top + 10f), new(94f, top + 26f),
                 ];
                 c.FillPolygon(crown, col);
-                c.FillCircle(new Vector2(128f, top - 2f), 5f, Color.FromBytes(0xFA, 0x6E, 0x59));
-                c.FillCircle(new Vector2(110f, top - 3f), 3.5f, Color.FromBytes(0x48, 0x97, 0xD8));
-                c.FillCircle(new Vector2(146f, top - 3f), 3.5f, Color.FromBytes(0x48, 0x97, 0xD8));
+                c.FillCircle(new Vector2(128f, top - 2f), 5f, UIStyle.Red);
+                c.FillCircle(new Vector2(110f, top - 3f), 3.5f, UIStyle.Blue);
+                c.FillCircle(new Vector2(146f, top - 3f), 3.5f, UIStyle.Blue);
                 break;
             case CharacterAccessory.Antenna:
                 c.FillCapsule(new Vector2(128f, top - 4f), new Vector2(140f, top + 28f), 3f, dark);

@@ -16,8 +16,11 @@ public class PushInButton : Button
     public static readonly Color COLOR_DEFAULT = new(1f, 1f, 1f, 1f);
     public static readonly Color COLOR_DISABLED = new(0.5f, 0.5f, 0.5f, 1f);
 
+    // These fields keep the names the game's buttons were written against, over the house style.
+#pragma warning disable IDE1006
     private Graphic[] _graphics = [];
     private DefaultParam[] _defaultParams = [];
+#pragma warning restore IDE1006
 
     protected override void Awake()
     {

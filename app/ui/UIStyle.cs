@@ -16,6 +16,19 @@ public static class UIStyle
     public static readonly Color Green = Color.FromBytes(0x81, 0xBF, 0x8F);
     public static readonly Color Blue = Color.FromBytes(0x48, 0x97, 0xD8);
 
+    /// <summary>The five group colours in stage-group order: the game's one palette.</summary>
+    public static readonly IReadOnlyList<Color> Palette = [Red, Orange, Yellow, Green, Blue];
+
+    /// <summary>The stage list's outline of each group colour, hand-picked rather than darkened.</summary>
+    public static readonly IReadOnlyList<Color> GroupOutlines =
+    [
+        Color.FromBytes(0xE7, 0x73, 0x61),
+        Color.FromBytes(0xE9, 0x99, 0x55),
+        Color.FromBytes(0xF1, 0xD2, 0x67),
+        Color.FromBytes(0x7D, 0xB0, 0x88),
+        Color.FromBytes(0x4B, 0x91, 0xCA),
+    ];
+
     /// <summary>Dark text on light cards.</summary>
     public static readonly Color Ink = Color.FromBytes(0x2B, 0x3A, 0x4A);
 

@@ -13,23 +13,12 @@ public static class UITemplates
     /// <summary>Above every screen canvas, so the blocker, the fader and dialogs cover everything.</summary>
     public const int SystemSortingOrder = 1000;
 
-    private static readonly object s_Gate = new();
-    private static bool s_Registered;
-
-    /// <summary>Registers "System/SystemUI" and "UI/UIDialog"; later calls do nothing.</summary>
+    /// <summary>Registers "System/SystemUI" and "UI/UIDialog" with the running game; calling again changes nothing.</summary>
     public static void Register()
     {
-        lock (s_Gate)
-        {
-            if (s_Registered)
-            {
-                return;
-            }
-
-            Resources.RegisterTemplate(SystemUI.AssetPath, BuildSystemUI);
-            Resources.RegisterTemplate(UIDialog.AssetPath, BuildDialog);
-            s_Registered = true;
-        }
+        // Templates belong to each game, so every game registers its own rather than the first one alone.
+        Resources.RegisterTemplate(SystemUI.AssetPath, BuildSystemUI);
+        Resources.RegisterTemplate(UIDialog.AssetPath, BuildDialog);
     }
 
     /// <summary>

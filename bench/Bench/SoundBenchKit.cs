@@ -1,7 +1,4 @@
-using BenchmarkDotNet.Attributes;
-using Engine;
 using Engine.Audio;
-using Engine.Headless;
 using Tessel.Audio;
 using Tessel.Audio.SoundManagement;
 

@@ -1,9 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Engine;
-using Engine.Audio;
 using Engine.Headless;
 using Tessel.Audio;
-using Tessel.Audio.SoundManagement;
 
 namespace Bench;
 

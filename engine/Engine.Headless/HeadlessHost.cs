@@ -4,7 +4,8 @@ namespace Engine.Headless;
 
 /// <summary>
 /// Runs the engine loop with no window and no devices: a virtual screen, a virtual pointer and keyboard,
-/// a fixed delta, and frames stepped by the caller. Tests and tools drive the game through it.
+/// a fixed delta, and frames stepped by the caller. Tests and tools drive the game through it. Each host is a game
+/// of its own: hosts on different threads run side by side without seeing each other's state.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -28,10 +29,11 @@ public sealed class HeadlessHost : IDisposable
     public VirtualInput Input => m_Input;
 
     /// <summary>
-    /// Makes the calling thread's synchronisation context the loop's own, as on the game's main thread. Test
-    /// runners wrap test bodies in contexts of their own that catch async-void faults before the loop sees them.
+    /// Makes the calling thread the game's main thread: its static entry points read this game and its
+    /// synchronisation context is the loop's own. Test runners wrap test bodies in contexts of their own that catch
+    /// async-void faults before the loop sees them.
     /// </summary>
-    public void EnterMainThread() => SynchronizationContext.SetSynchronizationContext(Runtime.Sync);
+    public void EnterMainThread() => Runtime.EnterThread();
 
     /// <summary>Runs the given number of frames.</summary>
     public void Step(int frames = 1)
@@ -127,21 +129,34 @@ public sealed class HeadlessHost : IDisposable
         Step();
     }
 
-    public void Dispose()
-    {
-        Runtime.Dispose();
-        Application.IsHeadless = false;
-    }
+    public void Dispose() => Runtime.Dispose();
 }
 
-/// <summary>The headless host's pointer and keyboard, set by tests.</summary>
+/// <summary>
+/// The headless host's pointer and keyboard, set by tests. Like a real device it reports every press and release
+/// since the last frame, so a press and release set between two frames still arrive as a tap.
+/// </summary>
 public sealed class VirtualInput : IInputDevice
 {
     private readonly bool[] m_Keys = new bool[(int)Key.Count];
+    private readonly List<bool> m_PointerChanges = [];
+    private readonly List<KeyChange> m_KeyChanges = [];
+    private bool m_PointerHeld;
 
     public Vector2 PointerPosition { get; set; }
 
-    public bool PointerHeld { get; set; }
+    public bool PointerHeld
+    {
+        get => m_PointerHeld;
+        set
+        {
+            if (value != m_PointerHeld)
+            {
+                m_PointerHeld = value;
+                m_PointerChanges.Add(value);
+            }
+        }
+    }
 
     public Vector2 Wheel { get; set; }
 
@@ -149,12 +164,30 @@ public sealed class VirtualInput : IInputDevice
 
     public string? Clipboard { get; set; }
 
-    public void SetKey(Key key, bool held) => m_Keys[(int)key] = held;
+    public void SetKey(Key key, bool held)
+    {
+        if (m_Keys[(int)key] != held)
+        {
+            m_Keys[(int)key] = held;
+            m_KeyChanges.Add(new KeyChange(key, held));
+        }
+    }
+
+    /// <summary>A press and a release within one frame, as a fast click or a touchpad tap delivers them.</summary>
+    public void Click()
+    {
+        PointerHeld = true;
+        PointerHeld = false;
+    }
 
     public void Poll(InputState state)
     {
         state.PointerPosition = PointerPosition;
         state.PointerHeld = PointerHeld;
+        state.PointerChanges.AddRange(m_PointerChanges);
+        m_PointerChanges.Clear();
+        state.KeyChanges.AddRange(m_KeyChanges);
+        m_KeyChanges.Clear();
         state.Wheel = Wheel;
         Wheel = Vector2.Zero;
         Array.Copy(m_Keys, state.KeysHeld, m_Keys.Length);

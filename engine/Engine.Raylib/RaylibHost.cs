@@ -11,7 +11,8 @@ public sealed class RaylibHostOptions
 
     public int Height { get; set; } = 960;
 
-    public string Title { get; set; } = "Plinkora";
+    /// <summary>The window title; by default the title of the game's identity.</summary>
+    public string? Title { get; set; }
 
     /// <summary>Quit by itself after this many frames (0: run until the window closes).</summary>
     public int QuitAfterFrames { get; set; }
@@ -26,21 +27,22 @@ public static class RaylibHost
     /// <summary>Runs until the window closes; returns the process exit code.</summary>
     public static int Run(RaylibHostOptions options, Action<EngineRuntime> boot)
     {
+        var identity = Platform.Identity;
         try
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-            Raylib.InitWindow(options.Width, options.Height, options.Title);
+            Raylib.InitWindow(options.Width, options.Height, options.Title ?? identity.WindowTitle);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
-            Console.Error.WriteLine("Plinkora could not load its graphics library: " + ex.Message);
+            Console.Error.WriteLine(identity.Name + " could not load its graphics library: " + ex.Message);
             return 3;
         }
 
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("Plinkora could not open its window (no display or no OpenGL context available).");
+            Console.Error.WriteLine(identity.Name + " could not open its window (no display or no OpenGL context available).");
             return 2;
         }
 
@@ -49,12 +51,15 @@ public static class RaylibHost
         {
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(270, 480);
-            ApplyFrameRate(Application.TargetFrameRate);
-            Application.TargetFrameRateChanged += ApplyFrameRate;
             Rlgl.DisableBackfaceCulling();
 
             var graphics = new RaylibGraphics();
-            using var runtime = new EngineRuntime(graphics, new RaylibInput());
+            using var input = new RaylibInput();
+            using var runtime = new EngineRuntime(graphics, input);
+
+            // The frame rate is the running game's setting, so the window follows it once the game exists.
+            ApplyFrameRate(Application.TargetFrameRate);
+            Application.TargetFrameRateChanged += ApplyFrameRate;
             // Without a sound device the silent one keeps clip timing, so the game plays the same, only quietly.
             Engine.Audio.AudioSystem.Install(runtime, RaylibAudioDevice.TryCreate());
             LoadDefaultFont();
@@ -98,7 +103,6 @@ public static class RaylibHost
         }
         finally
         {
-            Application.TargetFrameRateChanged -= ApplyFrameRate;
             Raylib.CloseWindow();
         }
 

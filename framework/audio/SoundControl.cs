@@ -11,8 +11,7 @@ public static class SoundControl
     public const string RootName = "SoundControl";
     public const string SharedPlayingListName = "SoundPlayer:Shared";
 
-    private static GameObject? s_Root;
-    private static PlayingList? s_Shared;
+    private static readonly RuntimeLocal<State> s_State = new(static () => new State());
 
     /// <summary>The root object, made on first use (and again in a new engine run).</summary>
     public static Transform Root
@@ -20,7 +19,7 @@ public static class SoundControl
         get
         {
             Initialize();
-            return s_Root!.Transform;
+            return s_State.Value.Root!.Transform;
         }
     }
 
@@ -29,24 +28,26 @@ public static class SoundControl
     {
         get
         {
-            if (!EngineObject.IsAlive(s_Shared) || s_Shared!.IsDestroyPending)
+            var state = s_State.Value;
+            if (!EngineObject.IsAlive(state.Shared) || state.Shared!.IsDestroyPending)
             {
-                s_Shared = CreatePlayingList(SharedPlayingListName);
+                state.Shared = CreatePlayingList(SharedPlayingListName);
             }
 
-            return s_Shared;
+            return state.Shared;
         }
     }
 
     public static void Initialize()
     {
-        if (EngineObject.IsAlive(s_Root) && !s_Root!.IsDestroyPending)
+        var state = s_State.Value;
+        if (EngineObject.IsAlive(state.Root) && !state.Root!.IsDestroyPending)
         {
             return;
         }
 
-        s_Root = new GameObject(RootName);
-        EngineObject.DontDestroyOnLoad(s_Root);
+        state.Root = new GameObject(RootName);
+        EngineObject.DontDestroyOnLoad(state.Root);
     }
 
     public static GameObject CreateRoot(string name) => new(name, Root);
@@ -63,5 +64,12 @@ public static class SoundControl
         ArgumentNullException.ThrowIfNull(provider);
         var playing = CreateRoot("IMusicPlayer:" + provider).AddComponent<PlayingMusic>();
         return new MusicPlayerImpl<T>(provider, playing, config);
+    }
+
+    /// <summary>One game's sound root and shared playing list.</summary>
+    private sealed class State
+    {
+        public GameObject? Root;
+        public PlayingList? Shared;
     }
 }

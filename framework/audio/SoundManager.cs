@@ -24,20 +24,34 @@ public static class SoundManager
 
     private static readonly Func<float, float> s_ToDecibel = static x => SoundUtil.VolumeToDecibel(x, true);
 
-    private static bool s_Initialized;
-    private static SoundManagerInstance? s_Instance;
-    private static RoutineHandle? s_TweenRoutine;
-    private static List<MixerParamTweener>? s_ParamTweener;
+    // One manager per running game: games side by side on other threads each have their own.
+    private static readonly RuntimeLocal<State> s_State = new(static () => new State());
 
-    public static BgmController? Bgm { get; private set; }
+    public static BgmController? Bgm
+    {
+        get => s_State.Value.Bgm;
+        private set => s_State.Value.Bgm = value;
+    }
 
-    public static SeController? Se { get; private set; }
+    public static SeController? Se
+    {
+        get => s_State.Value.Se;
+        private set => s_State.Value.Se = value;
+    }
 
-    public static VoiceController? Voice { get; private set; }
+    public static VoiceController? Voice
+    {
+        get => s_State.Value.Voice;
+        private set => s_State.Value.Voice = value;
+    }
 
-    public static AudioMixer? Mixer { get; private set; }
+    public static AudioMixer? Mixer
+    {
+        get => s_State.Value.Mixer;
+        private set => s_State.Value.Mixer = value;
+    }
 
-    public static bool IsInitialized => s_Initialized;
+    public static bool IsInitialized => s_State.Value.Initialized;
 
     public static float BgmVolume
     {
@@ -70,40 +84,42 @@ public static class SoundManager
     public static void Initialize(Config config)
     {
         ArgumentNullException.ThrowIfNull(config);
-        if (s_Initialized)
+        var state = s_State.Value;
+        if (state.Initialized)
         {
             return;
         }
 
-        s_Initialized = true;
-        s_Instance = SoundControl.CreateRoot(ObjectName).AddComponent<SoundManagerInstance>();
+        state.Initialized = true;
+        state.Instance = SoundControl.CreateRoot(ObjectName).AddComponent<SoundManagerInstance>();
         Mixer = config.Mixer;
         Bgm = new BgmController(config);
         Se = new SeController(config);
         Voice = new VoiceController(config);
-        s_ParamTweener = [];
+        state.ParamTweener = [];
     }
 
     public static void Release()
     {
-        if (!s_Initialized)
+        var state = s_State.Value;
+        if (!state.Initialized)
         {
             return;
         }
 
-        s_Initialized = false;
-        var instance = s_Instance;
-        s_Instance = null;
+        state.Initialized = false;
+        var instance = state.Instance;
+        state.Instance = null;
         if (EngineObject.IsAlive(instance) && !instance!.IsDestroyPending)
         {
             EngineObject.Destroy(instance.GameObject);
         }
 
         Mixer = null;
-        s_ParamTweener = null;
+        state.ParamTweener = null;
 
         // The routine dies with the manager's object; forgetting it lets a later build start its own.
-        s_TweenRoutine = null;
+        state.TweenRoutine = null;
         Bgm?.Release();
         Bgm = null;
         Se?.Release();
@@ -116,7 +132,7 @@ public static class SoundManager
     public static void SetParamValue(string param, float value, float time) => SetVolume(param, value, time);
 
     /// <summary>Parameters being moved right now.</summary>
-    internal static int TweenerCount => s_ParamTweener?.Count ?? 0;
+    internal static int TweenerCount => s_State.Value.ParamTweener?.Count ?? 0;
 
     internal static BgmController RequireBgm() => Bgm ?? throw NotInitialized();
 
@@ -126,7 +142,7 @@ public static class SoundManager
 
     internal static void OnInstanceDestroyed(SoundManagerInstance instance)
     {
-        if (ReferenceEquals(instance, s_Instance))
+        if (ReferenceEquals(instance, s_State.Value.Instance))
         {
             Release();
         }
@@ -137,13 +153,14 @@ public static class SoundManager
     private static void SetVolume(string param, float value, float time)
     {
         ArgumentNullException.ThrowIfNull(param);
-        if (!s_Initialized || Mixer is null || s_ParamTweener is null)
+        var state = s_State.Value;
+        if (!state.Initialized || state.Mixer is null || state.ParamTweener is null)
         {
             return;
         }
 
         MixerParamTweener? tweener = null;
-        foreach (var t in s_ParamTweener)
+        foreach (var t in state.ParamTweener)
         {
             if (string.Equals(t.Param, param, StringComparison.Ordinal))
             {
@@ -154,15 +171,15 @@ public static class SoundManager
 
         if (tweener is null)
         {
-            Mixer.GetFloat(param, out var decibel);
-            tweener = new MixerParamTweener(Mixer, param, SoundUtil.DecibelToVolume(decibel, true), s_ToDecibel);
-            s_ParamTweener.Add(tweener);
+            state.Mixer.GetFloat(param, out var decibel);
+            tweener = new MixerParamTweener(state.Mixer, param, SoundUtil.DecibelToVolume(decibel, true), s_ToDecibel);
+            state.ParamTweener.Add(tweener);
         }
 
         tweener.Start(value, time);
-        if ((s_TweenRoutine is null || s_TweenRoutine.IsDone) && EngineObject.IsAlive(s_Instance))
+        if ((state.TweenRoutine is null || state.TweenRoutine.IsDone) && EngineObject.IsAlive(state.Instance))
         {
-            s_TweenRoutine = s_Instance!.StartRoutine(VolumeRoutine());
+            state.TweenRoutine = state.Instance!.StartRoutine(VolumeRoutine());
         }
     }
 
@@ -172,10 +189,10 @@ public static class SoundManager
         {
             // A change made now applies from the next frame, so a time of 0 lands one frame later.
             yield return null;
-            var list = s_ParamTweener;
+            var list = s_State.Value.ParamTweener;
             if (list is null || list.Count == 0)
             {
-                s_TweenRoutine = null;
+                s_State.Value.TweenRoutine = null;
                 yield break;
             }
 
@@ -192,5 +209,18 @@ public static class SoundManager
 
             list.RemoveRange(write, list.Count - write);
         }
+    }
+
+    /// <summary>One game's manager: its object, controllers, mixer and the volume tweens in flight.</summary>
+    private sealed class State
+    {
+        public bool Initialized;
+        public SoundManagerInstance? Instance;
+        public RoutineHandle? TweenRoutine;
+        public List<MixerParamTweener>? ParamTweener;
+        public BgmController? Bgm;
+        public SeController? Se;
+        public VoiceController? Voice;
+        public AudioMixer? Mixer;
     }
 }

@@ -6,7 +6,8 @@ namespace Tessel.Contents;
 /// <summary>The content framework's log: levels, a replaceable sink, and exceptions that nobody handled.</summary>
 public static class ContentsLog
 {
-    private static readonly LogCore s_Core = new() { Level = (int)LogLevel.Warning };
+    // Settings of the running game: a game started on this thread takes over what was set before it started.
+    private static readonly RuntimeLocal<LogCore> s_Core = new(static () => new LogCore { Level = (int)LogLevel.Warning }, carriesIntoRuntime: true);
 
     public enum LogLevel
     {
@@ -20,30 +21,30 @@ public static class ContentsLog
 
     public static ILogSink? Logger
     {
-        get => s_Core.Logger;
-        set => s_Core.Logger = value;
+        get => s_Core.Value.Logger;
+        set => s_Core.Value.Logger = value;
     }
 
     public static bool Enabled
     {
-        get => s_Core.Enabled;
-        set => s_Core.Enabled = value;
+        get => s_Core.Value.Enabled;
+        set => s_Core.Value.Enabled = value;
     }
 
     public static bool EnabledAssert
     {
-        get => s_Core.EnabledAssert;
-        set => s_Core.EnabledAssert = value;
+        get => s_Core.Value.EnabledAssert;
+        set => s_Core.Value.EnabledAssert = value;
     }
 
     public static LogLevel Level
     {
-        get => (LogLevel)s_Core.Level;
-        set => s_Core.Level = (int)value;
+        get => (LogLevel)s_Core.Value.Level;
+        set => s_Core.Value.Level = (int)value;
     }
 
     /// <summary>Takes the engine's default logger when none has been set.</summary>
-    public static void Init() => s_Core.Init();
+    public static void Init() => s_Core.Value.Init();
 
     public static void Trace(string message) => Write(3, LogSeverity.Info, message);
 
@@ -79,7 +80,7 @@ public static class ContentsLog
     public static void Error(string format, object? arg0, object? arg1, object? arg2) => Write(0, LogSeverity.Warning, format, arg0, arg1, arg2);
 
     /// <summary>Logs an exception; without a logger it still reaches the engine's log, so it is never lost.</summary>
-    public static void Exception(Exception ex) => s_Core.Exception(ex);
+    public static void Exception(Exception ex) => s_Core.Value.Exception(ex);
 
     public static void Assert(bool condition)
     {
@@ -93,8 +94,8 @@ public static class ContentsLog
     {
     }
 
-    private static void Write(int above, LogSeverity severity, string message) => s_Core.Write(above, severity, message);
+    private static void Write(int above, LogSeverity severity, string message) => s_Core.Value.Write(above, severity, message);
 
     private static void Write(int above, LogSeverity severity, string format, params object?[] args) =>
-        s_Core.Write(above, severity, format, args);
+        s_Core.Value.Write(above, severity, format, args);
 }

@@ -7,18 +7,23 @@ public static class StackPool
 {
     private const int MaxPooled = 9;
 
-    private static readonly Stack<Stack<IEnumerator>> s_Pool = new();
+    // A pool per thread: games side by side each borrow from their own, without a lock.
+    [ThreadStatic]
+    private static Stack<Stack<IEnumerator>>? s_Pool;
 
-    internal static int Pooled => s_Pool.Count;
+    internal static int Pooled => Pool.Count;
 
-    public static Stack<IEnumerator> Borrow() => s_Pool.Count > 0 ? s_Pool.Pop() : new Stack<IEnumerator>(2);
+    private static Stack<Stack<IEnumerator>> Pool => s_Pool ??= new Stack<Stack<IEnumerator>>();
+
+    public static Stack<IEnumerator> Borrow() => Pool.Count > 0 ? Pool.Pop() : new Stack<IEnumerator>(2);
 
     public static void Return(Stack<IEnumerator> stack)
     {
-        if (s_Pool.Count < MaxPooled)
+        var pool = Pool;
+        if (pool.Count < MaxPooled)
         {
             stack.Clear();
-            s_Pool.Push(stack);
+            pool.Push(stack);
         }
     }
 }

@@ -5,7 +5,8 @@ namespace Tessel.Logger;
 /// <summary>Settings of the framework log: its sink, switches and level; the entry component initialises it once.</summary>
 public static class Log
 {
-    private static readonly LogCore s_Core = new() { Level = (int)LogLevel.Warning };
+    // Settings of the running game: a game started on this thread takes over what was set before it started.
+    private static readonly RuntimeLocal<LogCore> s_Core = new(static () => new LogCore { Level = (int)LogLevel.Warning }, carriesIntoRuntime: true);
 
     public enum LogLevel
     {
@@ -19,28 +20,28 @@ public static class Log
 
     public static ILogSink? Logger
     {
-        get => s_Core.Logger;
-        set => s_Core.Logger = value;
+        get => s_Core.Value.Logger;
+        set => s_Core.Value.Logger = value;
     }
 
     public static bool Enabled
     {
-        get => s_Core.Enabled;
-        set => s_Core.Enabled = value;
+        get => s_Core.Value.Enabled;
+        set => s_Core.Value.Enabled = value;
     }
 
     public static bool EnabledAssert
     {
-        get => s_Core.EnabledAssert;
-        set => s_Core.EnabledAssert = value;
+        get => s_Core.Value.EnabledAssert;
+        set => s_Core.Value.EnabledAssert = value;
     }
 
     public static LogLevel Level
     {
-        get => (LogLevel)s_Core.Level;
-        set => s_Core.Level = (int)value;
+        get => (LogLevel)s_Core.Value.Level;
+        set => s_Core.Value.Level = (int)value;
     }
 
     /// <summary>Takes the engine's default logger when none has been set.</summary>
-    public static void Init() => s_Core.Init();
+    public static void Init() => s_Core.Value.Init();
 }

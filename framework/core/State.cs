@@ -4,7 +4,10 @@ namespace Tessel.FSM;
 public abstract class State
 {
     private object? m_Param;
+    // The states of the game were written against this field name, so it keeps it over the house style.
+#pragma warning disable IDE1006
     private StateMachine? m_stateMachine;
+#pragma warning restore IDE1006
 
     public object? Param => m_Param;
 

@@ -1,10 +1,15 @@
+using System.Collections.Concurrent;
+
 namespace Tessel.ServInject;
 
-/// <summary>The application's service locator: one global slot per service type, filled by the provider while it exists.</summary>
+/// <summary>
+/// The application's service locator: one global slot per service type, filled by the provider while it exists.
+/// Global means global to the running game: games side by side on other threads keep slots of their own.
+/// </summary>
 public static class ServInjector
 {
-    private static readonly Dictionary<Type, IHolder> s_Holder = [];
-    private static readonly Dictionary<Type, InjectEntry> s_InjectEntry = [];
+    private static readonly ConcurrentDictionary<Type, IHolder> s_Holder = [];
+    private static readonly ConcurrentDictionary<Type, InjectEntry> s_InjectEntry = [];
 
     /// <summary>Every per-type slot created so far.</summary>
     internal static IReadOnlyDictionary<Type, IHolder> Holders => s_Holder;

@@ -1,2 +1,3 @@
-// The engine runtime is one per process (like a real game), so tests that boot it run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test's headless game is its own: the runtime of the calling thread owns the engine's state, so test classes
+// run side by side.
+[assembly: CollectionBehavior(DisableTestParallelization = false)]

@@ -10,7 +10,7 @@ namespace Plinkora.Tools.SoundSynth;
 /// </summary>
 public static class Program
 {
-    private static readonly ISound[] Sounds =
+    private static readonly ISound[] s_Sounds =
     [
         new OutGameTheme(),
         new InGameTheme(),
@@ -34,7 +34,7 @@ public static class Program
         }
 
         var resources = Path.Combine(app, "Resources");
-        foreach (var sound in Sounds)
+        foreach (var sound in s_Sounds)
         {
             var buffer = sound.Render();
             var path = Path.Combine(resources, sound.RelativePath);

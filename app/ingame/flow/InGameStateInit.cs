@@ -1,6 +1,5 @@
 using Engine;
 using Engine.Tasks;
-using Tessel.FSM;
 
 namespace App;
 

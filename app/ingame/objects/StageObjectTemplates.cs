@@ -2,8 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Engine;
-using Engine.Animation;
-using Engine.Physics;
 
 namespace App;
 

@@ -4,8 +4,8 @@ using Engine.UI;
 namespace Engine.Ads;
 
 /// <summary>
-/// Builds the stand-in adverts' screens in the house style: friendly placeholder cards in the palette colours, an
-/// "Ad" badge, and a close button. Each advert draws on a canvas of its own laid out 360 ad units wide, above the game.
+/// Builds the stand-in adverts' screens: friendly placeholder cards in the colours of the advert settings' palette,
+/// an "Ad" badge, and a close button. Each advert draws on a canvas of its own laid out 360 ad units wide, above the game.
 /// </summary>
 internal static class AdLook
 {
@@ -13,20 +13,15 @@ internal static class AdLook
 
     public static readonly Color Ink = new(0.2f, 0.2f, 0.2f);
 
-    private static readonly Color[] s_Palette =
-    [
-        Color.FromBytes(0xFA, 0x6E, 0x59),
-        Color.FromBytes(0xF8, 0xA0, 0x55),
-        Color.FromBytes(0xFF, 0xDB, 0x5C),
-        Color.FromBytes(0x81, 0xBF, 0x8F),
-        Color.FromBytes(0x48, 0x97, 0xD8),
-    ];
-
     private static readonly string[] s_Headlines = ["Sample advert", "Your advert here", "Test advert", "Advert of the day"];
 
     private static readonly string[] s_Numbers = CreateNumbers(100);
 
-    public static Color Accent(int content) => s_Palette[content % s_Palette.Length];
+    public static Color Accent(int content)
+    {
+        var palette = MobileAds.Settings.Palette;
+        return palette[content % palette.Count];
+    }
 
     public static string Headline(int content) => s_Headlines[content % s_Headlines.Length];
 
@@ -79,7 +74,7 @@ internal static class AdLook
     {
         var badge = GameObject.CreateUI("AdBadge", parent);
         Place(badge, anchor, position, new Vector2(height * 1.6f, height));
-        var image = AddShape(badge, ShapeKind.RoundedRectangle, s_Palette[2], height * 0.3f);
+        var image = AddShape(badge, ShapeKind.RoundedRectangle, Accent(2), height * 0.3f);
         image.RaycastTarget = false;
         AddLabel(badge.Transform, "Text", "Ad", height * 0.7f, Ink);
     }

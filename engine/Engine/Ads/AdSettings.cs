@@ -9,6 +9,17 @@ public sealed record AdLoadAttempt(AdFormat Format, string UnitId, AdRequest Req
 /// </summary>
 public sealed class AdSettings
 {
+    private static readonly Color[] s_SamplePalette =
+    [
+        Color.FromBytes(0x5B, 0x8D, 0xEF),
+        Color.FromBytes(0x9B, 0x6B, 0xD6),
+        Color.FromBytes(0xF2, 0xC1, 0x4E),
+        Color.FromBytes(0x4C, 0xB8, 0x9A),
+        Color.FromBytes(0xE8, 0x6A, 0x8E),
+    ];
+
+    private IReadOnlyList<Color> m_Palette = s_SamplePalette;
+
     /// <summary>Seconds from the start call to the initialisation callback.</summary>
     public float InitializeDelay { get; set; } = 0.25f;
 
@@ -38,4 +49,14 @@ public sealed class AdSettings
     public string RewardType { get; set; } = "Reward";
 
     public double RewardAmount { get; set; } = 1;
+
+    /// <summary>
+    /// The accent colours of the stand-in adverts' cards, icons and badge; the game hands in its own palette. The
+    /// defaults are plain sample colours, so an advert looks like an advert even before the game says otherwise.
+    /// </summary>
+    public IReadOnlyList<Color> Palette
+    {
+        get => m_Palette;
+        set => m_Palette = value is { Count: > 0 } ? value : throw new ArgumentException("An advert palette needs at least one colour", nameof(value));
+    }
 }

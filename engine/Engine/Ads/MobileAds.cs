@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Engine.Ads;
 
 /// <summary>
@@ -9,13 +11,13 @@ public static class MobileAds
     /// <summary>The name of the one adapter the desktop stand-in reports.</summary>
     public const string DesktopAdapterName = "Engine.Ads.DesktopAdapter";
 
-    private static AdSettings s_Settings = new();
+    private static readonly RuntimeLocal<StrongBox<AdSettings>> s_Settings = new(static () => new StrongBox<AdSettings>(new AdSettings()), carriesIntoRuntime: true);
 
-    /// <summary>How loads and adverts behave; read when each load or show starts.</summary>
+    /// <summary>How loads and adverts behave in the running game; read when each load or show starts.</summary>
     public static AdSettings Settings
     {
-        get => s_Settings;
-        set => s_Settings = value ?? throw new ArgumentNullException(nameof(value));
+        get => s_Settings.Value.Value!;
+        set => s_Settings.Value.Value = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     /// <summary>True once initialisation has reported completion in the running engine.</summary>

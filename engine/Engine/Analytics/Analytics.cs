@@ -12,21 +12,10 @@ public static class Analytics
     /// <summary>The predefined event the game logs when it opens.</summary>
     public const string EventAppOpen = "app_open";
 
-    private static readonly List<AnalyticsEvent> s_Events = [];
-    // Weak, so the record does not keep an ended runtime's world alive.
-    private static readonly WeakReference<EngineRuntime?> s_Runtime = new(null);
-    private static bool s_TrackingRuntime;
-    private static bool s_AppOpenLogged;
+    private static readonly RuntimeLocal<Record> s_Record = new(static () => new Record());
 
     /// <summary>The events logged since this start, oldest first.</summary>
-    public static IReadOnlyList<AnalyticsEvent> Events
-    {
-        get
-        {
-            Track();
-            return s_Events;
-        }
-    }
+    public static IReadOnlyList<AnalyticsEvent> Events => s_Record.Value.Events;
 
     /// <summary>Logs the app-open event; only the first call of a start counts, as an app opens once.</summary>
     public static void LogAppOpen() => LogEvent(EventAppOpen);
@@ -36,38 +25,20 @@ public static class Analytics
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(parameters);
-        Track();
+        var record = s_Record.Value;
         if (string.Equals(name, EventAppOpen, StringComparison.Ordinal))
         {
-            if (s_AppOpenLogged)
+            if (record.AppOpenLogged)
             {
                 return;
             }
 
-            s_AppOpenLogged = true;
+            record.AppOpenLogged = true;
         }
 
         var copy = parameters.Length == 0 ? [] : (AnalyticsParameter[])parameters.Clone();
-        s_Events.Add(new AnalyticsEvent(name, copy, Time.FrameCount));
+        record.Events.Add(new AnalyticsEvent(name, copy, Time.FrameCount));
         Debug.Log(Describe(name, copy));
-    }
-
-    /// <summary>Starts a fresh record when the runtime has changed since the last call.</summary>
-    private static void Track()
-    {
-        var runtime = EngineRuntime.CurrentOrNull;
-        var same = runtime is null
-            ? !s_TrackingRuntime
-            : s_Runtime.TryGetTarget(out var known) && ReferenceEquals(runtime, known);
-        if (same)
-        {
-            return;
-        }
-
-        s_TrackingRuntime = runtime is not null;
-        s_Runtime.SetTarget(runtime);
-        s_Events.Clear();
-        s_AppOpenLogged = false;
     }
 
     private static string Describe(string name, AnalyticsParameter[] parameters)
@@ -84,5 +55,12 @@ public static class Analytics
         }
 
         return sb.Append(" }").ToString();
+    }
+
+    /// <summary>What one start has logged.</summary>
+    private sealed class Record
+    {
+        public readonly List<AnalyticsEvent> Events = [];
+        public bool AppOpenLogged;
     }
 }

@@ -8,7 +8,11 @@ namespace Engine;
 /// </summary>
 public sealed partial class EngineRuntime : IDisposable
 {
+    // Each thread runs at most one game; the static entry points (Time, Input, Resources, Debug...) read this one.
+    [ThreadStatic]
     private static EngineRuntime? s_Current;
+
+    private object?[] m_Locals = new object?[16];
 
     private readonly List<Behaviour?> m_Update = [];
     private readonly List<Behaviour?> m_LateUpdate = [];
@@ -33,14 +37,13 @@ public sealed partial class EngineRuntime : IDisposable
     {
         if (s_Current is not null && !s_Current.m_Disposed)
         {
-            throw new InvalidOperationException("An engine runtime is already running in this process");
+            throw new InvalidOperationException("An engine runtime is already running on this thread");
         }
 
+        // The settings this thread was given before the game started (identity, data folder, log sinks) are the game's.
+        RuntimeLocals.CarryInto(this);
         Graphics = graphics;
-        Input.Device = input;
-        Input.Reset();
-        Time.Reset();
-        Application.QuitRequested = false;
+        Input.Attach(this, input);
         Sync = new FrameSynchronizationContext(Environment.CurrentManagedThreadId);
         m_PreviousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Sync);
@@ -55,11 +58,14 @@ public sealed partial class EngineRuntime : IDisposable
         }
     }
 
-    public static EngineRuntime Current => s_Current is { m_Disposed: false } r ? r : throw new InvalidOperationException("No engine runtime is running");
+    public static EngineRuntime Current => s_Current is { m_Disposed: false } r ? r : throw new InvalidOperationException("No engine runtime is running on this thread");
 
     public static EngineRuntime? CurrentOrNull => s_Current is { m_Disposed: false } r ? r : null;
 
     public IGraphicsDevice? Graphics { get; }
+
+    /// <summary>This game's clock and application switches, read through <see cref="Time"/> and <see cref="Application"/>.</summary>
+    internal TimeState Clock { get; } = new();
 
     public FrameSynchronizationContext Sync { get; }
 
@@ -126,12 +132,49 @@ public sealed partial class EngineRuntime : IDisposable
     public T? FindService<T>()
         where T : class => m_Services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
+    /// <summary>
+    /// Makes this runtime the calling thread's: the static entry points read its state and awaits resume in its loop.
+    /// The game's main thread is entered when the runtime is made; another thread enters before it drives the game.
+    /// </summary>
+    public void EnterThread()
+    {
+        ObjectDisposedException.ThrowIf(m_Disposed, this);
+        s_Current = this;
+        SynchronizationContext.SetSynchronizationContext(Sync);
+    }
+
+    /// <summary>
+    /// Returns every setting the calling thread holds outside a running game (identity, data folder, log sinks and
+    /// switches, advert settings, framework log levels, registrations) to its defaults, so the next game the thread
+    /// starts begins as a fresh process would. Tests and tools that run many games one after another call it between them.
+    /// </summary>
+    public static void ResetThreadSettings() => RuntimeLocals.ForgetDetached();
+
+    internal object? GetLocalSlot(int id)
+    {
+        var locals = m_Locals;
+        return (uint)id < (uint)locals.Length ? locals[id] : null;
+    }
+
+    internal object SetLocalSlot(int id, object value)
+    {
+        if (id >= m_Locals.Length)
+        {
+            Array.Resize(ref m_Locals, Math.Max(id + 1, m_Locals.Length * 2));
+        }
+
+        m_Locals[id] = value;
+        return value;
+    }
+
     /// <summary>Runs one frame with the given real seconds since the last one.</summary>
     public void Frame(float realDeltaSeconds)
     {
-        if (m_Disposed)
+        ObjectDisposedException.ThrowIf(m_Disposed, this);
+        if (!ReferenceEquals(s_Current, this))
         {
-            throw new ObjectDisposedException(nameof(EngineRuntime));
+            // A frame is always this game's, whichever thread steps it; the thread keeps it afterwards.
+            s_Current = this;
         }
 
         var ctx = SynchronizationContext.Current;
@@ -141,13 +184,14 @@ public sealed partial class EngineRuntime : IDisposable
         }
 
         realDeltaSeconds = Math.Clamp(realDeltaSeconds, 0f, 0.25f);
-        Time.FrameCount++;
-        Time.UnscaledDeltaTime = realDeltaSeconds;
-        Time.UnscaledTime += realDeltaSeconds;
-        Time.DeltaTime = realDeltaSeconds * Time.TimeScale;
-        Time.TimeSinceStart += Time.DeltaTime;
+        var time = Clock;
+        time.FrameCount++;
+        time.UnscaledDeltaTime = realDeltaSeconds;
+        time.UnscaledTime += realDeltaSeconds;
+        time.DeltaTime = realDeltaSeconds * time.TimeScale;
+        time.TimeSinceStart += time.DeltaTime;
 
-        Input.Poll();
+        Input.Poll(this);
         RunSystems(FramePhase.Input);
         Sync.Pump();
 
@@ -209,21 +253,22 @@ public sealed partial class EngineRuntime : IDisposable
 
     private void RunFixedSteps()
     {
-        var scaled = Time.DeltaTime;
-        var unscaled = Time.UnscaledDeltaTime;
+        var time = Clock;
+        var scaled = time.DeltaTime;
+        var unscaled = time.UnscaledDeltaTime;
         m_FixedAccumulator += scaled;
         var steps = 0;
-        var fixedDt = Time.FixedDeltaTime;
+        var fixedDt = time.FixedDeltaTime;
         while (m_FixedAccumulator >= fixedDt - 1e-6f && steps < MaxFixedStepsPerFrame)
         {
             m_FixedAccumulator -= fixedDt;
             steps++;
-            Time.InFixedStep = true;
-            Time.DeltaTime = fixedDt;
+            time.InFixedStep = true;
+            time.DeltaTime = fixedDt;
             RunList(m_FixedUpdate, Behaviour.Callbacks.FixedUpdate);
             RunSystems(FramePhase.FixedStep);
-            Time.FixedTime += fixedDt;
-            Time.InFixedStep = false;
+            time.FixedTime += fixedDt;
+            time.InFixedStep = false;
         }
 
         if (steps == MaxFixedStepsPerFrame && m_FixedAccumulator > fixedDt)
@@ -232,8 +277,8 @@ public sealed partial class EngineRuntime : IDisposable
             m_FixedAccumulator = 0f;
         }
 
-        Time.DeltaTime = scaled;
-        Time.UnscaledDeltaTime = unscaled;
+        time.DeltaTime = scaled;
+        time.UnscaledDeltaTime = unscaled;
     }
 
     private void RunStarts()
@@ -514,9 +559,14 @@ public sealed partial class EngineRuntime : IDisposable
         m_Services.Clear();
         Routines.Clear();
         Timers.Clear();
+        Input.Attach(this, null);
+        RuntimeLocals.HandBack(this);
         m_Disposed = true;
-        s_Current = null;
-        Input.Device = null;
+        if (ReferenceEquals(s_Current, this))
+        {
+            s_Current = null;
+        }
+
         if (ReferenceEquals(SynchronizationContext.Current, Sync))
         {
             SynchronizationContext.SetSynchronizationContext(m_PreviousContext);

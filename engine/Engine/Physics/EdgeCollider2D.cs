@@ -1,7 +1,6 @@
 using System.Globalization;
 using nkast.Aether.Physics2D;
 using nkast.Aether.Physics2D.Collision.Shapes;
-using nkast.Aether.Physics2D.Common;
 using Vector2 = System.Numerics.Vector2;
 
 namespace Engine.Physics;
@@ -48,7 +47,27 @@ public sealed class EdgeCollider2D : Collider2D
             return true;
         }
 
-        shapes.Add(v.Count == 2 ? new EdgeShape(v[0], v[1]) : new ChainShape(v, false));
+        // One edge per segment, each knowing its neighbours' far ends so the joints stay smooth, as a chain's would.
+        // The library's chain collides through one scratch edge for the whole process, which games stepping on
+        // other threads would overwrite mid-collision; separate edges carry no shared state.
+        for (var i = 0; i + 1 < v.Count; i++)
+        {
+            var edge = new EdgeShape(v[i], v[i + 1]);
+            if (i > 0)
+            {
+                edge.Vertex0 = v[i - 1];
+                edge.HasVertex0 = true;
+            }
+
+            if (i + 2 < v.Count)
+            {
+                edge.Vertex3 = v[i + 2];
+                edge.HasVertex3 = true;
+            }
+
+            shapes.Add(edge);
+        }
+
         return true;
     }
 }

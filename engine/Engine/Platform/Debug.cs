@@ -2,14 +2,18 @@ using System.Globalization;
 
 namespace Engine;
 
-/// <summary>The default logger: console, log file and any extra sinks.</summary>
+/// <summary>The default logger: console, log file and any extra sinks, kept per game.</summary>
 public static class Debug
 {
-    private static readonly object s_Gate = new();
-    private static ILogSink[] s_Sinks = [new ConsoleLogSink()];
+    private static readonly ILogSink s_Console = new ConsoleLogSink();
+    private static readonly RuntimeLocal<Settings> s_Settings = new(static () => new Settings(), carriesIntoRuntime: true);
 
     /// <summary>Lines below this severity are dropped (information lines are noisy in tests).</summary>
-    public static LogSeverity MinimumSeverity { get; set; } = LogSeverity.Info;
+    public static LogSeverity MinimumSeverity
+    {
+        get => s_Settings.Value.MinimumSeverity;
+        set => s_Settings.Value.MinimumSeverity = value;
+    }
 
     public static void Log(string message) => Write(LogSeverity.Info, message, null);
 
@@ -27,45 +31,58 @@ public static class Debug
 
     public static void AddSink(ILogSink sink)
     {
-        lock (s_Gate)
+        var settings = s_Settings.Value;
+        lock (settings)
         {
-            s_Sinks = [.. s_Sinks, sink];
+            settings.Sinks = [.. settings.Sinks, sink];
         }
     }
 
     public static void RemoveSink(ILogSink sink)
     {
-        lock (s_Gate)
+        var settings = s_Settings.Value;
+        lock (settings)
         {
-            s_Sinks = Array.FindAll(s_Sinks, s => !ReferenceEquals(s, sink));
+            settings.Sinks = Array.FindAll(settings.Sinks, s => !ReferenceEquals(s, sink));
         }
     }
 
-    /// <summary>Replaces the console writer; tests silence it, the desktop build keeps it.</summary>
+    /// <summary>Switches the console writer; tests silence it, the desktop build keeps it.</summary>
     public static bool ConsoleEnabled
     {
-        get => ConsoleLogSink.Enabled;
-        set => ConsoleLogSink.Enabled = value;
+        get => s_Settings.Value.ConsoleEnabled;
+        set => s_Settings.Value.ConsoleEnabled = value;
     }
 
     private static void Write(LogSeverity severity, string message, Exception? exception)
     {
-        if (severity < MinimumSeverity)
+        var settings = s_Settings.Value;
+        if (severity < settings.MinimumSeverity)
         {
             return;
         }
 
-        var sinks = s_Sinks;
+        if (settings.ConsoleEnabled)
+        {
+            WriteTo(s_Console, severity, message, exception);
+        }
+
+        var sinks = settings.Sinks;
         foreach (var sink in sinks)
         {
-            try
-            {
-                sink.Write(severity, message, exception);
-            }
-            catch (IOException)
-            {
-                // A full disk or a closed console must not take the game down with it.
-            }
+            WriteTo(sink, severity, message, exception);
+        }
+    }
+
+    private static void WriteTo(ILogSink sink, LogSeverity severity, string message, Exception? exception)
+    {
+        try
+        {
+            sink.Write(severity, message, exception);
+        }
+        catch (IOException)
+        {
+            // A full disk or a closed console must not take the game down with it.
         }
     }
 
@@ -82,17 +99,18 @@ public static class Debug
         return exception is null || severity != LogSeverity.Exception ? line : line + Environment.NewLine + exception;
     }
 
+    /// <summary>One game's log settings; the sink list is replaced, never changed, so writers need no lock.</summary>
+    private sealed class Settings
+    {
+        public ILogSink[] Sinks = [];
+        public LogSeverity MinimumSeverity = LogSeverity.Info;
+        public bool ConsoleEnabled = true;
+    }
+
     private sealed class ConsoleLogSink : ILogSink
     {
-        internal static bool Enabled { get; set; } = true;
-
         public void Write(LogSeverity severity, string message, Exception? exception)
         {
-            if (!Enabled)
-            {
-                return;
-            }
-
             var text = Format(severity, message, exception);
             if (severity >= LogSeverity.Error)
             {

@@ -1,70 +1,81 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Engine;
 
-/// <summary>Facts about the machine and the per-user folders the game may write to.</summary>
+/// <summary>Facts about the machine, and the running game's identity and per-user folders.</summary>
 public static class Platform
 {
-    /// <summary>Environment variable that moves the data folder (tests, portable installs).</summary>
-    public const string DataDirVariable = "PLINKORA_DATA_DIR";
+    private static readonly RuntimeLocal<Settings> s_Settings = new(static () => new Settings(), carriesIntoRuntime: true);
 
-    private static string? s_PersistentDataPath;
-    private static SystemLanguage? s_LanguageOverride;
-    private static Func<string, bool>? s_UrlOpener;
+    /// <summary>Who the game is; the program sets it at start-up, before it starts its runtime.</summary>
+    public static GameIdentity Identity
+    {
+        get => s_Settings.Value.Identity;
+        set => s_Settings.Value.Identity = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     /// <summary>
-    /// The per-user writable folder: the override, else $PLINKORA_DATA_DIR, else the platform's data folder
-    /// ($XDG_DATA_HOME/plinkora, ~/.local/share/plinkora, %APPDATA%\plinkora, ~/Library/Application Support/plinkora).
+    /// The per-user writable folder: the override, else the identity's environment variable, else the platform's
+    /// data folder with the identity's folder name ($XDG_DATA_HOME/NAME or ~/.local/share/NAME, %APPDATA%\NAME,
+    /// ~/Library/Application Support/NAME). A game that names no folder and was given none has no data folder, so
+    /// a tool or test can never write into a player's folder by accident.
     /// </summary>
     public static string PersistentDataPath
     {
         get
         {
-            if (s_PersistentDataPath is null)
+            var settings = s_Settings.Value;
+            if (settings.DataPath is null)
             {
-                s_PersistentDataPath = ResolveDataPath();
-                Directory.CreateDirectory(s_PersistentDataPath);
+                var path = ResolveDataPath(settings.Identity);
+                Directory.CreateDirectory(path);
+                settings.DataPath = path;
             }
 
-            return s_PersistentDataPath;
+            return settings.DataPath;
         }
     }
 
     /// <summary>Points the data folder elsewhere (the --data-dir option, tests). Null returns to the default.</summary>
     public static void SetPersistentDataPath(string? path)
     {
-        s_PersistentDataPath = path is null ? null : Path.GetFullPath(path);
-        if (s_PersistentDataPath is not null)
+        var full = path is null ? null : Path.GetFullPath(path);
+        if (full is not null)
         {
-            Directory.CreateDirectory(s_PersistentDataPath);
+            Directory.CreateDirectory(full);
         }
+
+        s_Settings.Value.DataPath = full;
     }
 
-    private static string ResolveDataPath()
+    private static string ResolveDataPath(GameIdentity identity)
     {
-        var env = Environment.GetEnvironmentVariable(DataDirVariable);
+        var env = identity.DataDirVariable is { } variable ? Environment.GetEnvironmentVariable(variable) : null;
         if (!string.IsNullOrWhiteSpace(env))
         {
             return Path.GetFullPath(env);
         }
 
+        var folder = identity.DataFolderName ?? throw new InvalidOperationException(
+            identity.Name + " has no data folder: its identity names none and none was set");
         if (OperatingSystem.IsWindows())
         {
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "plinkora");
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), folder);
         }
 
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (OperatingSystem.IsMacOS())
         {
-            return Path.Combine(home, "Library", "Application Support", "plinkora");
+            return Path.Combine(home, "Library", "Application Support", folder);
         }
 
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         var root = string.IsNullOrWhiteSpace(xdg) ? Path.Combine(home, ".local", "share") : xdg;
-        return Path.Combine(root, "plinkora");
+        return Path.Combine(root, folder);
     }
 
     /// <summary>A short description of the machine, in the manner of a phone's model name.</summary>
@@ -94,11 +105,11 @@ public static class Platform
     /// <summary>The system language, from the user's UI culture; can be forced for tests and the --lang option.</summary>
     public static SystemLanguage SystemLanguage
     {
-        get => s_LanguageOverride ?? FromCulture(CultureInfo.CurrentUICulture);
-        set => s_LanguageOverride = value;
+        get => s_Settings.Value.LanguageOverride ?? FromCulture(CultureInfo.CurrentUICulture);
+        set => s_Settings.Value.LanguageOverride = value;
     }
 
-    public static void ClearLanguageOverride() => s_LanguageOverride = null;
+    public static void ClearLanguageOverride() => s_Settings.Value.LanguageOverride = null;
 
     public static SystemLanguage FromCulture(CultureInfo culture)
     {
@@ -134,7 +145,7 @@ public static class Platform
     }
 
     /// <summary>Replaces the URL opener (tests record URLs instead of starting a browser).</summary>
-    public static void SetUrlOpener(Func<string, bool>? opener) => s_UrlOpener = opener;
+    public static void SetUrlOpener(Func<string, bool>? opener) => s_Settings.Value.UrlOpener = opener;
 
     /// <summary>
     /// Opens a web address or mail link with the desktop's default handler. The URL is passed as one argument to the
@@ -148,9 +159,9 @@ public static class Platform
             return false;
         }
 
-        if (s_UrlOpener is not null)
+        if (s_Settings.Value.UrlOpener is { } opener)
         {
-            return s_UrlOpener(url);
+            return opener(url);
         }
 
         try
@@ -191,18 +202,28 @@ public static class Platform
 
         return uri.Scheme is "http" or "https" or "mailto" or "market";
     }
+
+    /// <summary>One game's platform settings.</summary>
+    private sealed class Settings
+    {
+        public GameIdentity Identity = GameIdentity.Unnamed;
+        public string? DataPath;
+        public SystemLanguage? LanguageOverride;
+        public Func<string, bool>? UrlOpener;
+    }
 }
 
 /// <summary>Wall-clock time for stamps and records; never for simulation timing.</summary>
 public static class Clock
 {
-    private static Func<DateTime>? s_Override;
+    private static readonly RuntimeLocal<StrongBox<Func<DateTime>?>> s_Override = new(static () => new StrongBox<Func<DateTime>?>(), carriesIntoRuntime: true);
 
 #pragma warning disable RS0030 // The one sanctioned reader of the wall clock.
-    public static DateTime UtcNow => s_Override?.Invoke() ?? DateTime.UtcNow;
+    public static DateTime UtcNow => s_Override.Value.Value?.Invoke() ?? DateTime.UtcNow;
 
-    public static DateTime Now => s_Override?.Invoke().ToLocalTime() ?? DateTime.Now;
+    public static DateTime Now => s_Override.Value.Value?.Invoke().ToLocalTime() ?? DateTime.Now;
 #pragma warning restore RS0030
 
-    public static void SetOverride(Func<DateTime>? now) => s_Override = now;
+    /// <summary>Stands in a clock of the caller's for the running game (records and stamps in tests).</summary>
+    public static void SetOverride(Func<DateTime>? now) => s_Override.Value.Value = now;
 }

@@ -5,7 +5,7 @@ namespace Engine;
 /// <summary>An orthographic camera: OrthographicSize is half the view's height in world units.</summary>
 public sealed class Camera : Behaviour
 {
-    private static readonly List<Camera> s_All = [];
+    private static readonly RuntimeLocal<List<Camera>> s_All = new(static () => []);
 
     public float OrthographicSize { get; set; } = 5f;
 
@@ -21,7 +21,7 @@ public sealed class Camera : Behaviour
         get
         {
             Camera? best = null;
-            foreach (var c in s_All)
+            foreach (var c in All)
             {
                 if (c.IsActiveAndEnabled && (best is null || c.Depth < best.Depth))
                 {
@@ -33,11 +33,12 @@ public sealed class Camera : Behaviour
         }
     }
 
-    internal static List<Camera> All => s_All;
+    /// <summary>The running game's enabled cameras.</summary>
+    internal static List<Camera> All => s_All.Value;
 
-    protected override void OnEnable() => s_All.Add(this);
+    protected override void OnEnable() => All.Add(this);
 
-    protected override void OnDisable() => s_All.Remove(this);
+    protected override void OnDisable() => All.Remove(this);
 
     private static Vector2 ScreenSize
     {

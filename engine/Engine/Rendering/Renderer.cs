@@ -5,8 +5,7 @@ namespace Engine;
 /// <summary>Something drawn in the world by the cameras, ordered by sorting order and then by creation.</summary>
 public abstract class Renderer : Behaviour
 {
-    private static readonly List<Renderer> s_All = [];
-    private static int s_Sequence;
+    private static readonly RuntimeLocal<Registry> s_Registry = new(static () => new Registry());
 
     public int SortingOrder { get; set; }
 
@@ -14,18 +13,27 @@ public abstract class Renderer : Behaviour
 
     internal int Sequence { get; private set; }
 
-    internal static List<Renderer> All => s_All;
+    /// <summary>The running game's enabled renderers.</summary>
+    internal static List<Renderer> All => s_Registry.Value.All;
 
     protected override void OnEnable()
     {
-        Sequence = ++s_Sequence;
-        s_All.Add(this);
+        var registry = s_Registry.Value;
+        Sequence = ++registry.Sequence;
+        registry.All.Add(this);
     }
 
-    protected override void OnDisable() => s_All.Remove(this);
+    protected override void OnDisable() => All.Remove(this);
 
     /// <summary>Draws with the given world-to-screen matrix.</summary>
     public abstract void Draw(IGraphicsDevice device, in Matrix4x4 worldToScreen);
+
+    /// <summary>One game's renderers and the count that orders them by enabling.</summary>
+    private sealed class Registry
+    {
+        public readonly List<Renderer> All = [];
+        public int Sequence;
+    }
 }
 
 /// <summary>The kinds of shape a shape renderer or a UI image draws.</summary>

@@ -2,78 +2,95 @@ namespace Engine;
 
 /// <summary>
 /// Resources by path: templates and assets registered in code, or files under the content folder with the same
-/// path and a known extension ("Data/StageMaster" is Resources/Data/StageMaster.json).
+/// path and a known extension ("Data/StageMaster" is Resources/Data/StageMaster.json). Registrations are code and
+/// serve every game in the process, as they would in a process with one game; a game that registers a path itself
+/// finds its own registration first, so games side by side may register one path differently. The content folder
+/// and the cache of loaded files are each game's own, and so are the file loaders' results.
 /// </summary>
 public static class Resources
 {
-    private static readonly object s_Gate = new();
-    private static readonly Dictionary<string, Template> s_Templates = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, object> s_Assets = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, Action<Scene>> s_Scenes = new(StringComparer.Ordinal);
-    private static readonly List<Loader> s_Loaders = [];
-    private static readonly Dictionary<(string, Type), object> s_Cache = [];
-    private static string? s_ContentRoot;
+    private static readonly object s_LoaderGate = new();
+    private static readonly Registry s_Shared = new();
+    private static readonly RuntimeLocal<GameResources> s_Game = new(static () => new GameResources());
+    private static readonly RuntimeLocal<Settings> s_Settings = new(static () => new Settings(), carriesIntoRuntime: true);
+    private static Loader[] s_Loaders = [];
 
     static Resources()
     {
         RegisterLoader<TextAsset>([".json", ".txt", ".bytes"], static (full, path) => new TextAsset(path, File.ReadAllText(full)));
     }
 
-    /// <summary>The folder content files are read from; by default "Resources" beside the program.</summary>
+    /// <summary>
+    /// The folder content files are read from: the one set, else the identity's content variable, else "Resources"
+    /// beside the program.
+    /// </summary>
     public static string ContentRoot
     {
-        get => s_ContentRoot ??= FindDefaultRoot();
-        set => s_ContentRoot = Path.GetFullPath(value);
+        get
+        {
+            var settings = s_Settings.Value;
+            return settings.ContentRoot ??= FindDefaultRoot();
+        }
+
+        set => s_Settings.Value.ContentRoot = Path.GetFullPath(value);
     }
 
     private static string FindDefaultRoot()
     {
-        var env = Environment.GetEnvironmentVariable("PLINKORA_CONTENT_DIR");
+        var variable = Platform.Identity.ContentDirVariable;
+        var env = variable is null ? null : Environment.GetEnvironmentVariable(variable);
         return !string.IsNullOrWhiteSpace(env) ? Path.GetFullPath(env) : Path.Combine(AppContext.BaseDirectory, "Resources");
     }
 
-    public static void RegisterTemplate(string path, Func<GameObject> build)
-    {
-        lock (s_Gate)
-        {
-            s_Templates[path] = new Template(path, build);
-        }
-    }
+    public static void RegisterTemplate(string path, Func<GameObject> build) => Register(path, new Template(path, build), static (r, p, t) => r.Templates[p] = t);
 
     /// <summary>Registers an asset made in code (a sprite drawn by code, a settings object).</summary>
-    public static void RegisterAsset(string path, object asset)
-    {
-        lock (s_Gate)
-        {
-            s_Assets[path] = asset;
-        }
-    }
+    public static void RegisterAsset(string path, object asset) => Register(path, asset, static (r, p, a) => r.Assets[p] = a);
 
     /// <summary>Registers how a scene path is built when it is loaded.</summary>
-    public static void RegisterScene(string path, Action<Scene> build)
+    public static void RegisterScene(string path, Action<Scene> build) => Register(path, build, static (r, p, b) => r.Scenes[p] = b);
+
+    private static void Register<T>(string path, T item, Action<Registry, string, T> put)
     {
-        lock (s_Gate)
+        lock (s_Shared)
         {
-            s_Scenes[path] = build;
+            put(s_Shared, path, item);
+        }
+
+        if (EngineRuntime.CurrentOrNull is { } runtime)
+        {
+            var own = s_Game.For(runtime).Own;
+            lock (own)
+            {
+                put(own, path, item);
+            }
         }
     }
 
-    /// <summary>Teaches the loader to read files of these extensions as T (audio clips, textures).</summary>
+    /// <summary>Teaches every game of the process to read files of these extensions as T (audio clips, textures).</summary>
     public static void RegisterLoader<T>(string[] extensions, Func<string, string, T> load)
         where T : class
     {
-        lock (s_Gate)
+        lock (s_LoaderGate)
         {
-            s_Loaders.RemoveAll(l => l.Type == typeof(T));
-            s_Loaders.Add(new Loader(typeof(T), extensions, (full, path) => load(full, path)));
+            s_Loaders = [.. Array.FindAll(s_Loaders, l => l.Type != typeof(T)), new Loader(typeof(T), extensions, (full, path) => load(full, path))];
         }
     }
 
     internal static Action<Scene>? FindScene(string path)
     {
-        lock (s_Gate)
+        var own = s_Game.Value.Own;
+        lock (own)
         {
-            return s_Scenes.GetValueOrDefault(path);
+            if (own.Scenes.TryGetValue(path, out var build))
+            {
+                return build;
+            }
+        }
+
+        lock (s_Shared)
+        {
+            return s_Shared.Scenes.GetValueOrDefault(path);
         }
     }
 
@@ -120,9 +137,10 @@ public static class Resources
     /// <summary>Drops cached file assets; code-registered templates and assets stay.</summary>
     public static async Task UnloadUnusedAssets()
     {
-        lock (s_Gate)
+        var cache = s_Game.Value.Cache;
+        lock (cache)
         {
-            s_Cache.Clear();
+            cache.Clear();
         }
 
         await Tasks.FrameTask.NextFrame();
@@ -137,19 +155,16 @@ public static class Resources
             return null;
         }
 
-        lock (s_Gate)
+        var game = s_Game.Value;
+        if ((FindRegistered(game.Own, path, type) ?? FindRegistered(s_Shared, path, type)) is { } registered)
         {
-            if ((type == typeof(Template) || type == typeof(object)) && s_Templates.TryGetValue(path, out var tpl))
-            {
-                return tpl;
-            }
+            return registered;
+        }
 
-            if (s_Assets.TryGetValue(path, out var asset) && type.IsInstanceOfType(asset))
-            {
-                return asset;
-            }
-
-            if (s_Cache.TryGetValue((path, type), out var cached))
+        var cache = game.Cache;
+        lock (cache)
+        {
+            if (cache.TryGetValue((path, type), out var cached))
             {
                 return cached;
             }
@@ -161,12 +176,7 @@ public static class Resources
             return null;
         }
 
-        Loader[] loaders;
-        lock (s_Gate)
-        {
-            loaders = [.. s_Loaders];
-        }
-
+        var loaders = s_Loaders;
         foreach (var loader in loaders)
         {
             if (!type.IsAssignableFrom(loader.Type))
@@ -189,9 +199,9 @@ public static class Resources
                     return null;
                 }
 
-                lock (s_Gate)
+                lock (cache)
                 {
-                    s_Cache[(path, type)] = loaded;
+                    cache[(path, type)] = loaded;
                 }
 
                 return loaded;
@@ -199,6 +209,40 @@ public static class Resources
         }
 
         return null;
+    }
+
+    private static object? FindRegistered(Registry registry, string path, Type type)
+    {
+        lock (registry)
+        {
+            if ((type == typeof(Template) || type == typeof(object)) && registry.Templates.TryGetValue(path, out var tpl))
+            {
+                return tpl;
+            }
+
+            return registry.Assets.TryGetValue(path, out var asset) && type.IsInstanceOfType(asset) ? asset : null;
+        }
+    }
+
+    /// <summary>Templates, assets and scene builders by path.</summary>
+    private sealed class Registry
+    {
+        public readonly Dictionary<string, Template> Templates = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, object> Assets = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, Action<Scene>> Scenes = new(StringComparer.Ordinal);
+    }
+
+    /// <summary>What one game registered itself, and the files it has loaded.</summary>
+    private sealed class GameResources
+    {
+        public readonly Registry Own = new();
+        public readonly Dictionary<(string, Type), object> Cache = [];
+    }
+
+    /// <summary>One game's content folder; set before start-up, it is the game's.</summary>
+    private sealed class Settings
+    {
+        public string? ContentRoot;
     }
 
     private sealed record Loader(Type Type, string[] Extensions, Func<string, string, object?> Load);

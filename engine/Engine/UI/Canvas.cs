@@ -8,7 +8,7 @@ namespace Engine.UI;
 /// </summary>
 public sealed class Canvas : Behaviour
 {
-    private static readonly List<Canvas> s_All = [];
+    private static readonly RuntimeLocal<List<Canvas>> s_All = new(static () => []);
     private float m_ScaleFactor = 1f;
 
     public int SortingOrder { get; set; }
@@ -27,7 +27,8 @@ public sealed class Canvas : Behaviour
     /// <summary>How many world units of a sprite make one canvas unit.</summary>
     public float ReferencePixelsPerUnit { get; set; } = 100f;
 
-    internal static List<Canvas> All => s_All;
+    /// <summary>The running game's enabled canvases.</summary>
+    internal static List<Canvas> All => s_All.Value;
 
     public RectTransform RectTransform => GameObject.RectTransform ?? throw new InvalidOperationException("Canvas '" + Name + "' needs a rect transform (GameObject.CreateUI)");
 
@@ -40,11 +41,11 @@ public sealed class Canvas : Behaviour
 
     protected override void OnEnable()
     {
-        s_All.Add(this);
+        All.Add(this);
         Fit();
     }
 
-    protected override void OnDisable() => s_All.Remove(this);
+    protected override void OnDisable() => All.Remove(this);
 
     /// <summary>
     /// Sizes and places the canvas rectangle over the current screen. A canvas nested in another UI rectangle is
@@ -93,7 +94,7 @@ public sealed class Canvas : Behaviour
     /// <summary>Canvases in drawing order: ascending sorting order, then enable order.</summary>
     internal static void GetSorted(List<Canvas> into)
     {
-        into.AddRange(s_All);
+        into.AddRange(All);
         // Insertion sort keeps equal orders stable without allocating a comparer.
         for (var i = 1; i < into.Count; i++)
         {

@@ -10,6 +10,9 @@ public static class DefaultControls
 {
     public static readonly Color TextColor = new(0.2f, 0.2f, 0.2f);
 
+    /// <summary>The filled part of a new slider; a game recolours its controls in its own style.</summary>
+    public static readonly Color FillColor = new(0.35f, 0.55f, 0.85f);
+
     /// <summary>A root canvas, optionally scaled from a reference resolution (matching width, as portrait screens want).</summary>
     public static Canvas CreateCanvas(string name, Vector2? referenceResolution = null)
     {
@@ -83,7 +86,7 @@ public static class DefaultControls
         var fillArea = CreateBand("Fill Area", go.Transform);
         var fill = GameObject.CreateUI("Fill", fillArea.Transform);
         fill.RectTransform!.Stretch();
-        AddBar(fill, size.Y * 0.25f, Color.FromBytes(0x48, 0x97, 0xD8));
+        AddBar(fill, size.Y * 0.25f, FillColor);
 
         var handleArea = GameObject.CreateUI("Handle Slide Area", go.Transform);
         handleArea.RectTransform!.Stretch();

@@ -6,12 +6,22 @@ namespace Engine.UI;
 /// </summary>
 public static class LayoutRebuilder
 {
-    private static readonly List<ILayoutController> s_Subtree = [];
-    private static readonly List<Component> s_Components = [];
+    // Scratch and pass numbers per thread: a game lays out on its own thread only.
+    [ThreadStatic]
+    private static List<ILayoutController>? s_Subtree;
+    [ThreadStatic]
+    private static List<Component>? s_Components;
+    [ThreadStatic]
     private static int s_PassCounter;
+    [ThreadStatic]
+    private static int s_CurrentPass;
 
     /// <summary>Non-zero while a pass runs; groups measure themselves once per pass.</summary>
-    internal static int CurrentPass { get; private set; }
+    internal static int CurrentPass
+    {
+        get => s_CurrentPass;
+        private set => s_CurrentPass = value;
+    }
 
     /// <summary>Lays out every layout group and fitter in the subtree now.</summary>
     public static void ForceRebuildLayoutImmediate(RectTransform root)
@@ -21,36 +31,38 @@ public static class LayoutRebuilder
             return;
         }
 
-        s_Subtree.Clear();
-        Collect(root);
-        Rebuild(s_Subtree);
-        s_Subtree.Clear();
+        var subtree = s_Subtree ??= [];
+        subtree.Clear();
+        Collect(root, subtree);
+        Rebuild(subtree);
+        subtree.Clear();
     }
 
-    private static void Collect(Transform t)
+    private static void Collect(Transform t, List<ILayoutController> into)
     {
         if (!t.GameObject.ActiveInHierarchy)
         {
             return;
         }
 
-        s_Components.Clear();
-        t.GameObject.GetComponents(s_Components);
+        var components = s_Components ??= [];
+        components.Clear();
+        t.GameObject.GetComponents(components);
         for (var order = 0; order < 2; order++)
         {
-            foreach (var c in s_Components)
+            foreach (var c in components)
             {
                 if (c is ILayoutController lc && lc.Order == order && c is Behaviour { IsActiveAndEnabled: true })
                 {
-                    s_Subtree.Add(lc);
+                    into.Add(lc);
                 }
             }
         }
 
-        s_Components.Clear();
+        components.Clear();
         for (var i = 0; i < t.ChildCount; i++)
         {
-            Collect(t.GetChild(i));
+            Collect(t.GetChild(i), into);
         }
     }
 

@@ -8,37 +8,35 @@ using Tessel.ServInject;
 namespace App.Tests.Data;
 
 /// <summary>
-/// One test's world: a headless host, a private data folder, a log recorder and, when asked, tables of the test's
-/// own in place of the shipped ones. Everything is put back on dispose.
+/// One test's world: the shared test game (its own clock, resources, log and run state), a private data folder,
+/// and, when asked, tables of the test's own in place of the shipped ones. The save store's folder is one per
+/// process, so the classes that use this world share the <see cref="SaveFolderCollection"/>.
 /// </summary>
 internal sealed class DataTestEnvironment : IDisposable
 {
+    private readonly TestGame m_Game = new();
+    private readonly TempDataFolder m_Folder = new("data-tests");
+    private readonly IDisposable m_SaveFolder = SaveFolderCollection.Enter();
     private readonly string m_OriginalContentRoot;
-    private string? m_ContentDir;
 
     public DataTestEnvironment()
     {
-        Host = new HeadlessHost();
-        DataDir = Path.Combine(Path.GetTempPath(), "plinkora-data-tests", Guid.NewGuid().ToString("N"));
-        Platform.SetPersistentDataPath(DataDir);
+        m_Folder.UseAsPersistentData();
         SaveData.UseBaseDir(Path.Combine(DataDir, "SaveData"));
-        // The folder is made ready (and named in the log) once per run in the game; here once per test, before the
-        // recorder listens, so that a test hears only what its own steps say.
+        // The folder is made ready (and named in the log) once per run in the game; here once per test, and the
+        // recording starts after it, so that a test hears only what its own steps say.
         _ = SaveData.BaseDir;
-        Debug.AddSink(Log);
+        Log.Clear();
         m_OriginalContentRoot = Resources.ContentRoot;
-        UserData.StageSelectScrollPosition = 1f;
-        UserData.EveryoneStageSelectScrollPosition = 1f;
-        UserData.CurrentOpenEveryoneStageTab = EveryoneStageTab.Uncleared;
-        UserData.EveryoneStageSelectIsDescending = true;
-        UserData.InterstitialCount = 0;
     }
 
-    public HeadlessHost Host { get; }
+    public TestGame Game => m_Game;
 
-    public MemoryLogSink Log { get; } = new();
+    public HeadlessHost Host => m_Game.Host;
 
-    public string DataDir { get; }
+    public MemoryLogSink Log => m_Game.Log;
+
+    public string DataDir => m_Folder.Path;
 
     public DataStore? Store { get; private set; }
 
@@ -53,8 +51,8 @@ internal sealed class DataTestEnvironment : IDisposable
     /// <summary>Serves the shipped tables with the given ones ("StageListMaster" → JSON, null: missing) in their place.</summary>
     public void UseTables(IReadOnlyDictionary<string, string?> tables)
     {
-        m_ContentDir = Path.Combine(DataDir, "Content");
-        var dataDir = Path.Combine(m_ContentDir, "Data");
+        var contentDir = Path.Combine(DataDir, "Content");
+        var dataDir = Path.Combine(contentDir, "Data");
         Directory.CreateDirectory(dataDir);
         foreach (var file in Directory.GetFiles(Path.Combine(m_OriginalContentRoot, "Data"), "*.json"))
         {
@@ -74,7 +72,8 @@ internal sealed class DataTestEnvironment : IDisposable
             }
         }
 
-        Resources.ContentRoot = m_ContentDir;
+        // The content folder and the cache are this game's own; the next test's game starts with the shipped ones.
+        Resources.ContentRoot = contentDir;
         ForgetLoadedAssets();
     }
 
@@ -113,25 +112,11 @@ internal sealed class DataTestEnvironment : IDisposable
     public void Dispose()
     {
         Shutdown();
-        if (m_ContentDir is not null)
-        {
-            Resources.ContentRoot = m_OriginalContentRoot;
-            ForgetLoadedAssets();
-        }
-
-        Host.Dispose();
-        // The store's lock on the folder goes before the folder does.
+        m_Game.Dispose();
+        // The store's lock on the folder goes before the folder does, and before another test may claim it.
         SaveData.Release();
-        Debug.RemoveSink(Log);
-        Platform.ClearLanguageOverride();
-        try
-        {
-            Directory.Delete(DataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A leftover temp folder is harmless.
-        }
+        m_SaveFolder.Dispose();
+        m_Folder.Dispose();
     }
 
     // The resource cache is keyed by path; tables served from another folder must not meet the shipped ones there.

@@ -3,6 +3,7 @@ using Engine;
 
 namespace App.Tests.Data;
 
+[Collection(SaveFolderCollection.Name)]
 public sealed class EditStageDataTests : IDisposable
 {
     private const int TestKind = 9901;

@@ -6,6 +6,7 @@ namespace App.Tests.Data;
 /// Text from outside that is valid JSON but holds no text: a lone surrogate escape as a member name or as a text
 /// value. Every reader turns it into its reported "none" or skipped row; nothing throws and no table fails whole.
 /// </summary>
+[Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class MalformedTextTests : IDisposable
 {
     // The escapes as they stand in the JSON text: a high surrogate without its low half, and a low one alone.

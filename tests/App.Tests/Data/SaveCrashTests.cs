@@ -4,12 +4,15 @@ namespace App.Tests.Data;
 /// A child process saves the player data over and over and is killed at random moments; every time, the file it
 /// leaves must read back as one whole object from one moment of the child's life.
 /// </summary>
+// Slow: it starts and kills a child process many times.
 [Trait("Category", "Slow")]
+[Collection(SaveFolderCollection.Name)]
 public sealed class SaveCrashTests : IDisposable
 {
     private const int Kills = 20;
 
     private readonly string m_DataDir = Path.Combine(Path.GetTempPath(), "plinkora-data-tests", Guid.NewGuid().ToString("N"));
+    private readonly IDisposable m_SaveFolder = SaveFolderCollection.Enter();
 
     // The file is only read here; the child owns the engine loop, the data store and the folder's lock.
     public SaveCrashTests() => SaveData.UseBaseDir(Path.Combine(m_DataDir, "SaveData"), exclusive: false);
@@ -17,6 +20,7 @@ public sealed class SaveCrashTests : IDisposable
     public void Dispose()
     {
         SaveData.Release();
+        m_SaveFolder.Dispose();
         try
         {
             Directory.Delete(m_DataDir, recursive: true);

@@ -3,6 +3,7 @@ using Engine;
 namespace App.Tests.Data;
 
 /// <summary>The save folder's life: found at first use, locked for one copy of the game, made again when it goes.</summary>
+[Collection(SaveFolderCollection.Name)]
 public sealed class SaveFolderTests : IDisposable
 {
     private readonly DataTestEnvironment m_Env = new();
@@ -75,11 +76,14 @@ public sealed class SaveFolderTests : IDisposable
         var blocker = Path.Combine(m_Env.DataDir, "blocker");
         File.WriteAllText(blocker, "not a folder");
         var dataDir = Path.Combine(blocker, "plinkora");
-        var saved = Environment.GetEnvironmentVariable(Platform.DataDirVariable);
+        // The game says which variable moves its folder; one of this test's own, so no test beside it sees it.
+        var variable = "SAVE_FOLDER_TEST_" + Guid.NewGuid().ToString("N");
+        Platform.Identity = new GameIdentity("Save folder test") { DataDirVariable = variable };
+        var saved = Environment.GetEnvironmentVariable(variable);
         try
         {
             // No folder chosen by hand: the store finds it from the platform settings, which point under the file.
-            Environment.SetEnvironmentVariable(Platform.DataDirVariable, dataDir);
+            Environment.SetEnvironmentVariable(variable, dataDir);
             Platform.SetPersistentDataPath(null);
             SaveData.Release();
 
@@ -95,7 +99,7 @@ public sealed class SaveFolderTests : IDisposable
         }
         finally
         {
-            Environment.SetEnvironmentVariable(Platform.DataDirVariable, saved);
+            Environment.SetEnvironmentVariable(variable, saved);
             Platform.SetPersistentDataPath(m_Env.DataDir);
         }
     }

@@ -9,8 +9,10 @@ namespace App.Tests.Data;
 /// </summary>
 [Trait("Category", "Slow")]
 [UnsupportedOSPlatform("windows")]
+[Collection(SaveFolderCollection.Name)]
 public sealed class SaveProcessTests : IDisposable
 {
+    private readonly IDisposable m_SaveFolder = SaveFolderCollection.Enter();
     private readonly string m_Root = Path.Combine(Path.GetTempPath(), "plinkora-data-tests", Guid.NewGuid().ToString("N"));
 
     public SaveProcessTests() => Directory.CreateDirectory(m_Root);
@@ -24,6 +26,7 @@ public sealed class SaveProcessTests : IDisposable
     public void Dispose()
     {
         SaveData.Release();
+        m_SaveFolder.Dispose();
         try
         {
             // Modes a test took away come back first, or the folder could not be cleared.

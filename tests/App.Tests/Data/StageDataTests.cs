@@ -3,6 +3,7 @@ using Engine;
 
 namespace App.Tests.Data;
 
+[Collection(SaveFolderCollection.Name)]
 public sealed class StageDataTests : IDisposable
 {
     private const string Example =

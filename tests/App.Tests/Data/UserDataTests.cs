@@ -2,6 +2,7 @@ using Engine;
 
 namespace App.Tests.Data;
 
+[Collection(SaveFolderCollection.Name)]
 public sealed class UserDataTests : IDisposable
 {
     private readonly DataTestEnvironment m_Env = new();

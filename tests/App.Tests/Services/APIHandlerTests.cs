@@ -1,7 +1,6 @@
 using System.Text;
 using Engine.Tests.Web;
 using Network;
-using Tessel;
 
 namespace App.Tests.Services;
 

@@ -4,29 +4,18 @@ using Tessel.Audio;
 
 namespace App.Tests.Sound;
 
-/// <summary>A headless world for sound tests; the sound manager is released and the console setting restored on dispose.</summary>
+/// <summary>A test game for sound tests; the sound manager ends with it.</summary>
 internal sealed class SoundWorld : IDisposable
 {
-    private readonly bool m_Console;
+    private readonly TestGame m_Game = new();
 
-    public SoundWorld()
-    {
-        m_Console = Debug.ConsoleEnabled;
-        Debug.ConsoleEnabled = false;
-        Debug.AddSink(Log);
-        Host = new HeadlessHost();
-        Host.EnterMainThread();
-    }
+    public HeadlessHost Host => m_Game.Host;
 
-    public HeadlessHost Host { get; }
-
-    public MemoryLogSink Log { get; } = new();
+    public MemoryLogSink Log => m_Game.Log;
 
     public void Dispose()
     {
         SoundManager.Release();
-        Host.Dispose();
-        Debug.RemoveSink(Log);
-        Debug.ConsoleEnabled = m_Console;
+        m_Game.Dispose();
     }
 }

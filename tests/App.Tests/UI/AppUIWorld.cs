@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine;
 using Engine.Audio;
 using Engine.Headless;
-using Engine.UI;
 using App.Tests.Data;
 using Tessel.Audio;
 using Tessel.Audio.SoundManagement;

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Engine;
-using Engine.Tweening;
 using Engine.UI;
 
 namespace App.Tests.UI;
 
+[Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class ButtonTests : IDisposable
 {
     private readonly AppUIWorld m_World = new(sound: true);
@@ -43,19 +43,20 @@ public sealed class ButtonTests : IDisposable
         m_World.Host.Input.PointerHeld = true;
         m_World.Host.Step();
 
+        // Pressed pieces grey to 80 %, the button's own image stays white, disabled ones grey to half.
         Assert.Equal(rest + new Vector2(0f, -2f), label.RectTransform.AnchoredPosition);
-        Assert.Equal(PushInButton.COLOR_PRESS, label.TintColor);
-        Assert.Equal(PushInButton.COLOR_PRESS, Face(b).TintColor);
-        Assert.Equal(PushInButton.COLOR_DEFAULT, b.TargetGraphic!.TintColor);
+        Assert.Equal(new Color(0.8f, 0.8f, 0.8f), label.TintColor);
+        Assert.Equal(new Color(0.8f, 0.8f, 0.8f), Face(b).TintColor);
+        Assert.Equal(Color.White, b.TargetGraphic!.TintColor);
 
         m_World.Host.Input.PointerHeld = false;
         m_World.Host.Step();
         Assert.Equal(rest, label.RectTransform.AnchoredPosition);
-        Assert.Equal(PushInButton.COLOR_DEFAULT, label.TintColor);
+        Assert.Equal(Color.White, label.TintColor);
 
         b.Interactable = false;
-        Assert.Equal(PushInButton.COLOR_DISABLED, b.TargetGraphic.TintColor);
-        Assert.Equal(PushInButton.COLOR_DISABLED, label.TintColor);
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f), b.TargetGraphic.TintColor);
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f), label.TintColor);
         Assert.Equal(rest, label.RectTransform.AnchoredPosition);
     }
 

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Engine;
 using Engine.UI;
 
 namespace App.Tests.UI;
 
+[Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class CanvasFittingTests : IDisposable
 {
     private readonly AppUIWorld m_World = new();

@@ -10,20 +10,39 @@ public sealed class CharacterPortraitTests : IDisposable
 
     public void Dispose() => m_Host.Dispose();
 
-    public static TheoryData<string> Icons()
+    // Each shipped look, a point low on its body's left side (clear of the cheeks, the belly and the outline; wider
+    // bodies reach further left), and the body colour expected there.
+    public static TheoryData<string, int, string> Looks() => new()
     {
-        var data = new TheoryData<string>();
-        foreach (var file in Directory.GetFiles(Path.Combine(Resources.ContentRoot, "Character"), "chara_*.json").Order(StringComparer.Ordinal))
-        {
-            data.Add("Character/" + Path.GetFileNameWithoutExtension(file));
-        }
+        { "Character/chara_0001", 60, "#FA6E59" },
+        { "Character/chara_0002", 56, "#FFF6EC" },
+        { "Character/chara_0003", 62, "#E2557A" },
+        { "Character/chara_0004", 60, "#FFDB5C" },
+        { "Character/chara_0005", 60, "#8FD3F4" },
+        { "Character/chara_0006", 58, "#F8C46A" },
+        { "Character/chara_0007", 60, "#81BF8F" },
+        { "Character/chara_0008", 62, "#9B6CC8" },
+        { "Character/chara_0009", 59, "#A0704E" },
+        { "Character/chara_0010", 60, "#A8E6CF" },
+        { "Character/chara_0011", 56, "#FFE873" },
+        { "Character/chara_0012", 60, "#E9EEF5" },
+        { "Character/chara_0013", 63, "#F0553E" },
+        { "Character/chara_0014", 60, "#4897D8" },
+        { "Character/chara_0015", 60, "#FFFFFF" },
+    };
 
-        return data;
+    [Fact]
+    public void Every_shipped_look_is_sampled()
+    {
+        var shipped = Directory.GetFiles(Path.Combine(Resources.ContentRoot, "Character"), "chara_*.json")
+            .Select(f => "Character/" + Path.GetFileNameWithoutExtension(f))
+            .Order(StringComparer.Ordinal);
+        Assert.Equal(shipped, Looks().Select(row => (string)row[0]));
     }
 
     [Theory]
-    [MemberData(nameof(Icons))]
-    public void Every_shipped_look_paints_a_round_body_on_a_clear_ground(string icon)
+    [MemberData(nameof(Looks))]
+    public void Every_shipped_look_paints_a_round_body_on_a_clear_ground(string icon, int sideX, string body)
     {
         var look = CharacterLook.Load(icon);
         Assert.NotNull(look);
@@ -31,11 +50,10 @@ public sealed class CharacterPortraitTests : IDisposable
 
         Assert.Equal(0f, canvas.GetPixel(0, CharacterPortrait.Size - 1).A);
         Assert.Equal(0f, canvas.GetPixel(CharacterPortrait.Size - 1, CharacterPortrait.Size - 1).A);
-        // Low on the body's left side, clear of the cheeks, the belly and the outline, the body colour shows.
-        var rx = 84f * MathF.Sqrt(Math.Clamp(look.Squash, 0.6f, 1.6f));
-        var side = canvas.GetPixel((int)(128 - (rx * 0.8f)), 80);
+        var side = canvas.GetPixel(sideX, 80);
         Assert.True(side.A > 0.99f, icon + " has no body at its side");
-        Assert.True(Close(side, look.BodyColor), icon + " side is " + side + ", body is " + look.BodyColor);
+        Assert.True(Color.TryParseHtml(body, out var expected));
+        Assert.True(Close(side, expected), icon + " side is " + side + ", body is " + body);
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using Engine.UI;
 
 namespace App.Tests.UI;
 
+[Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class FaderTests : IDisposable
 {
     private readonly AppUIWorld m_World = new();

@@ -4,6 +4,7 @@ using Engine.UI;
 
 namespace App.Tests.UI;
 
+[Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class FillAndStackTests : IDisposable
 {
     private readonly AppUIWorld m_World = new();

@@ -5,6 +5,7 @@ using Engine.UI;
 
 namespace App.Tests.UI;
 
+[Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class GameTransitionTests : IDisposable
 {
     private readonly AppUIWorld m_World = new();

@@ -1,8 +1,8 @@
-using Engine;
 using Engine.UI;
 
 namespace App.Tests.UI;
 
+[Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class UIDialogTests : IDisposable
 {
     private readonly AppUIWorld m_World = new(sound: true);

@@ -4,25 +4,32 @@ using Engine.Headless;
 
 namespace Engine.Tests.Ads;
 
-/// <summary>A headless host with fresh advert settings per test, and helpers to drive adverts by their timing.</summary>
+/// <summary>
+/// A test game with fresh advert settings per test, and helpers to drive adverts by their timing. The SDK catches
+/// what an event handler throws and logs it, so the game goes on; a test's assertion inside a handler would vanish
+/// there, so every exception logged during the test fails it when the test ends.
+/// </summary>
 public abstract class AdsTest : IDisposable
 {
-    protected AdsTest()
-    {
-        MobileAds.Settings = new AdSettings();
-        Host = new HeadlessHost();
-    }
+    private readonly List<string> m_Faults = [];
+    private TestGame m_Game = new();
 
-    protected HeadlessHost Host { get; private set; }
+    protected HeadlessHost Host => m_Game.Host;
 
     /// <summary>Frames the host needs to cover the given seconds.</summary>
     protected int Frames(float seconds) => (int)MathF.Ceiling(seconds / Host.Delta);
 
-    /// <summary>Ends this runtime and starts another, as a second start of the game.</summary>
+    /// <summary>Ends this game and starts another, as a second start of the game.</summary>
     protected void Restart()
     {
-        Host.Dispose();
-        Host = new HeadlessHost();
+        EndGame();
+        m_Game = new TestGame();
+    }
+
+    private void EndGame()
+    {
+        m_Faults.AddRange(m_Game.Log.AtOrAbove(LogSeverity.Exception));
+        m_Game.Dispose();
     }
 
     protected static AdRequest Request() => new AdRequest.Builder().Build();
@@ -63,7 +70,8 @@ public abstract class AdsTest : IDisposable
 
     public void Dispose()
     {
-        Host.Dispose();
-        MobileAds.Settings = new AdSettings();
+        EndGame();
+        GC.SuppressFinalize(this);
+        Assert.True(m_Faults.Count == 0, "An advert event handler threw:" + Environment.NewLine + string.Join(Environment.NewLine, m_Faults));
     }
 }

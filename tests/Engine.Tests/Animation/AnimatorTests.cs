@@ -8,22 +8,13 @@ namespace Engine.Tests.Animation;
 
 public sealed class AnimatorTests : IDisposable
 {
-    private readonly HeadlessHost m_Host = new();
-    private readonly MemoryLogSink m_Log = new();
-    private readonly bool m_Console = Debug.ConsoleEnabled;
+    private readonly TestGame m_Game = new();
 
-    public AnimatorTests()
-    {
-        Debug.ConsoleEnabled = false;
-        Debug.AddSink(m_Log);
-    }
+    private HeadlessHost Host => m_Game.Host;
 
-    public void Dispose()
-    {
-        Debug.RemoveSink(m_Log);
-        Debug.ConsoleEnabled = m_Console;
-        m_Host.Dispose();
-    }
+    private MemoryLogSink Log => m_Game.Log;
+
+    public void Dispose() => m_Game.Dispose();
 
     /// <summary>Stands in for the game's handler that authored clips call to play sound effects.</summary>
     private sealed class AnimationHandler : Behaviour
@@ -84,7 +75,7 @@ public sealed class AnimatorTests : IDisposable
         // Start from values that hold none of the conditions: 0.5 is neither above nor below 0.5.
         a.SetFloat("f", 0.5f);
         a.SetInteger("i", condition == "int!=" ? 3 : 0);
-        m_Host.Step(2);
+        Host.Step(2);
         Assert.Equal("Idle", a.CurrentStateName);
 
         switch (condition)
@@ -109,7 +100,7 @@ public sealed class AnimatorTests : IDisposable
                 break;
         }
 
-        m_Host.Step();
+        Host.Step();
         Assert.Equal(moves ? "Open" : "Idle", a.CurrentStateName);
     }
 
@@ -124,13 +115,13 @@ public sealed class AnimatorTests : IDisposable
         var a = AnimatorOn(new GameObject("t"), c);
 
         a.SetTrigger("Hit");
-        m_Host.Step(3);
+        Host.Step(3);
         Assert.Equal("B", a.CurrentStateName);
         Assert.False(a.IsTriggerSet("Hit"));
 
         a.SetTrigger("Hit");
         a.ResetTrigger("Hit");
-        m_Host.Step(3);
+        Host.Step(3);
         Assert.Equal("B", a.CurrentStateName);
     }
 
@@ -146,11 +137,11 @@ public sealed class AnimatorTests : IDisposable
         var a = AnimatorOn(new GameObject("panel"), c);
 
         a.SetBool("SHOW", true);
-        Assert.True(m_Host.RunUntil(() => a.IsInState("SHOW") && a.NormalizedTime >= 1f, maxFrames: 20));
+        Assert.True(Host.RunUntil(() => a.IsInState("SHOW") && a.NormalizedTime >= 1f, maxFrames: 20));
 
         a.SetBool("SHOW", false);
         a.SetBool("HIDE", true);
-        m_Host.Step();
+        Host.Step();
         Assert.Equal("HIDE", a.CurrentStateName);
     }
 
@@ -163,13 +154,13 @@ public sealed class AnimatorTests : IDisposable
         var go = new GameObject("pop");
         var a = AnimatorOn(go, c);
 
-        m_Host.Step(29);
+        Host.Step(29);
         Assert.InRange(a.NormalizedTime, 0.96f, 0.97f);
-        m_Host.Step();
+        Host.Step();
         Assert.Equal(1f, a.NormalizedTime, 4);
         Assert.Equal(new Vector3(2f), go.Transform.LocalScale);
 
-        m_Host.Step(30);
+        Host.Step(30);
         Assert.Equal(2f, a.NormalizedTime, 4);
         Assert.Equal(new Vector3(2f), go.Transform.LocalScale);
         Assert.Equal("Action", a.CurrentStateName);
@@ -184,9 +175,9 @@ public sealed class AnimatorTests : IDisposable
         action.AddTransition(idle).WithExitTime(1f);
         var a = AnimatorOn(new GameObject("x"), c);
 
-        m_Host.Step(29);
+        Host.Step(29);
         Assert.Equal("Action", a.CurrentStateName);
-        m_Host.Step();
+        Host.Step();
         Assert.Equal("Idle", a.CurrentStateName);
         Assert.Equal(0f, a.NormalizedTime);
     }
@@ -199,7 +190,7 @@ public sealed class AnimatorTests : IDisposable
         var go = new GameObject("wheel");
         var a = AnimatorOn(go, c);
 
-        m_Host.Step(75);
+        Host.Step(75);
 
         Assert.Equal(1.25f, a.NormalizedTime, 4);
         Assert.Equal(90f, go.Transform.LocalEulerZ, 1);
@@ -220,10 +211,10 @@ public sealed class AnimatorTests : IDisposable
         var handler = go.AddComponent<AnimationHandler>();
         AnimatorOn(go, c);
 
-        m_Host.Step(80);
+        Host.Step(80);
 
         Assert.Equal(expected, handler.Calls);
-        Assert.DoesNotContain(m_Log.Lines, l => l.Severity >= LogSeverity.Error);
+        Assert.DoesNotContain(Log.Lines, l => l.Severity >= LogSeverity.Error);
     }
 
     [Fact]
@@ -237,7 +228,7 @@ public sealed class AnimatorTests : IDisposable
         var second = go.AddComponent<AnimationHandler>();
         AnimatorOn(go, c);
 
-        m_Host.Step(10);
+        Host.Step(10);
 
         Assert.Equal(["float:0.25"], first.Calls);
         Assert.Equal(["float:0.25"], second.Calls);
@@ -252,9 +243,9 @@ public sealed class AnimatorTests : IDisposable
         var go = new GameObject("lonely");
         var a = AnimatorOn(go, c);
 
-        m_Host.Step(60);
+        Host.Step(60);
 
-        Assert.Equal(1, m_Log.Lines.Count(l => l.Severity == LogSeverity.Error && l.Message.Contains("'Missing'", StringComparison.Ordinal)));
+        Assert.Equal(1, Log.Lines.Count(l => l.Severity == LogSeverity.Error && l.Message.Contains("'Missing'", StringComparison.Ordinal)));
         Assert.Equal(4f, a.NormalizedTime, 3);
     }
 
@@ -268,7 +259,7 @@ public sealed class AnimatorTests : IDisposable
         c.AddState("Menu", 1f, loop: true);
         var a = AnimatorOn(new GameObject("menu"), c, mode);
 
-        m_Host.Step(30);
+        Host.Step(30);
 
         Assert.Equal(expected, a.NormalizedTime, 4);
     }
@@ -284,7 +275,7 @@ public sealed class AnimatorTests : IDisposable
         var two = AnimatorOn(new GameObject("two"), c);
 
         one.SetBool("Go", true);
-        m_Host.Step(2);
+        Host.Step(2);
 
         Assert.Equal(("Run", "Idle"), (one.CurrentStateName, two.CurrentStateName));
         Assert.False(two.GetBool("Go"));
@@ -297,18 +288,18 @@ public sealed class AnimatorTests : IDisposable
         c.AddState("Idle", 1f, loop: true);
         c.AddState("Change", 1f);
         var a = AnimatorOn(new GameObject("select"), c);
-        m_Host.Step(10);
+        Host.Step(10);
 
         a.Play("Change");
         Assert.Equal(("Change", 0f), (a.CurrentStateName, a.NormalizedTime));
-        m_Host.Step(30);
+        Host.Step(30);
         a.Play("Change");
-        m_Host.Step(6);
+        Host.Step(6);
         Assert.Equal(0.1f, a.NormalizedTime, 4);
 
         a.Play("Nope");
         Assert.Equal("Change", a.CurrentStateName);
-        Assert.True(m_Log.Contains(LogSeverity.Warning, "'Nope'"));
+        Assert.True(Log.Contains(LogSeverity.Warning, "'Nope'"));
     }
 
     [Fact]
@@ -330,14 +321,14 @@ public sealed class AnimatorTests : IDisposable
         var mask = new GameObject("Mask", root.Transform);
         AnimatorOn(root, c);
 
-        m_Host.Step(15);
+        Host.Step(15);
         Assert.True(Vector3.Distance(new Vector3(0.5f, 1f, 0f), arm.Transform.LocalPosition) < 1e-4f);
         Assert.Equal(1f + (2f * 0.0625f), root.Transform.LocalScale.X, 4);
         Assert.True(mask.ActiveSelf);
         Assert.Equal(0f, group.Alpha);
         Assert.Equal(0.25f, tint.Color.R, 4);
 
-        m_Host.Step(30);
+        Host.Step(30);
         Assert.False(mask.ActiveSelf);
         Assert.Equal(1f, group.Alpha);
         Assert.Equal(1f + (2f * 0.5625f), root.Transform.LocalScale.X, 4);
@@ -354,10 +345,10 @@ public sealed class AnimatorTests : IDisposable
         var go = new GameObject("real");
         AnimatorOn(go, c);
 
-        m_Host.Step(60);
+        Host.Step(60);
 
         Assert.Equal(new Vector3(2f), go.Transform.LocalScale);
-        Assert.True(m_Log.Contains(LogSeverity.Warning, "'Ghost'"));
+        Assert.True(Log.Contains(LogSeverity.Warning, "'Ghost'"));
     }
 
     [Theory]

@@ -5,8 +5,7 @@ namespace Engine.Tests.Audio;
 
 public sealed class AudioMixerTests : IDisposable
 {
-    private readonly HeadlessHost m_Host = new();
-    private readonly MemoryLogSink m_Log = new();
+    private readonly TestGame m_Game = new();
     private readonly AudioMixer m_Mixer = new("Main");
     private readonly AudioMixerGroup m_Bgm;
     private readonly AudioMixerGroup m_Se;
@@ -15,8 +14,6 @@ public sealed class AudioMixerTests : IDisposable
 
     public AudioMixerTests()
     {
-        Debug.ConsoleEnabled = false;
-        Debug.AddSink(m_Log);
         m_Bgm = m_Mixer.AddGroup("BGM");
         m_Se = m_Mixer.AddGroup("SE");
         m_Duck = m_Mixer.AddGroup("Duck", m_Se);
@@ -26,14 +23,13 @@ public sealed class AudioMixerTests : IDisposable
         m_Mixer.ExposeParameter("DUCK_LEVEL1", m_Duck);
     }
 
-    public void Dispose()
-    {
-        m_Host.Dispose();
-        Debug.RemoveSink(m_Log);
-        Debug.ConsoleEnabled = true;
-    }
+    private HeadlessHost Host => m_Game.Host;
 
-    private NullAudioDevice Device => Assert.IsType<NullAudioDevice>(AudioSystem.Get(m_Host.Runtime).Device);
+    private MemoryLogSink Log => m_Game.Log;
+
+    public void Dispose() => m_Game.Dispose();
+
+    private NullAudioDevice Device => Assert.IsType<NullAudioDevice>(AudioSystem.Get(Host.Runtime).Device);
 
     private AudioSource Play(AudioMixerGroup? group, float volume = 1f)
     {
@@ -44,7 +40,7 @@ public sealed class AudioMixerTests : IDisposable
             s.Volume = volume;
             s.OutputAudioMixerGroup = group;
         });
-        m_Host.Step();
+        Host.Step();
         return s;
     }
 
@@ -60,7 +56,7 @@ public sealed class AudioMixerTests : IDisposable
         var source = Play(m_Se, 0.8f);
 
         Assert.True(m_Mixer.SetFloat("CONFIG_SE", decibels));
-        m_Host.Step();
+        Host.Step();
 
         Assert.Equal(0.8f * factor, Device.GetVolume(source.Voice), 4);
         Assert.Equal(0.8f * factor, source.EffectiveVolume, 4);
@@ -78,7 +74,7 @@ public sealed class AudioMixerTests : IDisposable
         m_Mixer.SetFloat("MASTER", -6.0206f);
         m_Mixer.SetFloat("CONFIG_SE", -6.0206f);
         m_Mixer.SetFloat("DUCK_LEVEL1", -6.0206f);
-        m_Host.Step();
+        Host.Step();
 
         Assert.Equal(0.125f, Device.GetVolume(ducked.Voice), 4);
         Assert.Equal(0.5f, Device.GetVolume(music.Voice), 4);
@@ -86,7 +82,7 @@ public sealed class AudioMixerTests : IDisposable
 
         ducked.Mute = true;
         m_Mixer.ClearFloat("MASTER");
-        m_Host.Step();
+        Host.Step();
 
         Assert.Equal(0f, Device.GetVolume(ducked.Voice));
         Assert.True(ducked.IsPlaying);
@@ -109,7 +105,7 @@ public sealed class AudioMixerTests : IDisposable
         };
 
         Assert.False(ok);
-        Assert.True(m_Log.Contains(LogSeverity.Error, "\"Main\" has no exposed parameter \"CONFIG_SFX\""));
+        Assert.True(Log.Contains(LogSeverity.Error, "\"Main\" has no exposed parameter \"CONFIG_SFX\""));
         Assert.True(m_Mixer.GetFloat("CONFIG_SE", out var se) && se == -3f);
     }
 
@@ -144,7 +140,7 @@ public sealed class AudioMixerTests : IDisposable
         Assert.True(mixer.SetFloat("DUCK_LEVEL3", -8f));
         Assert.Equal(-8f, mixer.FindGroup("Duck3")!.Volume);
         Assert.Null(broken);
-        Assert.True(m_Log.Contains(LogSeverity.Error, badPath));
-        Assert.True(m_Log.Contains(LogSeverity.Error, "\"Nowhere\""));
+        Assert.True(Log.Contains(LogSeverity.Error, badPath));
+        Assert.True(Log.Contains(LogSeverity.Error, "\"Nowhere\""));
     }
 }

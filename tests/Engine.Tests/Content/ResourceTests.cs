@@ -5,25 +5,27 @@ namespace Engine.Tests.Content;
 
 public sealed class ResourceTests : IDisposable
 {
-    private readonly HeadlessHost m_Host = new();
-    private readonly MemoryLogSink m_Log = new();
-    private readonly string m_Root = Path.Combine(Path.GetTempPath(), "plinkora-res-" + Guid.NewGuid().ToString("N"));
-    private readonly string m_OldRoot = Engine.Resources.ContentRoot;
+    private readonly TestGame m_Game = new();
+    private readonly TempDataFolder m_Content = new("resources");
 
     public ResourceTests()
     {
-        Debug.AddSink(m_Log);
-        Directory.CreateDirectory(Path.Combine(m_Root, "Data"));
-        File.WriteAllText(Path.Combine(m_Root, "Data", "Table.json"), "{\"Items\":[]}");
-        Engine.Resources.ContentRoot = m_Root;
+        Directory.CreateDirectory(Path.Combine(Root, "Data"));
+        File.WriteAllText(Path.Combine(Root, "Data", "Table.json"), "{\"Items\":[]}");
+        // The content folder is this game's own, so nothing needs putting back.
+        Engine.Resources.ContentRoot = Root;
     }
+
+    private HeadlessHost Host => m_Game.Host;
+
+    private MemoryLogSink Log => m_Game.Log;
+
+    private string Root => m_Content.Path;
 
     public void Dispose()
     {
-        Engine.Resources.ContentRoot = m_OldRoot;
-        Debug.RemoveSink(m_Log);
-        m_Host.Dispose();
-        Directory.Delete(m_Root, true);
+        m_Game.Dispose();
+        m_Content.Dispose();
     }
 
     private sealed class Marker : Behaviour
@@ -39,7 +41,7 @@ public sealed class ResourceTests : IDisposable
     {
         Assert.Equal("{\"Items\":[]}", Engine.Resources.Load<TextAsset>("Data/Table")!.Text);
         Assert.Null(Engine.Resources.Load<TextAsset>("Data/Nope"));
-        Assert.True(m_Log.Contains(LogSeverity.Error, "Data/Nope"));
+        Assert.True(Log.Contains(LogSeverity.Error, "Data/Nope"));
         var ex = Assert.Throws<ResourceException>(() => Engine.Resources.LoadRequired<TextAsset>("Data/Nope"));
         Assert.Equal("Data/Nope", ex.ResourcePath);
         Assert.Null(Engine.Resources.Load<TextAsset>("../secret"));
@@ -51,7 +53,7 @@ public sealed class ResourceTests : IDisposable
         var task = Engine.Resources.LoadAsync<TextAsset>("Data/Table");
         Assert.False(task.IsCompleted);
         var started = Time.FrameCount;
-        var asset = m_Host.Await(task);
+        var asset = Host.Await(task);
         Assert.NotNull(asset);
         Assert.True(Time.FrameCount > started);
     }
@@ -97,15 +99,15 @@ public sealed class ResourceTests : IDisposable
         Engine.Resources.RegisterScene("Scenes/Test", _ => new GameObject("SceneThing"));
         var load = SceneManager.LoadSceneAdditiveAsync("Scenes/Test");
         Assert.False(load.IsCompleted);
-        var scene = m_Host.Await(load);
+        var scene = Host.Await(load);
         Assert.Equal("Scenes/Test", scene.Path);
         Assert.NotNull(GameObject.Find("SceneThing"));
 
-        m_Host.Await(SceneManager.UnloadSceneAsync("Scenes/Test"));
+        Host.Await(SceneManager.UnloadSceneAsync("Scenes/Test"));
         Assert.Null(GameObject.Find("SceneThing"));
 
         var missing = SceneManager.LoadSceneAdditiveAsync("Scenes/Missing");
-        var err = Assert.Throws<ResourceException>(() => m_Host.Await(missing));
+        var err = Assert.Throws<ResourceException>(() => Host.Await(missing));
         Assert.Contains("Scenes/Missing", err.Message, StringComparison.Ordinal);
     }
 
@@ -118,8 +120,8 @@ public sealed class ResourceTests : IDisposable
             EngineObject.DontDestroyOnLoad(keep);
             _ = new GameObject("Temp");
         });
-        m_Host.Await(SceneManager.LoadSceneAdditiveAsync("Scenes/Keep"));
-        m_Host.Await(SceneManager.UnloadSceneAsync("Scenes/Keep"));
+        Host.Await(SceneManager.LoadSceneAdditiveAsync("Scenes/Keep"));
+        Host.Await(SceneManager.UnloadSceneAsync("Scenes/Keep"));
         Assert.NotNull(GameObject.Find("Keeper"));
         Assert.Null(GameObject.Find("Temp"));
     }

@@ -4,18 +4,14 @@ using Engine.Physics;
 
 namespace Engine.Tests.Physics;
 
-/// <summary>A headless runtime with a log capture and builders for the usual bodies.</summary>
+/// <summary>A test game with a log capture and builders for the usual bodies.</summary>
 internal sealed class PhysicsScene : IDisposable
 {
-    public PhysicsScene()
-    {
-        Debug.ConsoleEnabled = false;
-        Debug.AddSink(Log);
-    }
+    private readonly TestGame m_Game = new();
 
-    public HeadlessHost Host { get; } = new();
+    public HeadlessHost Host => m_Game.Host;
 
-    public MemoryLogSink Log { get; } = new();
+    public MemoryLogSink Log => m_Game.Log;
 
     public PhysicsWorld World => PhysicsWorld.Get(Host.Runtime);
 
@@ -55,11 +51,7 @@ internal sealed class PhysicsScene : IDisposable
 
     public static Vector2 XY(Transform t) => new(t.Position.X, t.Position.Y);
 
-    public void Dispose()
-    {
-        Debug.RemoveSink(Log);
-        Host.Dispose();
-    }
+    public void Dispose() => m_Game.Dispose();
 }
 
 /// <summary>Writes down every contact and sensor call it gets, and whether the solver was running at the time.</summary>

@@ -6,10 +6,10 @@ namespace Engine.Tests.UI;
 
 public sealed class ButtonTests : IDisposable
 {
-    private static readonly Color Normal = new(1f, 1f, 1f);
-    private static readonly Color Highlighted = new(0.8f, 0.8f, 1f);
-    private static readonly Color Pressed = new(0.5f, 0.5f, 0.5f);
-    private static readonly Color Disabled = new(0.2f, 0.2f, 0.2f, 0.5f);
+    private static readonly Color s_Normal = new(1f, 1f, 1f);
+    private static readonly Color s_Highlighted = new(0.8f, 0.8f, 1f);
+    private static readonly Color s_Pressed = new(0.5f, 0.5f, 0.5f);
+    private static readonly Color s_Disabled = new(0.2f, 0.2f, 0.2f, 0.5f);
 
     private readonly HeadlessHost m_Host = new(540, 960);
     private readonly Canvas m_Canvas;
@@ -24,10 +24,10 @@ public sealed class ButtonTests : IDisposable
         m_Image = go.AddComponent<Image>(i => i.Color = new Color(0.9f, 0.3f, 0.3f));
         m_Button = go.AddComponent<Button>(b => b.Colors = ColorBlock.Default with
         {
-            NormalColor = Normal,
-            HighlightedColor = Highlighted,
-            PressedColor = Pressed,
-            DisabledColor = Disabled,
+            NormalColor = s_Normal,
+            HighlightedColor = s_Highlighted,
+            PressedColor = s_Pressed,
+            DisabledColor = s_Disabled,
             FadeDuration = 0.1f,
         });
         m_Button.OnClick.AddListener(() => m_Clicks++);
@@ -39,7 +39,7 @@ public sealed class ButtonTests : IDisposable
 
     private Vector2 Inside => UITest.Centre(m_Button);
 
-    private static readonly Vector2 Outside = new(10f, 10f);
+    private static readonly Vector2 s_Outside = new(10f, 10f);
 
     private void Settle() => m_Host.Step(10);
 
@@ -47,7 +47,7 @@ public sealed class ButtonTests : IDisposable
     public void States_follow_the_pointer_and_the_tint_keeps_the_graphics_own_colour()
     {
         Assert.Equal(SelectionState.Normal, m_Button.CurrentSelectionState);
-        Assert.Equal(Normal, m_Image.TintColor);
+        Assert.Equal(s_Normal, m_Image.TintColor);
 
         m_Host.Input.PointerPosition = Inside;
         m_Host.Step();
@@ -57,17 +57,17 @@ public sealed class ButtonTests : IDisposable
         m_Host.Step();
         Assert.Equal(SelectionState.Pressed, m_Button.CurrentSelectionState);
         Settle();
-        Assert.Equal(Pressed, m_Image.TintColor);
+        Assert.Equal(s_Pressed, m_Image.TintColor);
 
         m_Host.Input.PointerHeld = false;
         m_Host.Step();
         Assert.Equal(SelectionState.Highlighted, m_Button.CurrentSelectionState);
 
-        m_Host.Input.PointerPosition = Outside;
+        m_Host.Input.PointerPosition = s_Outside;
         m_Host.Step();
         Assert.Equal(SelectionState.Normal, m_Button.CurrentSelectionState);
         Settle();
-        Assert.Equal(Normal, m_Image.TintColor);
+        Assert.Equal(s_Normal, m_Image.TintColor);
         Assert.Equal(new Color(0.9f, 0.3f, 0.3f), m_Image.Color);
         Assert.Equal(1, m_Clicks);
     }
@@ -86,7 +86,7 @@ public sealed class ButtonTests : IDisposable
         Assert.True(m_Image.IsFading);
 
         m_Host.Step(4);
-        Assert.Equal(Highlighted, m_Image.TintColor);
+        Assert.Equal(s_Highlighted, m_Image.TintColor);
         Assert.False(m_Image.IsFading);
     }
 
@@ -101,7 +101,7 @@ public sealed class ButtonTests : IDisposable
 
         Assert.Equal(0, m_Clicks);
         Assert.Equal(SelectionState.Disabled, m_Button.CurrentSelectionState);
-        Assert.Equal(Disabled, m_Image.TintColor);
+        Assert.Equal(s_Disabled, m_Image.TintColor);
 
         m_Button.Interactable = true;
         Assert.Equal(SelectionState.Highlighted, m_Button.CurrentSelectionState);
@@ -124,7 +124,7 @@ public sealed class ButtonTests : IDisposable
         m_Host.Step();
         Assert.Equal(SelectionState.Pressed, m_Button.CurrentSelectionState);
 
-        m_Host.Input.PointerPosition = Outside;
+        m_Host.Input.PointerPosition = s_Outside;
         m_Host.Step();
         Assert.Equal(SelectionState.Normal, m_Button.CurrentSelectionState);
         m_Host.Input.PointerHeld = false;
@@ -140,7 +140,7 @@ public sealed class ButtonTests : IDisposable
         m_Host.Step();
         m_Host.Input.PointerHeld = true;
         m_Host.Step();
-        m_Host.Input.PointerPosition = Outside;
+        m_Host.Input.PointerPosition = s_Outside;
         m_Host.Step();
         m_Host.Input.PointerPosition = Inside;
         m_Host.Step();

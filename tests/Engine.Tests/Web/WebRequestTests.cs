@@ -4,6 +4,8 @@ using Engine.Web;
 
 namespace Engine.Tests.Web;
 
+// Slow: real sockets on the loopback interface take real time.
+[Trait("Category", "Slow")]
 public sealed class WebRequestTests : IDisposable
 {
     // Real sockets take real time; frames are stepped with a short yield between them, up to this many.
@@ -233,8 +235,10 @@ public sealed class WebRequestTests : IDisposable
         Task<WebResponse>? task = null;
 
         // No frame runs while the worker starts the request, so it cannot complete before the continuation is attached.
+        // A worker thread belongs to no game until it says which one it works for.
         var worker = new Thread(() =>
         {
+            m_Host.Runtime.EnterThread();
             task = WebRequest.Get(server.Url("/")).SendAsync();
             task.ContinueWith(_ => completedOn = Environment.CurrentManagedThreadId, TaskContinuationOptions.ExecuteSynchronously);
         });

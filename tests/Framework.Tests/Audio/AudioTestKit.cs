@@ -5,23 +5,14 @@ using Tessel.Audio;
 
 namespace Framework.Tests.Audio;
 
-/// <summary>A headless world with the null audio device, its log kept out of the console; the sound manager is released on dispose.</summary>
+/// <summary>A test game with the null audio device, its log kept out of the console; the sound manager ends with it.</summary>
 public sealed class AudioWorld : IDisposable
 {
-    private readonly bool m_Console;
+    private readonly TestGame m_Game = new();
 
-    public AudioWorld()
-    {
-        m_Console = Debug.ConsoleEnabled;
-        Debug.ConsoleEnabled = false;
-        Debug.AddSink(Log);
-        Host = new HeadlessHost();
-        Host.EnterMainThread();
-    }
+    public HeadlessHost Host => m_Game.Host;
 
-    public HeadlessHost Host { get; }
-
-    public MemoryLogSink Log { get; } = new();
+    public MemoryLogSink Log => m_Game.Log;
 
     /// <summary>Frames that make up the given seconds at the host's step.</summary>
     public int Frames(float seconds) => (int)MathF.Round(seconds / Host.Delta);
@@ -31,9 +22,7 @@ public sealed class AudioWorld : IDisposable
     public void Dispose()
     {
         SoundManager.Release();
-        Host.Dispose();
-        Debug.RemoveSink(Log);
-        Debug.ConsoleEnabled = m_Console;
+        m_Game.Dispose();
     }
 
     /// <summary>A silent clip that lasts <paramref name="seconds"/> on the null device.</summary>

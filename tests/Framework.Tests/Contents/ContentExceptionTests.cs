@@ -1,5 +1,4 @@
 using Engine;
-using Tessel.Contents;
 
 namespace Framework.Tests.Contents;
 

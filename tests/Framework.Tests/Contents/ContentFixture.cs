@@ -181,18 +181,18 @@ public sealed class TestController : ContentsController
     protected override void OnDestroyEvent() => Destroyed++;
 }
 
-/// <summary>A headless engine with a controller and a log sink for the framework log.</summary>
+/// <summary>A test game with a controller and a log sink for the framework log.</summary>
 public abstract class ContentFixture : IDisposable
 {
+    private readonly TestGame m_Game = new();
+
     protected ContentFixture()
     {
-        Engine.Debug.ConsoleEnabled = false;
-        Host = new HeadlessHost();
         ContentsLog.Logger = Sink;
         Controller = new GameObject("contents").AddComponent<TestController>();
     }
 
-    protected HeadlessHost Host { get; }
+    protected HeadlessHost Host => m_Game.Host;
 
     protected TestController Controller { get; }
 
@@ -215,8 +215,8 @@ public abstract class ContentFixture : IDisposable
 
     public void Dispose()
     {
-        ContentsLog.Logger = null;
-        Host.Dispose();
+        // The framework log's settings are the game's own, so they end with it.
+        m_Game.Dispose();
         GC.SuppressFinalize(this);
     }
 }

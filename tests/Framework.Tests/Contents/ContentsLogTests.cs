@@ -16,13 +16,8 @@ public sealed class ContentsLogTests : IDisposable
         ContentsLog.Logger = m_Sink;
     }
 
-    public void Dispose()
-    {
-        Engine.Debug.RemoveSink(m_Engine);
-        ContentsLog.Logger = null;
-        ContentsLog.Level = ContentsLog.LogLevel.Warning;
-        ContentsLog.Enabled = true;
-    }
+    // The log settings are this thread's until a game starts; one reset puts every one of them back.
+    public void Dispose() => EngineRuntime.ResetThreadSettings();
 
     [Theory]
     [InlineData(ContentsLog.LogLevel.Warning, "Trace", null)]

@@ -9,34 +9,31 @@ namespace Framework.Tests.Contents;
 
 public sealed class RoutineTests : IDisposable
 {
-    private readonly HeadlessHost m_Host = new();
+    private readonly TestGame m_Game = new();
     private readonly MemoryLogSink m_Log = new();
     private readonly Host m_Runner;
 
     public RoutineTests()
     {
-        Engine.Debug.ConsoleEnabled = false;
         ContentsLog.Logger = m_Log;
         m_Runner = new GameObject("runner").AddComponent<Host>();
     }
 
-    public void Dispose()
-    {
-        ContentsLog.Logger = null;
-        m_Host.Dispose();
-    }
+    private HeadlessHost GameHost => m_Game.Host;
+
+    public void Dispose() => m_Game.Dispose();
 
     [Fact]
     public void Nested_procedures_resume_their_outer_procedure_in_one_engine_routine()
     {
         var trace = new List<string>();
         var routine = new Routine(m_Runner, Outer(trace));
-        Assert.Equal(1, m_Host.Runtime.Routines.Count);
+        Assert.Equal(1, GameHost.Runtime.Routines.Count);
 
-        m_Host.RunUntil(() => !routine.IsRunning, 20);
+        GameHost.RunUntil(() => !routine.IsRunning, 20);
 
         Assert.Equal(["outer in", "middle in", "inner", "middle out", "outer out"], trace);
-        Assert.True(m_Host.Await(AsTask(routine)));
+        Assert.True(GameHost.Await(AsTask(routine)));
 
         static IEnumerator Outer(List<string> t)
         {
@@ -66,8 +63,8 @@ public sealed class RoutineTests : IDisposable
         var after = false;
         var routine = new TaskRoutine<int>(m_Runner, Yields());
 
-        Assert.Equal(5, m_Host.Await(AsTask(routine)));
-        m_Host.Step(2);
+        Assert.Equal(5, GameHost.Await(AsTask(routine)));
+        GameHost.Step(2);
         Assert.False(after);
         Assert.False(routine.IsRunning);
 
@@ -94,7 +91,7 @@ public sealed class RoutineTests : IDisposable
         int? after = null;
         var routine = new Routine(m_Runner, Marks());
 
-        m_Host.RunUntil(() => !routine.IsRunning, 10);
+        GameHost.RunUntil(() => !routine.IsRunning, 10);
 
         Assert.Equal(framesBetween, after - before);
 
@@ -112,7 +109,7 @@ public sealed class RoutineTests : IDisposable
     {
         var routine = new TaskRoutine<string>(m_Runner, Empty());
 
-        var ex = Assert.Throws<NoResultTaskRoutineException>(() => m_Host.Await(AsTask(routine)));
+        var ex = Assert.Throws<NoResultTaskRoutineException>(() => GameHost.Await(AsTask(routine)));
         Assert.Equal("not result task.", ex.Message);
 
         static IEnumerator Empty()
@@ -129,7 +126,7 @@ public sealed class RoutineTests : IDisposable
         var observed = new List<(bool, Exception?)>();
         routine.Observe((ok, ex) => observed.Add((ok, ex)));
 
-        var ex = Assert.Throws<InvalidOperationException>(() => m_Host.Await(AsTask(routine)));
+        var ex = Assert.Throws<InvalidOperationException>(() => GameHost.Await(AsTask(routine)));
 
         Assert.Equal("deep fault", ex.Message);
         Assert.False(outerResumed);
@@ -190,16 +187,16 @@ public sealed class RoutineTests : IDisposable
         var waits = new Routine(m_Runner, Frames(3));
         var running = Assert.Throws<InvalidOperationException>(waits.Start);
         Assert.Equal("すでに実行中です。完了後に実行してください。", running.Message);
-        m_Host.RunUntil(() => !waits.IsRunning, 10);
+        GameHost.RunUntil(() => !waits.IsRunning, 10);
         var spent = Assert.Throws<InvalidOperationException>(waits.Start);
         Assert.Equal("すでに実行済みです", spent.Message);
 
         var runs = 0;
         var again = new Routine(m_Runner, () => Count(), autoStart: false);
         again.Start();
-        m_Host.RunUntil(() => !again.IsRunning, 10);
+        GameHost.RunUntil(() => !again.IsRunning, 10);
         again.Start();
-        m_Host.RunUntil(() => !again.IsRunning, 10);
+        GameHost.RunUntil(() => !again.IsRunning, 10);
         Assert.Equal(2, runs);
 
         IEnumerator Count()
@@ -214,10 +211,10 @@ public sealed class RoutineTests : IDisposable
     {
         var reached = false;
         var routine = new Routine(m_Runner, Body());
-        m_Host.Step();
+        GameHost.Step();
 
         routine.Dispose();
-        m_Host.Step(5);
+        GameHost.Step(5);
 
         Assert.False(reached);
         Assert.False(routine.IsRunning);
@@ -238,7 +235,7 @@ public sealed class RoutineTests : IDisposable
         var doneAt = -1;
         m_Runner.StartRoutine(WaitFor(inner));
 
-        m_Host.RunUntil(() => doneAt >= 0, 20);
+        GameHost.RunUntil(() => doneAt >= 0, 20);
 
         Assert.False(inner.IsRunning);
         Assert.True(doneAt >= 4);
@@ -255,7 +252,7 @@ public sealed class RoutineTests : IDisposable
     {
         var before = StackPool.Pooled;
         var routine = new Routine(m_Runner, Wrap(Frames(1)));
-        m_Host.RunUntil(() => !routine.IsRunning, 10);
+        GameHost.RunUntil(() => !routine.IsRunning, 10);
 
         Assert.Equal(Math.Max(before, 1), StackPool.Pooled);
 

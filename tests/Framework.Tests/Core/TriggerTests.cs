@@ -15,7 +15,7 @@ public sealed class TriggerTests : IDisposable
         Engine.Debug.AddSink(m_Log);
     }
 
-    public void Dispose() => Engine.Debug.RemoveSink(m_Log);
+    public void Dispose() => EngineRuntime.ResetThreadSettings();
 
     public enum Outcome
     {

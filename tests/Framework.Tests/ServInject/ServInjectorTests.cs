@@ -95,4 +95,39 @@ public sealed class ServInjectorTests
         Assert.Null(ServInjector.Resolve<IByComponent>());
         Assert.Equal(1, destroyed);
     }
+
+    [Fact]
+    public void Games_side_by_side_fill_slots_of_their_own()
+    {
+        const int games = 3;
+        using var lockstep = new Barrier(games);
+        var resolved = new object?[games];
+        var providers = new Provider[games];
+        var faults = new Exception?[games];
+        var threads = Enumerable.Range(0, games).Select(i => new Thread(() =>
+        {
+            try
+            {
+                using var game = new TestGame();
+                providers[i] = new Provider();
+                ServInjector.Bind<ISecond>(providers[i]);
+                // Every game has bound before any reads back, so one shared slot would hold the last provider only.
+                lockstep.SignalAndWait();
+                resolved[i] = ServInjector.Resolve<ISecond>();
+                lockstep.SignalAndWait();
+            }
+            catch (Exception ex)
+            {
+                faults[i] = ex;
+                lockstep.RemoveParticipant();
+            }
+        })).ToList();
+
+        threads.ForEach(t => t.Start());
+        threads.ForEach(t => Assert.True(t.Join(TimeSpan.FromSeconds(30))));
+
+        Assert.All(faults, f => Assert.Null(f));
+        Assert.Equal(providers, resolved);
+        Assert.Null(ServInjector.Resolve<ISecond>());
+    }
 }

@@ -215,14 +215,14 @@ public sealed class ProbeQueue : UIQueue
 /// <summary>A headless world with panel templates "Test/A" … registered to write into one log.</summary>
 public sealed class UIWorld : IDisposable
 {
+    private readonly TestGame m_Game = new();
+
     public UIWorld()
     {
-        Host = new HeadlessHost();
-        Host.EnterMainThread();
         Stack = new GameObject("Stack").AddComponent<ProbeStack>(s => s.Log = Log);
     }
 
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host => m_Game.Host;
 
     public HookLog Log { get; } = new();
 
@@ -272,5 +272,5 @@ public sealed class UIWorld : IDisposable
         return entry;
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose() => m_Game.Dispose();
 }

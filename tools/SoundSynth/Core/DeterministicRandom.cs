@@ -6,20 +6,20 @@ namespace Plinkora.Tools.SoundSynth.Core;
 /// </summary>
 public sealed class DeterministicRandom
 {
-    private uint _state;
+    private uint m_State;
 
     public DeterministicRandom(uint seed)
     {
-        _state = seed == 0 ? 0x9E3779B9u : seed;
+        m_State = seed == 0 ? 0x9E3779B9u : seed;
     }
 
     public uint NextUInt()
     {
-        var x = _state;
+        var x = m_State;
         x ^= x << 13;
         x ^= x >> 17;
         x ^= x << 5;
-        _state = x;
+        m_State = x;
         return x;
     }
 

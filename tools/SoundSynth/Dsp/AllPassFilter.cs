@@ -3,22 +3,22 @@ namespace Plinkora.Tools.SoundSynth.Dsp;
 /// <summary>Schroeder all-pass diffuser: smears the comb echoes into a smooth tail without colouring the tone.</summary>
 public sealed class AllPassFilter : ISampleProcessor
 {
-    private readonly float[] _line;
-    private readonly float _gain;
-    private int _position;
+    private readonly float[] m_Line;
+    private readonly float m_Gain;
+    private int m_Position;
 
     public AllPassFilter(int delaySamples, double gain)
     {
-        _line = new float[delaySamples];
-        _gain = (float)gain;
+        m_Line = new float[delaySamples];
+        m_Gain = (float)gain;
     }
 
     public float Process(float input)
     {
-        var delayed = _line[_position];
-        var stored = input + delayed * _gain;
-        _line[_position] = stored;
-        _position = (_position + 1) % _line.Length;
-        return delayed - stored * _gain;
+        var delayed = m_Line[m_Position];
+        var stored = input + delayed * m_Gain;
+        m_Line[m_Position] = stored;
+        m_Position = (m_Position + 1) % m_Line.Length;
+        return delayed - stored * m_Gain;
     }
 }

@@ -6,15 +6,15 @@ namespace Plinkora.Tools.SoundSynth.Dsp;
 /// </summary>
 public sealed class Oscillator
 {
-    private readonly Waveform _waveform;
-    private readonly int _sampleRate;
-    private double _phase;
+    private readonly Waveform m_Waveform;
+    private readonly int m_SampleRate;
+    private double m_Phase;
 
     public Oscillator(Waveform waveform, int sampleRate, double startPhase = 0)
     {
-        _waveform = waveform;
-        _sampleRate = sampleRate;
-        _phase = startPhase - Math.Floor(startPhase);
+        m_Waveform = waveform;
+        m_SampleRate = sampleRate;
+        m_Phase = startPhase - Math.Floor(startPhase);
     }
 
     /// <summary>Fraction of the period spent high, for <see cref="Waveform.Pulse"/>.</summary>
@@ -22,26 +22,26 @@ public sealed class Oscillator
 
     public float Next(double frequency)
     {
-        var step = Math.Clamp(frequency / _sampleRate, 0, 0.5);
-        var value = _waveform switch
+        var step = Math.Clamp(frequency / m_SampleRate, 0, 0.5);
+        var value = m_Waveform switch
         {
-            Waveform.Sine => Math.Sin(2 * Math.PI * _phase),
-            Waveform.Triangle => 4 * Math.Abs(Wrap(_phase + 0.75) - 0.5) - 1,
-            Waveform.Saw => 2 * _phase - 1 - PolyBlep(_phase, step),
+            Waveform.Sine => Math.Sin(2 * Math.PI * m_Phase),
+            Waveform.Triangle => 4 * Math.Abs(Wrap(m_Phase + 0.75) - 0.5) - 1,
+            Waveform.Saw => 2 * m_Phase - 1 - PolyBlep(m_Phase, step),
             Waveform.Pulse => Pulse(step),
-            _ => throw new InvalidOperationException($"Unknown waveform {_waveform}."),
+            _ => throw new InvalidOperationException($"Unknown waveform {m_Waveform}."),
         };
 
-        _phase = Wrap(_phase + step);
+        m_Phase = Wrap(m_Phase + step);
         return (float)value;
     }
 
     private double Pulse(double step)
     {
         var width = Math.Clamp(PulseWidth, 0.05, 0.95);
-        var naive = _phase < width ? 1.0 : -1.0;
-        naive += PolyBlep(_phase, step);
-        naive -= PolyBlep(Wrap(_phase - width), step);
+        var naive = m_Phase < width ? 1.0 : -1.0;
+        naive += PolyBlep(m_Phase, step);
+        naive -= PolyBlep(Wrap(m_Phase - width), step);
 
         // A non-square pulse carries a DC offset; removing it keeps envelopes from thumping.
         return naive - (2 * width - 1);

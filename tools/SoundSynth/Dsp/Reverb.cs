@@ -4,15 +4,15 @@ namespace Plinkora.Tools.SoundSynth.Dsp;
 public sealed class Reverb : ISampleProcessor
 {
     // Mutually prime delays (in milliseconds) so the combs' echoes never line up into a metallic ring.
-    private static readonly double[] CombDelays = [29.7, 37.1, 41.1, 43.7, 47.3, 53.9];
-    private static readonly double[] AllPassDelays = [5.0, 1.7];
+    private static readonly double[] s_CombDelays = [29.7, 37.1, 41.1, 43.7, 47.3, 53.9];
+    private static readonly double[] s_AllPassDelays = [5.0, 1.7];
 
-    private readonly CombFilter[] _combs;
-    private readonly AllPassFilter[] _allPasses;
+    private readonly CombFilter[] m_Combs;
+    private readonly AllPassFilter[] m_AllPasses;
 
     public Reverb(double decaySeconds, int sampleRate, double dampingCutoff = 5000)
     {
-        _combs = CombDelays
+        m_Combs = s_CombDelays
             .Select(ms =>
             {
                 var delay = ms / 1000.0;
@@ -21,7 +21,7 @@ public sealed class Reverb : ISampleProcessor
                 return new CombFilter((int)Math.Round(delay * sampleRate), feedback, dampingCutoff, sampleRate);
             })
             .ToArray();
-        _allPasses = AllPassDelays
+        m_AllPasses = s_AllPassDelays
             .Select(ms => new AllPassFilter((int)Math.Round(ms / 1000.0 * sampleRate), 0.6))
             .ToArray();
     }
@@ -29,13 +29,13 @@ public sealed class Reverb : ISampleProcessor
     public float Process(float input)
     {
         var sum = 0f;
-        foreach (var comb in _combs)
+        foreach (var comb in m_Combs)
         {
             sum += comb.Process(input);
         }
 
-        var output = sum / _combs.Length;
-        foreach (var allPass in _allPasses)
+        var output = sum / m_Combs.Length;
+        foreach (var allPass in m_AllPasses)
         {
             output = allPass.Process(output);
         }

@@ -8,8 +8,8 @@ namespace Plinkora.Tools.SoundSynth.Dsp;
 /// </summary>
 public sealed class SoftLimiter
 {
-    private readonly float _threshold;
-    private readonly float _ceiling;
+    private readonly float m_Threshold;
+    private readonly float m_Ceiling;
 
     public SoftLimiter(float threshold, float ceiling)
     {
@@ -18,20 +18,20 @@ public sealed class SoftLimiter
             throw new ArgumentOutOfRangeException(nameof(threshold), "The threshold must lie between 0 and the ceiling.");
         }
 
-        _threshold = threshold;
-        _ceiling = ceiling;
+        m_Threshold = threshold;
+        m_Ceiling = ceiling;
     }
 
     public float Process(float input)
     {
         var magnitude = Math.Abs(input);
-        if (magnitude <= _threshold)
+        if (magnitude <= m_Threshold)
         {
             return input;
         }
 
-        var headroom = _ceiling - _threshold;
-        var bent = _threshold + headroom * MathF.Tanh((magnitude - _threshold) / headroom);
+        var headroom = m_Ceiling - m_Threshold;
+        var bent = m_Threshold + headroom * MathF.Tanh((magnitude - m_Threshold) / headroom);
         return MathF.CopySign(bent, input);
     }
 

@@ -10,11 +10,11 @@ namespace Plinkora.Tools.SoundSynth.Instruments;
 /// </summary>
 public sealed class NoiseDrum : IInstrument
 {
-    private readonly DeterministicRandom _random;
+    private readonly DeterministicRandom m_Random;
 
     public NoiseDrum(uint seed)
     {
-        _random = new DeterministicRandom(seed);
+        m_Random = new DeterministicRandom(seed);
     }
 
     public required double Cutoff { get; init; }
@@ -43,7 +43,7 @@ public sealed class NoiseDrum : IInstrument
         for (var i = 0; i < length; i++)
         {
             var time = (double)i / sampleRate;
-            var noise = _random.NextBipolar();
+            var noise = m_Random.NextBipolar();
             var filtered = filter.Process(noise, Cutoff, Resonance);
             var tone = HighPass ? filtered.HighPass : filtered.BandPass * 1.5f;
             var body = BodyFrequency > 0 ? BodyLevel * Math.Sin(2 * Math.PI * BodyFrequency * time) * Math.Exp(-time / 0.04) : 0;

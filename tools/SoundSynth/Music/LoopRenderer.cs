@@ -10,25 +10,25 @@ namespace Plinkora.Tools.SoundSynth.Music;
 /// </summary>
 public sealed class LoopRenderer
 {
-    private readonly int _sampleRate;
+    private readonly int m_SampleRate;
 
     public LoopRenderer(int sampleRate)
     {
-        _sampleRate = sampleRate;
+        m_SampleRate = sampleRate;
     }
 
     public AudioBuffer Render(Song song)
     {
-        var samplesPerBeat = song.SecondsPerBeat * _sampleRate;
+        var samplesPerBeat = song.SecondsPerBeat * m_SampleRate;
         var loopLength = (int)Math.Round(song.TotalBeats * samplesPerBeat);
         if (Math.Abs(loopLength - song.TotalBeats * samplesPerBeat) > 1e-6)
         {
             throw new InvalidOperationException($"{song.Name}: {song.Tempo} BPM does not give a whole number of samples per loop.");
         }
 
-        var dry = new AudioBuffer(_sampleRate, loopLength);
-        var echoBus = new AudioBuffer(_sampleRate, loopLength);
-        var reverbBus = new AudioBuffer(_sampleRate, loopLength);
+        var dry = new AudioBuffer(m_SampleRate, loopLength);
+        var echoBus = new AudioBuffer(m_SampleRate, loopLength);
+        var reverbBus = new AudioBuffer(m_SampleRate, loopLength);
 
         foreach (var track in song.Tracks)
         {
@@ -48,22 +48,22 @@ public sealed class LoopRenderer
         if (song.EchoBeats > 0)
         {
             // A damped feedback comb is exactly a tape-style echo: each repeat a little quieter and darker.
-            var delay = (int)Math.Round(song.EchoBeats * song.SecondsPerBeat * _sampleRate);
-            var echo = new CombFilter(delay, song.EchoFeedback, dampingCutoff: 4000, _sampleRate);
+            var delay = (int)Math.Round(song.EchoBeats * song.SecondsPerBeat * m_SampleRate);
+            var echo = new CombFilter(delay, song.EchoFeedback, dampingCutoff: 4000, m_SampleRate);
             var echoes = BufferProcessing.ProcessPeriodic(echoBus, echo);
             dry.Mix(echoes, 0, 1f, wrap: false);
             // Echoes are reverberated too, so the repeats sit in the same room as the notes.
             reverbBus.Mix(echoes, 0, 0.5f, wrap: false);
         }
 
-        var reverb = new Reverb(song.ReverbSeconds, _sampleRate);
+        var reverb = new Reverb(song.ReverbSeconds, m_SampleRate);
         dry.Mix(BufferProcessing.ProcessPeriodic(reverbBus, reverb), 0, 1f, wrap: false);
         return dry;
     }
 
     private AudioBuffer RenderTrack(Track track, Song song, double samplesPerBeat, int loopLength)
     {
-        var part = new AudioBuffer(_sampleRate, loopLength);
+        var part = new AudioBuffer(m_SampleRate, loopLength);
         foreach (var note in track.Notes)
         {
             if (note.StartBeat < 0 || note.StartBeat >= song.TotalBeats)
@@ -72,7 +72,7 @@ public sealed class LoopRenderer
             }
 
             var gate = note.LengthBeats * track.Articulation * song.SecondsPerBeat;
-            var sound = track.Instrument.Render(note.Frequency, gate, note.Velocity, _sampleRate);
+            var sound = track.Instrument.Render(note.Frequency, gate, note.Velocity, m_SampleRate);
             if (sound.Length >= loopLength)
             {
                 throw new InvalidOperationException($"{song.Name}/{track.Name}: a note rings longer than the whole loop.");

@@ -11,7 +11,7 @@ namespace Plinkora.Tools.SoundSynth.Sounds;
 public sealed class DropBallKnock : ISound
 {
     // Frequency (Hz), level and decay time constant (s) of the block's modes.
-    private static readonly (double Frequency, double Level, double Decay)[] Modes =
+    private static readonly (double Frequency, double Level, double Decay)[] s_Modes =
     [
         (590, 0.55, 0.022),
         (1380, 0.3, 0.011),
@@ -27,7 +27,7 @@ public sealed class DropBallKnock : ISound
         var rate = OneShot.SampleRate;
         var buffer = AudioBuffer.OfDuration(rate, 0.16);
         var thud = new Oscillator(Waveform.Sine, rate);
-        var modes = Modes.Select(_ => new Oscillator(Waveform.Sine, rate)).ToArray();
+        var modes = s_Modes.Select(_ => new Oscillator(Waveform.Sine, rate)).ToArray();
         var tickFilter = new StateVariableFilter(rate);
         var noise = new DeterministicRandom(0x0D0C);
 
@@ -35,9 +35,9 @@ public sealed class DropBallKnock : ISound
         {
             var t = (double)i / rate;
             var sample = thud.Next(160 + 60 * Math.Exp(-t / 0.01)) * OneShot.Strike(t, 0.001, 0.04);
-            for (var m = 0; m < Modes.Length; m++)
+            for (var m = 0; m < s_Modes.Length; m++)
             {
-                sample += Modes[m].Level * modes[m].Next(Modes[m].Frequency) * OneShot.Strike(t, 0.0008, Modes[m].Decay);
+                sample += s_Modes[m].Level * modes[m].Next(s_Modes[m].Frequency) * OneShot.Strike(t, 0.0008, s_Modes[m].Decay);
             }
 
             sample += 0.45 * tickFilter.BandPass(noise.NextBipolar(), 3200, 0.9) * OneShot.Strike(t, 0.0003, 0.003);

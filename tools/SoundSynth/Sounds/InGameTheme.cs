@@ -15,7 +15,7 @@ public sealed class InGameTheme : LoopedMusic
     private const int Bars = 16;
 
     // One chord per bar: pad voicing (low to high) and the bass root.
-    private static readonly (string Root, string[] Voicing)[] Chart =
+    private static readonly (string Root, string[] Voicing)[] s_Chart =
     [
         ("F2", ["F3", "A3", "C4", "E4"]),
         ("D2", ["F3", "A3", "C4", "D4"]),
@@ -42,7 +42,7 @@ public sealed class InGameTheme : LoopedMusic
         "G5:1 Bb5:1 D6:1 C6:0.5 Bb5:0.5 | A5:1 C6:1 E6:1 D6:0.5 C6:0.5 | D6:1 C6:1 A5:1 F5:1 | G5:2 E5:1 C5:1 |";
 
     // Order in which the arpeggio visits the four chord tones, one eighth note each.
-    private static readonly int[] ArpeggioOrder = [0, 1, 2, 3, 1, 2, 3, 2];
+    private static readonly int[] s_ArpeggioOrder = [0, 1, 2, 3, 1, 2, 3, 2];
 
     private const string ShakerBar = "x:0.5@0.35 x:0.5@0.7 x:0.5@0.35 x:0.5@0.7 x:0.5@0.35 x:0.5@0.7 x:0.5@0.35 x:0.5@0.7 |";
     private const string KickBar = "x:2 x:2@0.6 |";
@@ -108,13 +108,13 @@ public sealed class InGameTheme : LoopedMusic
     }
 
     private static List<Note> PadNotes() =>
-        Chart
+        s_Chart
             .SelectMany((chord, bar) => chord.Voicing.Select(tone => new Note(bar * 4, 4, Pitch.Frequency(tone), 0.8f)))
             .ToList();
 
     private static List<Note> ArpeggioNotes() =>
-        Chart
-            .SelectMany((chord, bar) => ArpeggioOrder.Select((tone, step) => new Note(
+        s_Chart
+            .SelectMany((chord, bar) => s_ArpeggioOrder.Select((tone, step) => new Note(
                 bar * 4 + step * 0.5,
                 0.5,
                 Pitch.Frequency(Pitch.Midi(chord.Voicing[tone]) + 12),
@@ -123,7 +123,7 @@ public sealed class InGameTheme : LoopedMusic
 
     // Root held for three beats, then its fifth leading on to the next bar.
     private static List<Note> BassNotes() =>
-        Chart
+        s_Chart
             .SelectMany((chord, bar) =>
             {
                 var root = Pitch.Midi(chord.Root);

@@ -15,7 +15,7 @@ public sealed class OutGameTheme : LoopedMusic
     private const int Bars = 16;
 
     // Chord name to (bass root, stab voicing). Stabs stay in one hand position so the off-beats sound like one instrument.
-    private static readonly Dictionary<string, (string Root, string Stab)> Chords = new()
+    private static readonly Dictionary<string, (string Root, string Stab)> s_Chords = new()
     {
         ["C"] = ("C2", "E4+G4+C5"),
         ["G"] = ("G2", "D4+G4+B4"),
@@ -27,7 +27,7 @@ public sealed class OutGameTheme : LoopedMusic
     };
 
     // Bars of two chords are written "F/G" (two beats each).
-    private static readonly string[] Chart =
+    private static readonly string[] s_Chart =
     [
         "C", "G", "Am", "F", "C", "G", "F/G", "C",
         "F", "G", "Em", "Am", "Dm", "G", "C", "G7",
@@ -132,13 +132,13 @@ public sealed class OutGameTheme : LoopedMusic
             : [(bar, 4)];
 
     private static string StabLine() =>
-        string.Join(' ', Chart.Select(bar =>
-            string.Join(' ', SpansOf(bar).Select(span => Repeat($"r:0.5 {Chords[span.Chord].Stab}:0.25@0.9 r:0.25", span.Beats))) + " |"));
+        string.Join(' ', s_Chart.Select(bar =>
+            string.Join(' ', SpansOf(bar).Select(span => Repeat($"r:0.5 {s_Chords[span.Chord].Stab}:0.25@0.9 r:0.25", span.Beats))) + " |"));
 
     private static string BassLine()
     {
-        var bars = Chart
-            .Select(bar => string.Join(' ', SpansOf(bar).Select(span => Bounce(Chords[span.Chord].Root, span.Beats))) + " |")
+        var bars = s_Chart
+            .Select(bar => string.Join(' ', SpansOf(bar).Select(span => Bounce(s_Chords[span.Chord].Root, span.Beats))) + " |")
             .ToArray();
 
         bars[^1] = Turnaround;

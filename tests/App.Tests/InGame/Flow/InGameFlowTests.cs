@@ -3,6 +3,7 @@ using Tessel.ServInject;
 
 namespace App.Tests.InGame.Flow;
 
+[Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class InGameFlowTests : IDisposable
 {
     private readonly FlowWorld m_World = new();
@@ -90,6 +91,7 @@ public sealed class InGameFlowTests : IDisposable
     }
 }
 
+[Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class InGameResultTableTests : IDisposable
 {
     private readonly FlowWorld m_World = new(rows: 20);

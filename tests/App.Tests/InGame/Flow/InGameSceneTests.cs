@@ -3,6 +3,7 @@ using Tessel.Contents;
 
 namespace App.Tests.InGame.Flow;
 
+[Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class InGameSceneTests : IDisposable
 {
     private readonly FlowWorld m_World = new();

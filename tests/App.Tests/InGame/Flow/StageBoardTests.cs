@@ -3,6 +3,7 @@ using Engine;
 
 namespace App.Tests.InGame.Flow;
 
+[Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class StageBoardTests : IDisposable
 {
     private readonly FlowWorld m_World = new();

@@ -3,6 +3,7 @@ using Engine;
 
 namespace App.Tests.InGame.Objects;
 
+[Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class BgClowdTests : IDisposable
 {
     private readonly InGameObjectWorld m_World = new();

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Engine;
-using Engine.Physics;
 using PlayEvent = App.InGame.Event;
 
 namespace App.Tests.InGame.Objects;
 
+[Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class GimmickTests : IDisposable
 {
     private readonly InGameObjectWorld m_World = new();

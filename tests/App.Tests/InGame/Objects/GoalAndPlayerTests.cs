@@ -5,6 +5,7 @@ using PlayEvent = App.InGame.Event;
 
 namespace App.Tests.InGame.Objects;
 
+[Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class GoalAndPlayerTests : IDisposable
 {
     private readonly InGameObjectWorld m_World = new(bootData: true);

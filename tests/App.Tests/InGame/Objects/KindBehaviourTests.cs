@@ -1,11 +1,11 @@
 using System.Numerics;
 using Engine;
-using Engine.Physics;
 using PlayEvent = App.InGame.Event;
 
 namespace App.Tests.InGame.Objects;
 
 /// <summary>Short headless plays showing each kind behaves as its name says.</summary>
+[Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class KindBehaviourTests : IDisposable
 {
     private readonly InGameObjectWorld m_World = new();
@@ -113,6 +113,7 @@ public sealed class KindBehaviourTests : IDisposable
 }
 
 /// <summary>The same play gives the same poses at any frame rate: physics and the spring's delay run on the fixed step.</summary>
+[Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class ObjectDeterminismTests
 {
     [Fact]

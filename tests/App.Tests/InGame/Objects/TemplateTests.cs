@@ -1,11 +1,11 @@
 using System.Text.Json;
 using Engine;
-using Engine.Animation;
 using Engine.Headless;
 using Engine.Physics;
 
 namespace App.Tests.InGame.Objects;
 
+[Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class TemplateTests : IDisposable
 {
     private readonly InGameObjectWorld m_World = new();

@@ -3,6 +3,7 @@ using Engine;
 namespace App.Tests.InGame.UI;
 
 /// <summary>The strip's stage-editor lists, through the seam the editor fills with its own items.</summary>
+[Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class EditorStripTests : IDisposable
 {
     private readonly ScreensWorld m_World = new();

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Engine;
-using Engine.UI;
 
 namespace App.Tests.InGame.UI;
 
+[Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class InGameScreenTests : IDisposable
 {
     private readonly ScreensWorld m_World = new();

@@ -1,8 +1,8 @@
 using Engine;
-using Engine.UI;
 
 namespace App.Tests.InGame.UI;
 
+[Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class ResultAndAdvertTests : IDisposable
 {
     private readonly ScreensWorld m_World = new(rows: 6);

@@ -5,7 +5,6 @@ using Engine;
 using Engine.Audio;
 using Engine.Headless;
 using Engine.Physics;
-using Engine.UI;
 using Tessel.Audio;
 using Tessel.Audio.SoundManagement;
 using Tessel.Caller;

@@ -3,6 +3,7 @@ using Engine;
 
 namespace App.Tests.InGame.UI;
 
+[Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class TouchAndRingTests : IDisposable
 {
     private readonly ScreensWorld m_World = new();
