@@ -4,6 +4,7 @@ using Engine.UI;
 namespace App.Tests.OutGame.Players;
 
 /// <summary>The menu and its panels: live volumes undone by back, the language saved and announced at once, the pages and the mail link.</summary>
+[Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class MenuTests : IDisposable
 {
     private readonly PlayersWorld m_World = new();

@@ -1,4 +1,3 @@
-using System.Numerics;
 using App.Tests.Data;
 using App.Tests.InGame.UI;
 using Engine;

@@ -5,6 +5,7 @@ using IOPath = System.IO.Path;
 namespace App.Tests.OutGame.Players;
 
 /// <summary>The name entry, the profile, the character select and the new-character presentation.</summary>
+[Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class ProfileAndCharacterTests : IDisposable
 {
     private readonly PlayersWorld m_World = new();

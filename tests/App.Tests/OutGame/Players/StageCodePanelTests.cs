@@ -7,12 +7,14 @@ namespace App.Tests.OutGame.Players;
 /// "Play a code" in the browser: a good code is played once as a published stage that records nothing; a damaged or
 /// foreign one is refused with a message in the player's language and changes nothing.
 /// </summary>
+[Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class StageCodePanelTests
 {
-    public static TheoryData<string, string> BadCodes()
+    /// <summary>The pasted text for each kind of bad code, made from a real code where it needs one.</summary>
+    private static string BadCode(string kind)
     {
-        using var world = new PlayersWorld();
         var good = StageCode.Encode(Published(1));
+
         // Cut at a length that still reads as the code alphabet, so what is caught is the missing end.
         var cut = good.Length - 6;
         while ((cut - StageCode.Prefix.Length) % 4 == 1)
@@ -20,26 +22,31 @@ public sealed class StageCodePanelTests
             cut--;
         }
 
-        var changed = good[..20] + (good[20] == 'A' ? 'B' : 'A') + good[21..];
-        var unknownKind = StageCode.Encode(StageData.FromJson(Published(1).ToJson().Replace("{\"i\":2,", "{\"i\":99,", StringComparison.Ordinal))!);
-        var offBoard = StageCode.Encode(StageData.FromJson(Published(1).ToJson().Replace("\"x\":120,", "\"x\":900,", StringComparison.Ordinal))!);
-        return new TheoryData<string, string>
+        return kind switch
         {
-            { good[..cut], "OUTGAME_STAGECODE_ERROR_DAMAGED" },
-            { changed, "OUTGAME_STAGECODE_ERROR_DAMAGED" },
-            { string.Empty, "OUTGAME_STAGECODE_ERROR_EMPTY" },
-            { "PLK1-" + new string('A', 100 * 1024), "OUTGAME_STAGECODE_ERROR_TOO_LONG" },
-            { "https://example.org/some-stage", "OUTGAME_STAGECODE_ERROR_NOT_A_CODE" },
-            { unknownKind, "OUTGAME_STAGECODE_ERROR_NOT_PLAYABLE" },
-            { offBoard, "OUTGAME_STAGECODE_ERROR_NOT_PLAYABLE" },
+            "truncated" => good[..cut],
+            "one character changed" => good[..20] + (good[20] == 'A' ? 'B' : 'A') + good[21..],
+            "empty" => string.Empty,
+            "100 KB" => "PLK1-" + new string('A', 100 * 1024),
+            "a web address" => "https://example.org/some-stage",
+            "unknown kind" => StageCode.Encode(StageData.FromJson(Published(1).ToJson().Replace("{\"i\":2,", "{\"i\":99,", StringComparison.Ordinal))!),
+            "off the board" => StageCode.Encode(StageData.FromJson(Published(1).ToJson().Replace("\"x\":120,", "\"x\":900,", StringComparison.Ordinal))!),
+            _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, null),
         };
     }
 
     [Theory]
-    [MemberData(nameof(BadCodes))]
-    public void A_damaged_or_foreign_code_is_refused_with_its_message_and_changes_nothing(string code, string key)
+    [InlineData("truncated", "OUTGAME_STAGECODE_ERROR_DAMAGED")]
+    [InlineData("one character changed", "OUTGAME_STAGECODE_ERROR_DAMAGED")]
+    [InlineData("empty", "OUTGAME_STAGECODE_ERROR_EMPTY")]
+    [InlineData("100 KB", "OUTGAME_STAGECODE_ERROR_TOO_LONG")]
+    [InlineData("a web address", "OUTGAME_STAGECODE_ERROR_NOT_A_CODE")]
+    [InlineData("unknown kind", "OUTGAME_STAGECODE_ERROR_NOT_PLAYABLE")]
+    [InlineData("off the board", "OUTGAME_STAGECODE_ERROR_NOT_PLAYABLE")]
+    public void A_damaged_or_foreign_code_is_refused_with_its_message_and_changes_nothing(string kind, string key)
     {
         using var world = new PlayersWorld(LanguageType.German);
+        var code = BadCode(kind);
         var panel = OpenPanel(world);
         var asked = 0;
         world.EventCall.Subscribe<EveryoneStageMasterData>(UIEveryoneStageSelectItem.Event.Play, _ => asked++);
