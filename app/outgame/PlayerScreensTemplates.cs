@@ -154,7 +154,7 @@ public static class PlayerScreensTemplates
         EngineObject.DestroyImmediate(go.GetComponentInChildren<Text>(true)!.GameObject);
 
         var number = UIStyle.Label(go.Transform, "StageNumber", string.Empty, 24f, Color.White);
-        Pin(number.RectTransform, 0f, 0.22f, 0f, 1f, new Vector2(8f, UIStyle.ButtonDepth), Vector2.Zero);
+        Pin(number.RectTransform, 0f, 0f, 0.22f, 1f, new Vector2(8f, UIStyle.ButtonDepth), Vector2.Zero);
         number.OutlineColor = UIStyle.Ink;
         number.ShrinkToFit = true;
         var title = UIStyle.Label(go.Transform, "Title", string.Empty, 28f, Color.White);
@@ -349,7 +349,7 @@ public static class PlayerScreensTemplates
 
     private static GameObject BuildUserInfo()
     {
-        var (root, card) = Dialog("UIUserInfo", UIStyle.Blue, "OUTGAME_USERINFO_TITLE", new Vector2(480f, 640f), bottom: 120f);
+        var (root, card) = Dialog("UIUserInfo", UIStyle.Blue, "OUTGAME_USERINFO_TITLE", new Vector2(480f, 700f), bottom: 120f);
         var ct = card.Transform;
         var iconGo = GameObject.CreateUI("CharacterIcon", ct);
         Place(iconGo.RectTransform!, new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(150f, 150f));
@@ -382,8 +382,8 @@ public static class PlayerScreensTemplates
             });
         }
 
-        var stages = Progress("ClearStageCount", "OUTGAME_USERINFO_CLEAR_STAGE", -398f, UIStyle.Red);
-        var everyone = Progress("ClearEveryoneStageCount", "OUTGAME_USERINFO_CLEAR_EVERYONE_STAGE", -486f, UIStyle.Blue);
+        var stages = Progress("ClearStageCount", "OUTGAME_USERINFO_CLEAR_STAGE", -396f, UIStyle.Red);
+        var everyone = Progress("ClearEveryoneStageCount", "OUTGAME_USERINFO_CLEAR_EVERYONE_STAGE", -492f, UIStyle.Blue);
         var close = UIStyle.Button(ct, "CloseButton", TextMasterData.Get("BUTTON_CLOSE"), new Vector2(220f, 70f), UIStyle.Blue);
         Place(close, new Vector2(0.5f, 0f), new Vector2(0f, 56f));
         root.AddComponent<UIUserInfo>(u =>
