@@ -115,6 +115,25 @@ public sealed class OutGameScreenTests : IDisposable
         Assert.Single(GameWorld.FindAll<UICharacterSelect>());
     }
 
+    [Fact]
+    public void Choosing_German_in_the_menu_turns_the_main_screen_German_at_once()
+    {
+        m_World.Tap(Main.MenuButton!);
+        m_World.Settle();
+        m_World.Tap(GameWorld.Find<UIMenu>().LanguageButton!);
+        m_World.Settle();
+        var german = GameWorld.FindAll<UIMenuLanguageItem>().Single(i => i.Language == LanguageType.German);
+
+        m_World.Tap(german.SelectButton!);
+        m_World.Settle();
+
+        Assert.Equal(LanguageType.German, m_World.User.Language);
+        Assert.Equal("GermanTitle", Main.ActiveTitle!.Name);
+        Assert.Equal(TextMasterData.Get("OUTGAME_MAIN_MENU", LanguageType.German), Main.MenuButton!.GetComponentInChildren<Text>(true)!.Value);
+        Assert.Equal(TextMasterData.Get("OUTGAME_LANGUAGE_TITLE", LanguageType.German), GameWorld.Find<UIMenuLanguage>().GetComponentsInChildren<Text>(true).First(t => t.Name == "Title").Value);
+        Assert.Equal(3, m_World.OutGameStack.Count);
+    }
+
     [Theory]
     [InlineData("StageEditButton")]
     public void A_button_whose_screen_is_not_in_this_version_says_so(string button)
