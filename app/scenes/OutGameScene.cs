@@ -95,11 +95,16 @@ public sealed class OutGameScene : Content<OutGameScene.Parameter>
     [Handle(UIStageSelectItem.Event.StartInGame)]
     public void OnStartSelectedStage(StageListMasterData stageMaster) => Start(new InGameScene.PreparedStageParam(stageMaster, true));
 
+    // The key the edit list's items broadcast (UIStageEditSelectItem.Event.Play), written out so the scene listens
+    // before that screen exists.
+    public const string EditStagePlayKey = "App.UIStageEditSelectItem+Event-Play";
+
     /// <summary>A published stage from the browser, or a one-off stage from a pasted code.</summary>
     [Handle(UIEveryoneStageSelectItem.Event.Play)]
     public void OnStartEveryoneStage(EveryoneStageMasterData stageMaster) => Start(new InGameScene.EveryoneStageParam(stageMaster));
 
-    /// <summary>A saved edit slot played; the edit list binds its play key when it lands.</summary>
+    /// <summary>A saved edit slot played.</summary>
+    [Handle(EditStagePlayKey)]
     public void OnEditStagePlay(int index)
     {
         var edit = Game.Data!.Local!.Find<EditStageData>()!;
