@@ -24,7 +24,7 @@ public static class PlayerScreens
     /// </summary>
     public static bool IsEscapeFor(IControl panel)
     {
-        if (!Input.GetKeyDown(Key.Escape))
+        if (!Input.GetKeyDown(Key.Escape) || AppAd.IsShowingFullScreen)
         {
             return false;
         }

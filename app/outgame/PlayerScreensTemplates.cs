@@ -20,31 +20,21 @@ public static class PlayerScreensTemplates
     public const float RevealLength = 1.6f;
     public const float ChangeLength = 0.35f;
 
-    private static readonly object s_Gate = new();
-    private static bool s_Registered;
-
+    /// <summary>Registers the screens with the running game; calling again changes nothing.</summary>
     public static void Register()
     {
-        lock (s_Gate)
-        {
-            if (s_Registered)
-            {
-                return;
-            }
-
-            Resources.RegisterTemplate(UIEveryoneStageSelect.AssetPath, BuildEveryoneStageSelect);
-            Resources.RegisterTemplate(UIEveryoneStageSelectItem.AssetPath, BuildEveryoneStageSelectItem);
-            Resources.RegisterTemplate(UIEveryoneStageCode.AssetPath, BuildEveryoneStageCode);
-            Resources.RegisterTemplate(UIMenu.AssetPath, BuildMenu);
-            Resources.RegisterTemplate(UIMenuOption.AssetPath, BuildMenuOption);
-            Resources.RegisterTemplate(UIMenuLanguage.AssetPath, BuildMenuLanguage);
-            Resources.RegisterTemplate(UIUserCreate.AssetPath, BuildUserCreate);
-            Resources.RegisterTemplate(UIUserInfo.AssetPath, BuildUserInfo);
-            Resources.RegisterTemplate(UICharacterSelect.AssetPath, BuildCharacterSelect);
-            Resources.RegisterTemplate(UICharacterSelectItem.AssetPath, BuildCharacterSelectItem);
-            Resources.RegisterTemplate(UICharacterResult.AssetPath, BuildCharacterResult);
-            s_Registered = true;
-        }
+        // Templates belong to each game, so every game registers its own rather than the first one alone.
+        Resources.RegisterTemplate(UIEveryoneStageSelect.AssetPath, BuildEveryoneStageSelect);
+        Resources.RegisterTemplate(UIEveryoneStageSelectItem.AssetPath, BuildEveryoneStageSelectItem);
+        Resources.RegisterTemplate(UIEveryoneStageCode.AssetPath, BuildEveryoneStageCode);
+        Resources.RegisterTemplate(UIMenu.AssetPath, BuildMenu);
+        Resources.RegisterTemplate(UIMenuOption.AssetPath, BuildMenuOption);
+        Resources.RegisterTemplate(UIMenuLanguage.AssetPath, BuildMenuLanguage);
+        Resources.RegisterTemplate(UIUserCreate.AssetPath, BuildUserCreate);
+        Resources.RegisterTemplate(UIUserInfo.AssetPath, BuildUserInfo);
+        Resources.RegisterTemplate(UICharacterSelect.AssetPath, BuildCharacterSelect);
+        Resources.RegisterTemplate(UICharacterSelectItem.AssetPath, BuildCharacterSelectItem);
+        Resources.RegisterTemplate(UICharacterResult.AssetPath, BuildCharacterResult);
     }
 
     // ---- Published-stage browser -------------------------------------------------------------------------------
