@@ -90,9 +90,8 @@ public sealed class EditStageData : IMasterBinder, IJsonRecord<EditStageData>
     public static StageObjectMasterData? GetObjectMasterData(int id) => DataAccess.Master?.Find<StageObjectMasterData>(id);
 
     /// <summary>
-    /// Builds a record's object under the parent at the recorded pose, and readies its stage object there (kinematic,
-    /// that pose its initial and layout pose). An id the master does not know, or a kind whose template is missing,
-    /// is skipped with a warning and gives null.
+    /// Builds a record's object under the parent at the recorded pose, which becomes its initial and layout pose. An id
+    /// the master does not know, or a kind whose template is missing, is skipped with a warning and gives null.
     /// </summary>
     public static GameObject? CreateStageObject(StageObjectData data, Transform parent)
     {
@@ -106,7 +105,8 @@ public sealed class EditStageData : IMasterBinder, IJsonRecord<EditStageData>
 
         var go = Place(master.ResourcePath, data, parent);
 
-        // The object woke at the template's pose; without this a reset would send it there instead of the recorded one.
+        // The object recorded its initial and layout pose when it woke, before it was moved into place; without this
+        // the first reset would send every fixed part and the goal to the template's own position.
         go?.GetComponent<StageObject>()?.Initialize();
         return go;
     }

@@ -11,6 +11,7 @@ public static class GameTemplates
         OutGameTemplates.Register();
         StageEditTemplates.Register();
         StageEditSelectTemplates.Register();
+        PlayerScreensTemplates.Register();
         AppAd.RegisterTemplate();
     }
 }

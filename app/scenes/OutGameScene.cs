@@ -28,7 +28,7 @@ public sealed class OutGameScene : Content<OutGameScene.Parameter>
     {
         TransitionEvent.OpenStageSelectUI => UIStageSelect.AssetPath,
         TransitionEvent.OpenStageEditUI => OutGameScreens.StageEditSelectPath,
-        TransitionEvent.OpenEveryoneStageUI => OutGameScreens.EveryoneStageSelectPath,
+        TransitionEvent.OpenEveryoneStageUI => UIEveryoneStageSelect.AssetPath,
         _ => null,
     };
 
@@ -95,7 +95,8 @@ public sealed class OutGameScene : Content<OutGameScene.Parameter>
     [Handle(UIStageSelectItem.Event.StartInGame)]
     public void OnStartSelectedStage(StageListMasterData stageMaster) => Start(new InGameScene.PreparedStageParam(stageMaster, true));
 
-    /// <summary>A published stage from the browser; the browser binds its play key when it lands.</summary>
+    /// <summary>A published stage from the browser, or a one-off stage from a pasted code.</summary>
+    [Handle(UIEveryoneStageSelectItem.Event.Play)]
     public void OnStartEveryoneStage(EveryoneStageMasterData stageMaster) => Start(new InGameScene.EveryoneStageParam(stageMaster));
 
     /// <summary>A saved edit slot played.</summary>

@@ -120,6 +120,12 @@ public sealed partial class UIInGame
     /// </summary>
     public static bool IsKeyboardBlocked()
     {
+        // A full-screen advert owns the keyboard as it owns the screen.
+        if (AppAd.IsShowingFullScreen)
+        {
+            return true;
+        }
+
         if (Game.SystemUI is { } system && (system.Stack.Count > 0 || system.Stack.HasProcess))
         {
             return true;
@@ -261,9 +267,15 @@ public sealed partial class UIInGame
             return;
         }
 
-        // Back works on the result screen too, as its own back button does.
+        // Back works on the result screen too, as its own back button does; a new character presented over it
+        // takes Esc for its own back.
         if (Input.GetKeyDown(Key.Escape))
         {
+            if (Game.InGame?.UI?.Stack.GetActive<Tessel.UI.IControl>().FirstOrDefault() is UICharacterResult)
+            {
+                return;
+            }
+
             OnClickBack();
             return;
         }

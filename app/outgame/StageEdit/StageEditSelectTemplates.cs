@@ -7,7 +7,7 @@ using Engine.UI;
 namespace App;
 
 /// <summary>
-/// The templates of the edit-stage list, its slots, the submission dialog and the name entry, built in code in the
+/// The templates of the edit-stage list, its slots, and the submission dialog, built in code in the
 /// house style: cards with a coloured band, push-in buttons, greyed buttons with a lock mask.
 /// </summary>
 public static class StageEditSelectTemplates
@@ -34,7 +34,6 @@ public static class StageEditSelectTemplates
             Resources.RegisterTemplate(UIStageEditSelect.AssetPath, BuildList);
             Resources.RegisterTemplate(UIStageEditSelectItem.AssetPath, BuildItem);
             Resources.RegisterTemplate(UIStageEditApplyDialog.AssetPath, BuildApplyDialog);
-            Resources.RegisterTemplate(UIUserCreate.AssetPath, BuildUserCreate);
             s_Registered = true;
         }
     }
@@ -225,31 +224,6 @@ public static class StageEditSelectTemplates
             d.TitleInputField = input;
             d.ApplyButton = apply;
             d.BackButton = back;
-        });
-        return root;
-    }
-
-    private static GameObject BuildUserCreate()
-    {
-        var (root, card) = Dialog("UIUserCreate", new Vector2(480f, 460f), TextMasterData.Get("OUTGAME_USERCREATE_TITLE"), UIStyle.Blue);
-        var ct = card.Transform;
-
-        var message = UIStyle.Label(ct, "Message", TextMasterData.Get("OUTGAME_USERCREATE_MESSAGE"), 24f, UIStyle.Ink);
-        UIStyle.PinToEdge(message.RectTransform, top: true, new Vector2(-56f, 60f), -110f);
-        message.ShrinkToFit = true;
-
-        var input = DefaultControls.CreateInputField("UserName", ct, new Vector2(400f, 64f), TextMasterData.Get("OUTGAME_USERCREATE_PLACEHOLDER"));
-        InGameUITemplates.Place(input.GameObject.RectTransform!, new Vector2(0.5f, 1f), new Vector2(0f, -222f));
-
-        var row = UIStyle.ButtonRow(ct, "Buttons", new Vector2(-40f, 84f), 26f, spacing: 24f);
-        var back = UIStyle.Button(row.Transform, "BackButton", TextMasterData.Get("BUTTON_BACK"), new Vector2(184f, 76f), UIStyle.Blue, 26f);
-        var save = UIStyle.Button(row.Transform, "SaveButton", TextMasterData.Get("BUTTON_SAVE"), new Vector2(184f, 76f), UIStyle.Green, 26f);
-
-        root.AddComponent<UIUserCreate>(u =>
-        {
-            u.UserName = input;
-            u.SaveButton = save;
-            u.BackButton = back;
         });
         return root;
     }

@@ -121,7 +121,7 @@ public sealed class UIStageEditSelectItem : Behaviour
         var user = DataAccess.User;
         if (user is null || !user.IsUserCreated)
         {
-            Push(UIUserCreate.AssetPath, new UIUserCreate.Param(() => Push(UIStageEditApplyDialog.AssetPath, new UIStageEditApplyDialog.Param(index)), null));
+            Push(UIUserCreate.AssetPath, new UIUserCreate.Param { OnCreate = () => Push(UIStageEditApplyDialog.AssetPath, new UIStageEditApplyDialog.Param(index)) });
             return;
         }
 

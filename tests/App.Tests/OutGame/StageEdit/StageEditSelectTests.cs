@@ -112,16 +112,6 @@ public sealed class StageEditSelectTests : IDisposable
     }
 
     [Fact]
-    public void The_profile_button_of_a_player_without_a_name_opens_the_name_entry()
-    {
-        Begin();
-        m_World.Tap(GameWorld.Find<UIOutGame>().UserInfoButton!);
-        m_World.Settle();
-
-        Assert.Single(m_World.OutGameStack.GetActive<UIUserCreate>());
-    }
-
-    [Fact]
     public void With_every_slot_unlocked_the_list_shows_ten_and_no_unlock_button()
     {
         Begin();

@@ -2,14 +2,10 @@ using Engine.UI;
 
 namespace App;
 
-/// <summary>
-/// Asks a player without a profile for a name (2 to 10 characters) and makes the profile; what the caller wanted to
-/// do next runs once the name is saved and this panel has gone.
-/// </summary>
+/// <summary>The name entry that makes the player's profile: 2 to 10 UTF-16 code units, then the caller goes on.</summary>
 public sealed class UIUserCreate : AppUI<UIUserCreate.Param>
 {
     public const string AssetPath = "UI/OutGame/UIUserCreate";
-
     public const int MinNameLength = 2;
     public const int MaxNameLength = 10;
 
@@ -17,7 +13,6 @@ public sealed class UIUserCreate : AppUI<UIUserCreate.Param>
     private Button? m_SaveButton;
     private Button? m_BackButton;
     private Param? m_Param;
-    private bool m_Done;
 
     public InputField? UserName { get => m_UserName; set => m_UserName = value; }
 
@@ -25,31 +20,26 @@ public sealed class UIUserCreate : AppUI<UIUserCreate.Param>
 
     public Button? BackButton { get => m_BackButton; set => m_BackButton = value; }
 
-    /// <summary>Counted in UTF-16 code units, as the name is stored.</summary>
+    /// <summary>Whether a name may be saved; lengths are counted as the text is stored, in UTF-16 code units.</summary>
     public static bool IsValidName(string? name) => name is { Length: >= MinNameLength and <= MaxNameLength };
 
     public void OnClickSave()
     {
-        var name = m_UserName?.Text;
-        if (m_Done || !IsValidName(name) || DataAccess.User is not { } user)
+        var name = m_UserName?.Text ?? string.Empty;
+        if (!IsValidName(name))
         {
             return;
         }
 
-        m_Done = true;
-        user.CreateUser(name!);
+        // One profile per tap: a second click while the panel closes must not make a second id.
+        m_SaveButton?.OnClick.RemoveListener(OnClickSave);
+        DataAccess.User?.CreateUser(name);
         Close();
         m_Param?.OnCreate?.Invoke();
     }
 
     public void OnClickBack()
     {
-        if (m_Done)
-        {
-            return;
-        }
-
-        m_Done = true;
         Close();
         m_Param?.OnBack?.Invoke();
     }
@@ -58,7 +48,7 @@ public sealed class UIUserCreate : AppUI<UIUserCreate.Param>
     {
         m_SaveButton?.OnClick.AddListener(OnClickSave);
         m_BackButton?.OnClick.AddListener(OnClickBack);
-        m_UserName?.OnValueChanged.AddListener(OnNameChanged);
+        m_UserName?.OnValueChanged.AddListener(OnValueChanged);
         if (m_SaveButton is not null)
         {
             m_SaveButton.Interactable = false;
@@ -68,12 +58,18 @@ public sealed class UIUserCreate : AppUI<UIUserCreate.Param>
     protected override Task OnCreated(Param? prm)
     {
         m_Param = prm;
-        m_Done = false;
-        OnNameChanged(m_UserName?.Text ?? string.Empty);
         return base.OnCreated(prm);
     }
 
-    private void OnNameChanged(string text)
+    protected override void Update()
+    {
+        if (PlayerScreens.IsEscapeFor(this) && !(m_UserName?.IsFocused ?? false))
+        {
+            OnClickBack();
+        }
+    }
+
+    private void OnValueChanged(string text)
     {
         if (m_SaveButton is not null)
         {
@@ -84,14 +80,8 @@ public sealed class UIUserCreate : AppUI<UIUserCreate.Param>
     /// <summary>What to do once the profile is made, and when the player backs out.</summary>
     public new sealed class Param
     {
-        public Param(Action? onCreate, Action? onBack)
-        {
-            OnCreate = onCreate;
-            OnBack = onBack;
-        }
+        public Action? OnCreate { get; set; }
 
-        public Action? OnCreate { get; }
-
-        public Action? OnBack { get; }
+        public Action? OnBack { get; set; }
     }
 }
