@@ -9,6 +9,7 @@ public static class GameTemplates
         UITemplates.Register();
         InGameTemplates.Register();
         OutGameTemplates.Register();
+        PlayerScreensTemplates.Register();
         AppAd.RegisterTemplate();
     }
 }

@@ -28,7 +28,7 @@ public sealed class OutGameScene : Content<OutGameScene.Parameter>
     {
         TransitionEvent.OpenStageSelectUI => UIStageSelect.AssetPath,
         TransitionEvent.OpenStageEditUI => OutGameScreens.StageEditSelectPath,
-        TransitionEvent.OpenEveryoneStageUI => OutGameScreens.EveryoneStageSelectPath,
+        TransitionEvent.OpenEveryoneStageUI => UIEveryoneStageSelect.AssetPath,
         _ => null,
     };
 
@@ -95,13 +95,12 @@ public sealed class OutGameScene : Content<OutGameScene.Parameter>
     [Handle(UIStageSelectItem.Event.StartInGame)]
     public void OnStartSelectedStage(StageListMasterData stageMaster) => Start(new InGameScene.PreparedStageParam(stageMaster, true));
 
-    // The keys the browser's and the edit list's items broadcast (UIEveryoneStageSelectItem.Event.Play and
-    // UIStageEditSelectItem.Event.Play), written out so the scene listens before those screens exist.
-    public const string EveryoneStagePlayKey = "App.UIEveryoneStageSelectItem+Event-Play";
+    // The key the edit list's items broadcast (UIStageEditSelectItem.Event.Play), written out so the scene listens
+    // before that screen exists.
     public const string EditStagePlayKey = "App.UIStageEditSelectItem+Event-Play";
 
-    /// <summary>A published stage from the browser.</summary>
-    [Handle(EveryoneStagePlayKey)]
+    /// <summary>A published stage from the browser, or a one-off stage from a pasted code.</summary>
+    [Handle(UIEveryoneStageSelectItem.Event.Play)]
     public void OnStartEveryoneStage(EveryoneStageMasterData stageMaster) => Start(new InGameScene.EveryoneStageParam(stageMaster));
 
     /// <summary>A saved edit slot played.</summary>
