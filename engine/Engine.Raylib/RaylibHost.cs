@@ -19,6 +19,12 @@ public sealed class RaylibHostOptions
 
     /// <summary>Where to save a screenshot of the last frame before quitting by itself.</summary>
     public string? ScreenshotPath { get; set; }
+
+    /// <summary>Multisampled edges: on, off, or decided by whether the driver draws on the CPU.</summary>
+    public AntiAliasing AntiAliasing { get; set; } = AntiAliasing.Auto;
+
+    /// <summary>Print frame rate, CPU per frame and memory every this many frames (0: never).</summary>
+    public int StatsEvery { get; set; }
 }
 
 /// <summary>Opens the game's window and runs the engine loop in it at up to the target frame rate.</summary>
@@ -31,8 +37,7 @@ public static class RaylibHost
         try
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-            Raylib.InitWindow(options.Width, options.Height, options.Title ?? identity.WindowTitle);
+            OpenWindow(options, options.Title ?? identity.WindowTitle);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
@@ -76,6 +81,7 @@ public static class RaylibHost
             boot(runtime);
 
             var frames = 0;
+            var stats = new WindowStats(options.StatsEvery);
             while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
             {
                 var dt = Raylib.GetFrameTime();
@@ -89,6 +95,7 @@ public static class RaylibHost
                 }
 
                 Raylib.EndDrawing();
+                stats.AfterFrame(frames);
                 if (last)
                 {
                     break;
@@ -106,6 +113,42 @@ public static class RaylibHost
         }
 
         return code;
+    }
+
+    /// <summary>
+    /// Opens the window with or without 4x samples. A software rasteriser spends more on the samples than on the
+    /// game, so where the guess before the window was wrong the window is opened once more without them.
+    /// </summary>
+    private static void OpenWindow(RaylibHostOptions options, string title)
+    {
+        var msaa = options.AntiAliasing switch
+        {
+            AntiAliasing.On => true,
+            AntiAliasing.Off => false,
+            _ => !GraphicsDriver.SoftwareLikelyBeforeWindow(Environment.GetEnvironmentVariable, GraphicsDriver.HasLinuxRenderDevice),
+        };
+        Init(options, title, msaa);
+        if (!Raylib.IsWindowReady())
+        {
+            return;
+        }
+
+        var renderer = GraphicsDriver.QueryRenderer();
+        var software = GraphicsDriver.IsSoftwareRenderer(renderer);
+        if (msaa && software && options.AntiAliasing == AntiAliasing.Auto)
+        {
+            Raylib.CloseWindow();
+            msaa = false;
+            Init(options, title, msaa);
+        }
+
+        Debug.Log("Graphics: " + (renderer ?? "unknown renderer") + (software ? " (software)" : string.Empty) + ", anti-aliasing " + (msaa ? "4x" : "off"));
+    }
+
+    private static void Init(RaylibHostOptions options, string title, bool msaa)
+    {
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (msaa ? ConfigFlags.Msaa4xHint : 0));
+        Raylib.InitWindow(options.Width, options.Height, title);
     }
 
     private static void ApplyFrameRate(int fps) => Raylib.SetTargetFPS(fps > 0 ? fps : 0);
