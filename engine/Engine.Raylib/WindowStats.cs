@@ -23,6 +23,12 @@ internal sealed class WindowStats
 
     public void AfterFrame(int frame)
     {
+        if (m_Every > 0 && frame == 1)
+        {
+            // The start-up measurement waits for this line.
+            Console.WriteLine("[stats] first frame shown");
+        }
+
         if (m_Every <= 0 || frame % m_Every != 0)
         {
             return;
