@@ -84,6 +84,12 @@ public static class RaylibHost
             var stats = new WindowStats(options.StatsEvery);
             while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
             {
+                if (Raylib.IsKeyPressed(KeyboardKey.F11))
+                {
+                    // Borderless full screen keeps the desktop's video mode, so switching is instant and safe.
+                    Raylib.ToggleBorderlessWindowed();
+                }
+
                 var dt = Raylib.GetFrameTime();
                 Raylib.BeginDrawing();
                 runtime.Frame(frames == 0 ? 1f / 60f : dt);
