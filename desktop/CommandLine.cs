@@ -25,6 +25,12 @@ public sealed class CommandLine
     /// <summary>"on", "off" or "auto"; by default the PLINKORA_ANTIALIAS variable, else auto.</summary>
     public AntiAliasing AntiAliasing { get; private set; } = GraphicsDriver.ParseAntiAliasing(Environment.GetEnvironmentVariable("PLINKORA_ANTIALIAS")) ?? AntiAliasing.Auto;
 
+    /// <summary>Open the gallery of the UI toolkit (widgets, sound, panels, characters) instead of the game.</summary>
+    public bool Gallery { get; private set; }
+
+    /// <summary>Quit on the first frame the main screen takes input (start-up timing).</summary>
+    public bool QuitWhenReady { get; private set; }
+
     public const string Usage = """
         Plinkora - a 2D physics puzzle game.
 
@@ -38,6 +44,8 @@ public sealed class CommandLine
                              also settable with PLINKORA_ANTIALIAS)
           --stats N          print frame rate, CPU per frame and memory every N frames
           --headless         run without a window (with --frames; for checks on servers)
+          --gallery          open the gallery of the UI toolkit instead of the game
+          --quit-when-ready  quit as soon as the main screen takes input (start-up timing)
           --help             show this text
         """;
 
@@ -55,6 +63,12 @@ public sealed class CommandLine
                     break;
                 case "--headless":
                     cl.Headless = true;
+                    break;
+                case "--gallery":
+                    cl.Gallery = true;
+                    break;
+                case "--quit-when-ready":
+                    cl.QuitWhenReady = true;
                     break;
                 case "--frames":
                     cl.QuitAfterFrames = int.TryParse(Next(args, ref i, a), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0

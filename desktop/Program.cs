@@ -6,7 +6,7 @@ using Engine.RaylibBackend;
 
 namespace Plinkora.Desktop;
 
-/// <summary>The executable: picks the backend, reads the command line and starts the start-up scene.</summary>
+/// <summary>The executable: picks the backend, reads the command line and starts the game (or the toolkit gallery).</summary>
 public static class Program
 {
     /// <summary>Who the game is, for the engine: window title, messages, data folder and environment variables.</summary>
@@ -45,15 +45,33 @@ public static class Program
             Platform.SetPersistentDataPath(cl.DataDir);
         }
 
+        using var folderLock = DataFolderLock.TryAcquire(Platform.PersistentDataPath);
+        if (folderLock is null)
+        {
+            Console.Error.WriteLine("Plinkora is already running on the data folder " + Platform.PersistentDataPath + "; close it first (or pass another --data-dir).");
+            return 4;
+        }
+
         using var fileLog = OpenLogFile();
+        Action<EngineRuntime> start = cl.Gallery ? StartScene.Build : _ => StartGame(cl);
         if (cl.Headless)
         {
-            return RunHeadless(cl);
+            return RunHeadless(cl, start);
         }
 
         return RaylibHost.Run(
             new RaylibHostOptions { Width = cl.Width, Height = cl.Height, QuitAfterFrames = cl.QuitAfterFrames, ScreenshotPath = cl.ScreenshotPath, StatsEvery = cl.StatsEvery, AntiAliasing = cl.AntiAliasing },
-            StartScene.Build);
+            start);
+    }
+
+    private static void StartGame(CommandLine cl)
+    {
+        if (cl.QuitWhenReady)
+        {
+            OutGameScene.MainScreenReady += static () => Application.Quit();
+        }
+
+        GameEntry.Launch();
     }
 
     private static FileLogSink? OpenLogFile()
@@ -71,11 +89,17 @@ public static class Program
         }
     }
 
-    private static int RunHeadless(CommandLine cl)
+    private static int RunHeadless(CommandLine cl, Action<EngineRuntime> start)
     {
         using var host = new HeadlessHost(cl.Width, cl.Height);
-        StartScene.Build(host.Runtime);
-        host.Step(cl.QuitAfterFrames > 0 ? cl.QuitAfterFrames : 60);
+        host.EnterMainThread();
+        start(host.Runtime);
+        var frames = cl.QuitAfterFrames > 0 ? cl.QuitAfterFrames : 60;
+        for (var i = 0; i < frames && !Application.QuitRequested; i++)
+        {
+            host.Step();
+        }
+
         return 0;
     }
 }

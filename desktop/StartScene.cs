@@ -6,8 +6,8 @@ using Engine.UI;
 namespace Plinkora.Desktop;
 
 /// <summary>
-/// The scene the executable opens with until the game's boot takes over: the sky, bodies falling onto a slope
-/// through a sensor, a greeting in each of the five languages and a button that answers the pointer.
+/// The gallery of the UI toolkit that <c>--gallery</c> opens instead of the game: the sky, bodies falling onto a
+/// slope through a sensor, a greeting in each of the five languages, and tabs of widgets, sounds, panels and friends.
 /// </summary>
 public static class StartScene
 {

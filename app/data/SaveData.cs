@@ -187,13 +187,25 @@ public static class SaveData
     /// Like <see cref="Load{T}"/>, but a file that exists and does not hold the object is first copied beside itself
     /// ("….json.damaged-1", "-2", …) and reported, so the player's progress can still be recovered by hand after
     /// the caller writes its default over it. A file that exists and cannot be read, or whose copy cannot be made,
-    /// turns saving off for the run instead: nothing may ever be written over it.
+    /// or a folder in the file's place, turns saving off for the run instead: nothing may ever be written over it.
     /// </summary>
     internal static T? LoadKeepingDamaged<T>(string key)
         where T : class, IJsonRecord<T>
     {
         var path = FileOf(key);
-        if (path is null || !File.Exists(path))
+        if (path is null)
+        {
+            return null;
+        }
+
+        // A folder under the file's name is nothing a save may replace, and every save would fail on it again.
+        if (Directory.Exists(path))
+        {
+            TurnSavingOff("\"" + path + "\" is a folder, not a save file; it is left as it is");
+            return null;
+        }
+
+        if (!File.Exists(path))
         {
             return null;
         }

@@ -83,8 +83,8 @@ public sealed class EditStageData : IMasterBinder, IJsonRecord<EditStageData>
     public static StageObjectMasterData? GetObjectMasterData(int id) => DataAccess.Master?.Find<StageObjectMasterData>(id);
 
     /// <summary>
-    /// Builds a record's object under the parent at the recorded pose. An id the master does not know, or a kind whose
-    /// template is missing, is skipped with a warning and gives null.
+    /// Builds a record's object under the parent at the recorded pose, which becomes its initial and layout pose. An id
+    /// the master does not know, or a kind whose template is missing, is skipped with a warning and gives null.
     /// </summary>
     public static GameObject? CreateStageObject(StageObjectData data, Transform parent)
     {
@@ -96,7 +96,12 @@ public sealed class EditStageData : IMasterBinder, IJsonRecord<EditStageData>
             return null;
         }
 
-        return Place(master.ResourcePath, data, parent);
+        var go = Place(master.ResourcePath, data, parent);
+
+        // The object recorded its initial and layout pose when it woke, before it was moved into place; without this
+        // the first reset would send every fixed part and the goal to the template's own position.
+        go?.GetComponent<StageObject>()?.Initialize();
+        return go;
     }
 
     /// <summary>Builds the hint marker of a record's object under the parent at the recorded pose, or null when it has none.</summary>

@@ -22,5 +22,7 @@ public static class Game
 
     public static IAPIHandler? Network => ServInjector.Resolve<IAPIHandler>();
 
+    public static IOutGame? OutGame => ServInjector.Resolve<IOutGame>();
+
     public static IInGame? InGame => ServInjector.Resolve<IInGame>();
 }

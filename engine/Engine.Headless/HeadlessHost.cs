@@ -132,14 +132,31 @@ public sealed class HeadlessHost : IDisposable
     public void Dispose() => Runtime.Dispose();
 }
 
-/// <summary>The headless host's pointer and keyboard, set by tests.</summary>
+/// <summary>
+/// The headless host's pointer and keyboard, set by tests. Like a real device it reports every press and release
+/// since the last frame, so a press and release set between two frames still arrive as a tap.
+/// </summary>
 public sealed class VirtualInput : IInputDevice
 {
     private readonly bool[] m_Keys = new bool[(int)Key.Count];
+    private readonly List<bool> m_PointerChanges = [];
+    private readonly List<KeyChange> m_KeyChanges = [];
+    private bool m_PointerHeld;
 
     public Vector2 PointerPosition { get; set; }
 
-    public bool PointerHeld { get; set; }
+    public bool PointerHeld
+    {
+        get => m_PointerHeld;
+        set
+        {
+            if (value != m_PointerHeld)
+            {
+                m_PointerHeld = value;
+                m_PointerChanges.Add(value);
+            }
+        }
+    }
 
     public Vector2 Wheel { get; set; }
 
@@ -147,12 +164,30 @@ public sealed class VirtualInput : IInputDevice
 
     public string? Clipboard { get; set; }
 
-    public void SetKey(Key key, bool held) => m_Keys[(int)key] = held;
+    public void SetKey(Key key, bool held)
+    {
+        if (m_Keys[(int)key] != held)
+        {
+            m_Keys[(int)key] = held;
+            m_KeyChanges.Add(new KeyChange(key, held));
+        }
+    }
+
+    /// <summary>A press and a release within one frame, as a fast click or a touchpad tap delivers them.</summary>
+    public void Click()
+    {
+        PointerHeld = true;
+        PointerHeld = false;
+    }
 
     public void Poll(InputState state)
     {
         state.PointerPosition = PointerPosition;
         state.PointerHeld = PointerHeld;
+        state.PointerChanges.AddRange(m_PointerChanges);
+        m_PointerChanges.Clear();
+        state.KeyChanges.AddRange(m_KeyChanges);
+        m_KeyChanges.Clear();
         state.Wheel = Wheel;
         Wheel = Vector2.Zero;
         Array.Copy(m_Keys, state.KeysHeld, m_Keys.Length);

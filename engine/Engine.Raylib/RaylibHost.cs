@@ -59,7 +59,8 @@ public static class RaylibHost
             Rlgl.DisableBackfaceCulling();
 
             var graphics = new RaylibGraphics();
-            using var runtime = new EngineRuntime(graphics, new RaylibInput());
+            using var input = new RaylibInput();
+            using var runtime = new EngineRuntime(graphics, input);
 
             // The frame rate is the running game's setting, so the window follows it once the game exists.
             ApplyFrameRate(Application.TargetFrameRate);

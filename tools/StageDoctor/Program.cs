@@ -18,6 +18,7 @@ public static class Program
           --jobs J    worker processes (default: the number of cores)
           --out DIR   write stage-doctor.md and stage-doctor.png there
           --trace     print the character's path on the hint solution (one worker)
+          --notes F   write the design note (each stage's idea in one line, from its board file) to F and stop
         """;
 
     public static int Main(string[] args)
@@ -55,6 +56,7 @@ public static class Program
                 case "--out": outDir = Next(); break;
                 case "--trace": trace = true; jobs = 1; break;
                 case "--worker": units = Next(); break;
+                case "--notes": return Notes.Write(Next());
                 case "--help": Console.WriteLine(Usage); return 0;
                 default: throw new ArgumentException("unknown option " + args[i]);
             }

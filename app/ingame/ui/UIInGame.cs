@@ -120,6 +120,12 @@ public sealed partial class UIInGame
     /// </summary>
     public static bool IsKeyboardBlocked()
     {
+        // A full-screen advert owns the keyboard as it owns the screen.
+        if (AppAd.IsShowingFullScreen)
+        {
+            return true;
+        }
+
         if (Game.SystemUI is { } system && (system.Stack.Count > 0 || system.Stack.HasProcess))
         {
             return true;
