@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using Engine.UI;
 using Raylib_cs;
@@ -34,6 +35,7 @@ public static class RaylibHost
     public static int Run(RaylibHostOptions options, Action<EngineRuntime> boot)
     {
         var identity = Platform.Identity;
+        var started = Stopwatch.StartNew();
         try
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -58,6 +60,8 @@ public static class RaylibHost
             Raylib.SetWindowMinSize(270, 480);
             Rlgl.DisableBackfaceCulling();
 
+            var stats = new WindowStats(options.StatsEvery, started);
+            stats.Mark("window");
             var graphics = new RaylibGraphics();
             using var input = new RaylibInput();
             using var runtime = new EngineRuntime(graphics, input);
@@ -67,7 +71,9 @@ public static class RaylibHost
             Application.TargetFrameRateChanged += ApplyFrameRate;
             // Without a sound device the silent one keeps clip timing, so the game plays the same, only quietly.
             Engine.Audio.AudioSystem.Install(runtime, RaylibAudioDevice.TryCreate());
+            stats.Mark("audio");
             LoadDefaultFont();
+            stats.Mark("font");
             Resources.RegisterLoader<Texture>([".png"], static (full, path) =>
             {
                 var tex = Raylib.LoadTexture(full);
@@ -81,8 +87,8 @@ public static class RaylibHost
             });
             boot(runtime);
 
+            stats.Mark("boot");
             var frames = 0;
-            var stats = new WindowStats(options.StatsEvery);
             while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
             {
                 if (Raylib.IsKeyPressed(KeyboardKey.F11))

@@ -11,14 +11,24 @@ internal sealed class WindowStats
 {
     private readonly int m_Every;
     private readonly Process m_Process = Process.GetCurrentProcess();
-    private readonly Stopwatch m_Clock = Stopwatch.StartNew();
+    private readonly Stopwatch m_Clock;
     private TimeSpan m_LastCpu;
     private double m_LastSeconds;
 
-    public WindowStats(int every)
+    public WindowStats(int every, Stopwatch started)
     {
+        m_Clock = started;
         m_Every = every;
         m_LastCpu = m_Process.TotalProcessorTime;
+    }
+
+    /// <summary>With stats on, prints how long the process has run when a start-up step ends.</summary>
+    public void Mark(string step)
+    {
+        if (m_Every > 0)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"[stats] {step} done {m_Clock.Elapsed.TotalMilliseconds:F0} ms after the window host started"));
+        }
     }
 
     public void AfterFrame(int frame)
