@@ -36,6 +36,6 @@ def measure(name, cmd):
 
 bare = measure("bare raylib window", BARE + ["--frames", "1", "--stats", "1", "--antialias", "off"])
 data = tempfile.mkdtemp()
-game = measure("game, main screen", GAME + ["--frames", "1", "--stats", "1", "--data-dir", data])
+game = measure("game, first frame", GAME + ["--frames", "1", "--stats", "1", "--data-dir", data])
 print(f"ratio: time {game[0] / bare[0]:.2f}x, memory {game[1] / bare[1]:.2f}x")
 print("load average:", " ".join(f"{x:.1f}" for x in os.getloadavg()))
