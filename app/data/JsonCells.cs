@@ -129,7 +129,10 @@ internal static class JsonCells
     /// The reason given for a name or text the reader could not decode: a lone surrogate escape ("\uD800") is valid
     /// JSON but no text, and the reader reports it with an <see cref="InvalidOperationException"/>.
     /// </summary>
-    public static string DescribeBadText(Exception ex) => "it holds a name or text that is not valid text (" + ex.Message + ")";
+    public static string DescribeBadText(Exception ex) => BadTextReason + " (" + ex.Message + ")";
+
+    /// <summary>How <see cref="DescribeBadText"/> begins, so a caller can tell text that is no text from a wrong value.</summary>
+    public const string BadTextReason = "it holds a name or text that is not valid text";
 
     public static string Describe(JsonTokenType token) => token switch
     {

@@ -461,6 +461,27 @@ public static class SaveData
         }
     }
 
+    /// <summary>
+    /// Copies the stored file of a key beside itself as the next "….damaged-N" backup, for a file that did load but
+    /// lost part of its content on the way (a damaged entry dropped); the path of the copy, or null when none could
+    /// be made, which is logged.
+    /// </summary>
+    internal static string? KeepDamagedCopy(string key)
+    {
+        var path = KeyToFilePath(key);
+        try
+        {
+            var backup = NextBackupPath(path);
+            File.Copy(path, backup, overwrite: false);
+            return backup;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError(Tag + "No backup of \"" + path + "\" could be kept: " + ex.Message);
+            return null;
+        }
+    }
+
     private static void KeepBackup(string path, string? reason)
     {
         try

@@ -28,6 +28,17 @@ public sealed class UserDataStore : IUserDataHandler
         Update(user);
 
         var edit = SaveData.LoadKeepingDamaged<EditStageData>(EditStageDataKey) ?? EditStageData.CreateDefault();
+        if (edit.DamagedStages.Count > 0)
+        {
+            // The rest is written back below; the damaged text must survive somewhere first.
+            var backup = SaveData.KeepDamagedCopy(EditStageDataKey);
+            foreach (var reason in edit.DamagedStages)
+            {
+                Engine.Debug.LogWarning("[UserDataStore] A stored edit stage could not be read (" + reason + "); its slot opens empty." +
+                    (backup is null ? string.Empty : " The stored text was kept as \"" + backup + "\"."));
+            }
+        }
+
         m_Table[EditStageDataKey] = edit;
         Update(edit);
         return Trigger.Successed;

@@ -15,10 +15,17 @@ public sealed class EditStageData : IMasterBinder, IJsonRecord<EditStageData>
 
     private List<StageData> m_StageDataList = [];
     private List<int> m_ReleasedStageDataIndexList = [];
+    private readonly List<string> m_DamagedStages = [];
 
     public IReadOnlyList<StageData> StageDataList => m_StageDataList;
 
     public IReadOnlyList<int> ReleasedStageDataIndexList => m_ReleasedStageDataIndexList;
+
+    /// <summary>Why each stored stage left out on reading was refused; empty when every stage read. Never written.</summary>
+    public IReadOnlyList<string> DamagedStages => m_DamagedStages;
+
+    /// <summary>The player has been told about the stages left out; they are not mentioned again.</summary>
+    public void AcknowledgeDamagedStages() => m_DamagedStages.Clear();
 
     /// <summary>No stages yet; slots 1 and 2 unlocked.</summary>
     public static EditStageData CreateDefault() => new() { m_ReleasedStageDataIndexList = [1, 2] };
@@ -184,7 +191,7 @@ public sealed class EditStageData : IMasterBinder, IJsonRecord<EditStageData>
             JsonCells.RequireTextName(ref reader);
             if (reader.ValueTextEquals("m_StageDataList"u8))
             {
-                data.m_StageDataList = ReadStages(ref reader);
+                data.m_StageDataList = ReadStages(ref reader, data.m_DamagedStages);
             }
             else if (reader.ValueTextEquals("m_ReleasedStageDataIndexList"u8))
             {
@@ -199,16 +206,38 @@ public sealed class EditStageData : IMasterBinder, IJsonRecord<EditStageData>
         return data;
     }
 
-    // A stored stage that is not a stage makes the whole file unreadable, so it is kept as a backup rather than
-    // silently losing the player's other stages.
-    private static List<StageData> ReadStages(ref Utf8JsonReader reader)
+    // One damaged stage must not cost the player the other slots: it is left out (its slot opens empty) and noted,
+    // so the store keeps a copy of the text before it writes the rest back. A slot stored twice keeps its first.
+    private static List<StageData> ReadStages(ref Utf8JsonReader reader, List<string> damaged)
     {
         reader.Read();
         JsonCells.Expect(ref reader, JsonTokenType.StartArray, "\"m_StageDataList\"");
         var list = new List<StageData>();
         while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
         {
-            list.Add(StageData.Read(ref reader, out var reason) ?? throw new JsonException("a stored stage is not a stage: " + reason));
+            var stage = StageData.Read(ref reader, out var reason);
+            if (stage is null && reason is not null && reason.StartsWith(JsonCells.BadTextReason, StringComparison.Ordinal))
+            {
+                // Text that is no text is damage to the file itself, not to one stage: nothing in it can be trusted.
+                throw new JsonException("a stored stage is not a stage: " + reason);
+            }
+
+            if (stage is null)
+            {
+                damaged.Add(reason ?? "it is not a stage");
+            }
+            else if (stage.Index is < 1 or > MaxStage)
+            {
+                damaged.Add("its slot " + stage.Index.ToString(System.Globalization.CultureInfo.InvariantCulture) + " is not one of 1 to " + MaxStage.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            }
+            else if (list.Exists(s => s.Index == stage.Index))
+            {
+                damaged.Add("slot " + stage.Index.ToString(System.Globalization.CultureInfo.InvariantCulture) + " is stored twice");
+            }
+            else
+            {
+                list.Add(stage);
+            }
         }
 
         return list;

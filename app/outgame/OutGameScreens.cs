@@ -3,18 +3,12 @@ using Engine;
 namespace App;
 
 /// <summary>
-/// The out-game screens that come with later features (edit list, browser, menu, profile, characters): opened by
-/// path when their template exists, and until then answered by an honest "coming soon" dialog.
+/// The out-game screens that come with later features (the edit list): opened by path when their template exists,
+/// and until then answered by an honest "coming soon" dialog.
 /// </summary>
 public static class OutGameScreens
 {
     public const string StageEditSelectPath = "UI/OutGame/UIStageEditSelect";
-    public const string EveryoneStageSelectPath = "UI/OutGame/UIEveryoneStageSelect";
-    public const string CharacterSelectPath = "UI/OutGame/UICharacterSelect";
-    public const string UserInfoPath = "UI/OutGame/UIUserInfo";
-    public const string UserCreatePath = "UI/OutGame/UIUserCreate";
-    public const string MenuPath = "UI/OutGame/UIMenu";
-    public const string CharacterResultPath = "UI/UICharacterResult";
 
     public const string ComingSoonTitle = "OUTGAME_COMING_SOON_TITLE";
     public const string ComingSoonMessage = "OUTGAME_COMING_SOON_MESSAGE";

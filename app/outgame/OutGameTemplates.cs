@@ -75,8 +75,8 @@ public static class OutGameTemplates
         var group = root.AddComponent<CanvasGroup>();
         var t = root.Transform;
 
-        var profile = Place(UIStyle.Button(t, "UserInfoButton", TextMasterData.Get("OUTGAME_MAIN_USER_INFO"), new Vector2(150f, 58f), UIStyle.Blue, 24f), new Vector2(0f, 1f), new Vector2(92f, -52f));
-        var menu = Place(UIStyle.Button(t, "MenuButton", TextMasterData.Get("OUTGAME_MAIN_MENU"), new Vector2(150f, 58f), UIStyle.Blue, 24f), new Vector2(1f, 1f), new Vector2(-92f, -52f));
+        var profile = Place(Follow(UIStyle.Button(t, "UserInfoButton", TextMasterData.Get("OUTGAME_MAIN_USER_INFO"), new Vector2(150f, 58f), UIStyle.Blue, 24f), "OUTGAME_MAIN_USER_INFO"), new Vector2(0f, 1f), new Vector2(92f, -52f));
+        var menu = Place(Follow(UIStyle.Button(t, "MenuButton", TextMasterData.Get("OUTGAME_MAIN_MENU"), new Vector2(150f, 58f), UIStyle.Blue, 24f), "OUTGAME_MAIN_MENU"), new Vector2(1f, 1f), new Vector2(-92f, -52f));
 
         var titles = new GameObject[5];
         var titleIcons = new Image[5];
@@ -109,6 +109,7 @@ public static class OutGameTemplates
         var countCard = UIStyle.Card(t, "ClearCountCard", new Vector2(300f, 86f), UIStyle.Yellow);
         Place(countCard.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -540f), new Vector2(300f, 86f));
         var countCaption = UIStyle.Label(countCard.Transform, "Caption", TextMasterData.Get("OUTGAME_MAIN_CLEAR_COUNT"), 20f, UIStyle.Ink);
+        Follow(countCaption, "OUTGAME_MAIN_CLEAR_COUNT");
         UIStyle.PinToEdge(countCaption.RectTransform, top: true, new Vector2(-20f, 30f), -6f);
         countCaption.ShrinkToFit = true;
         var clearCount = UIStyle.Label(countCard.Transform, "ClearCount", "0", 40f, UIStyle.Red);
@@ -117,18 +118,18 @@ public static class OutGameTemplates
         var start = UIStyle.Button(t, "StartButton", string.Empty, new Vector2(360f, 104f), UIStyle.Red, 44f);
         Place(start, new Vector2(0.5f, 1f), new Vector2(0f, -660f));
         var startText = start.GetComponentInChildren<Text>(true)!;
-        var play = Caption(start.Transform, startText, "PlayText", TextMasterData.Get("OUTGAME_MAIN_PLAY"), 44f);
-        var complete = Caption(start.Transform, startText, "CompleteText", TextMasterData.Get("OUTGAME_MAIN_COMPLETE"), 32f);
+        var play = Follow(Caption(start.Transform, startText, "PlayText", TextMasterData.Get("OUTGAME_MAIN_PLAY"), 44f), "OUTGAME_MAIN_PLAY");
+        var complete = Follow(Caption(start.Transform, startText, "CompleteText", TextMasterData.Get("OUTGAME_MAIN_COMPLETE"), 32f), "OUTGAME_MAIN_COMPLETE");
         EngineObject.DestroyImmediate(startText.GameObject);
 
         var row1 = Row(t, "StageButtons", -772f);
-        var stageSelect = Locked(UIStyle.Button(row1, "StageSelectButton", TextMasterData.Get("OUTGAME_MAIN_STAGE_SELECT"), new Vector2(156f, 76f), UIStyle.Orange, 24f));
-        var stageEdit = UIStyle.Button(row1, "StageEditButton", TextMasterData.Get("OUTGAME_MAIN_STAGE_EDIT"), new Vector2(156f, 76f), UIStyle.Green, 24f);
-        var everyone = UIStyle.Button(row1, "EveryoneStageButton", TextMasterData.Get("OUTGAME_MAIN_EVERYONE_STAGE"), new Vector2(156f, 76f), UIStyle.Blue, 22f);
+        var stageSelect = Locked(Follow(UIStyle.Button(row1, "StageSelectButton", TextMasterData.Get("OUTGAME_MAIN_STAGE_SELECT"), new Vector2(156f, 76f), UIStyle.Orange, 24f), "OUTGAME_MAIN_STAGE_SELECT"));
+        var stageEdit = Follow(UIStyle.Button(row1, "StageEditButton", TextMasterData.Get("OUTGAME_MAIN_STAGE_EDIT"), new Vector2(156f, 76f), UIStyle.Green, 24f), "OUTGAME_MAIN_STAGE_EDIT");
+        var everyone = Follow(UIStyle.Button(row1, "EveryoneStageButton", TextMasterData.Get("OUTGAME_MAIN_EVERYONE_STAGE"), new Vector2(156f, 76f), UIStyle.Blue, 22f), "OUTGAME_MAIN_EVERYONE_STAGE");
 
         var row2 = Row(t, "CharacterButtons", -860f);
-        var characterGet = Locked(UIStyle.Button(row2, "CharacterGetButton", TextMasterData.Get("OUTGAME_MAIN_CHARACTER_GET"), new Vector2(236f, 70f), UIStyle.Yellow, 24f));
-        var characterSelect = UIStyle.Button(row2, "CharacterSelectButton", TextMasterData.Get("OUTGAME_MAIN_CHARACTER_SELECT"), new Vector2(236f, 70f), UIStyle.Orange, 24f);
+        var characterGet = Locked(Follow(UIStyle.Button(row2, "CharacterGetButton", TextMasterData.Get("OUTGAME_MAIN_CHARACTER_GET"), new Vector2(236f, 70f), UIStyle.Yellow, 24f), "OUTGAME_MAIN_CHARACTER_GET"));
+        var characterSelect = Follow(UIStyle.Button(row2, "CharacterSelectButton", TextMasterData.Get("OUTGAME_MAIN_CHARACTER_SELECT"), new Vector2(236f, 70f), UIStyle.Orange, 24f), "OUTGAME_MAIN_CHARACTER_SELECT");
 
         var version = UIStyle.Label(t, "VersionText", string.Empty, 18f, UIStyle.Ink.WithAlpha(0.7f));
         UIStyle.PinToEdge(version.RectTransform, top: false, new Vector2(0f, 26f), 8f);
@@ -291,6 +292,23 @@ public static class OutGameTemplates
             item.ButtonFace = face;
         });
         return go;
+    }
+
+    /// <summary>Lets a main-screen label read its text again when the player picks another language in the menu.</summary>
+    private static Text Follow(Text label, string key)
+    {
+        label.GameObject.AddComponent<UIMultilingualSupport>(m =>
+        {
+            m.Key = key;
+            m.IsRealTimeUpdate = true;
+        });
+        return label;
+    }
+
+    private static PushInButton Follow(PushInButton button, string key)
+    {
+        Follow(button.GetComponentInChildren<Text>(true)!, key);
+        return button;
     }
 
     private static void CrownShape(Image i, ShapeKind shape)

@@ -40,11 +40,6 @@ public sealed class UIOutGame : AppUI<UIOutGame.Param>
     private GameObject? m_CompleteTextObject;
     private EventHandle? m_EventHandle;
 
-    // The keys the character list and the language menu broadcast (UICharacterSelectItem.Event.Select and
-    // UIMenuLanguage.Event.Changed), written out so the main screen listens before those screens exist.
-    public const string CharacterSelectedKey = "App.UICharacterSelectItem+Event-Select";
-    public const string LanguageChangedKey = "App.UIMenuLanguage+Event-Changed";
-
     public enum Event
     {
         StartInGame = 0,
@@ -87,7 +82,7 @@ public sealed class UIOutGame : AppUI<UIOutGame.Param>
 
     public bool ShowsCompleteCaption => m_CompleteTextObject?.ActiveSelf ?? false;
 
-    [Handle(CharacterSelectedKey)]
+    [Handle(UICharacterSelectItem.Event.Select)]
     public void SelectCharacter(int characterId)
     {
         var row = DataAccess.Master?.Find<CharacterMasterData>(characterId);
@@ -101,7 +96,7 @@ public sealed class UIOutGame : AppUI<UIOutGame.Param>
         }
     }
 
-    [Handle(LanguageChangedKey)]
+    [Handle(UIMenuLanguage.Event.Changed)]
     public void OnChangeLanguage() => SetTitle();
 
     protected override void Awake()
@@ -110,11 +105,11 @@ public sealed class UIOutGame : AppUI<UIOutGame.Param>
         m_StartButton?.OnClick.AddListener(OnClickStart);
         m_StageSelectButton?.Button.OnClick.AddListener(OnClickStageSelect);
         m_StageEditButton?.OnClick.AddListener(() => Open(OutGameScreens.StageEditSelectPath));
-        m_EveryoneStageButton?.OnClick.AddListener(() => Open(OutGameScreens.EveryoneStageSelectPath));
+        m_EveryoneStageButton?.OnClick.AddListener(static () => Open(UIEveryoneStageSelect.AssetPath, new UIEveryoneStageSelect.Param()));
         m_CharacterGetButton?.Button.OnClick.AddListener(OnClickCharacterGet);
-        m_CharacterSelectButton?.OnClick.AddListener(() => Open(OutGameScreens.CharacterSelectPath));
+        m_CharacterSelectButton?.OnClick.AddListener(static () => Open(UICharacterSelect.AssetPath, new UICharacterSelect.Param()));
         m_UserInfoButton?.OnClick.AddListener(OnClickUserInfo);
-        m_MenuButton?.OnClick.AddListener(() => Open(OutGameScreens.MenuPath));
+        m_MenuButton?.OnClick.AddListener(static () => Open(UIMenu.AssetPath, new UIMenu.Param()));
     }
 
     protected override Task OnCreated(Param? prm)
@@ -189,8 +184,14 @@ public sealed class UIOutGame : AppUI<UIOutGame.Param>
 
     private void OnClickUserInfo()
     {
-        var user = DataAccess.User;
-        Open(user is { IsUserCreated: true } ? OutGameScreens.UserInfoPath : OutGameScreens.UserCreatePath);
+        if (DataAccess.User is { IsUserCreated: true })
+        {
+            Open(UIUserInfo.AssetPath, new UIUserInfo.Param());
+            return;
+        }
+
+        // The profile opens once the name entry has gone: the push is queued behind its close.
+        Open(UIUserCreate.AssetPath, new UIUserCreate.Param { OnCreate = static () => Open(UIUserInfo.AssetPath, new UIUserInfo.Param()) });
     }
 
     private void OnClickCharacterGet()
@@ -213,9 +214,7 @@ public sealed class UIOutGame : AppUI<UIOutGame.Param>
         }
 
         user.ReleaseCharacter(row.Id);
-
-        // The character result screen comes with the character feature; until then a dialog names the new friend.
-        UIDialog.OpenYesDialog(TextMasterData.Get("CHARACTER_RESULT_TITLE"), row.Name ?? string.Empty, Initialize, TextMasterData.Get("BUTTON_OK"));
+        Open(UICharacterResult.AssetPath, new UICharacterResult.Param(row.Id, Initialize));
     }
 
     private static DefaultUIStack? OutGameStack => Game.OutGame?.UI?.Stack;

@@ -53,6 +53,8 @@ public sealed class BootScene : Content
 
         InGameScene.Left += ReturnToOutGame;
         Managed.Manage(() => InGameScene.Left -= ReturnToOutGame);
+        StageEditScene.Left += ReturnFromEditor;
+        Managed.Manage(() => StageEditScene.Left -= ReturnFromEditor);
         m_Started = true;
         await Append<OutGameScene>(new OutGameScene.Parameter(OutGameScene.TransitionEvent.None));
     }
@@ -137,5 +139,16 @@ public sealed class BootScene : Content
 
         var type = scene.Param?.StageType ?? InGame.StageType.Play;
         scene.Switch(typeof(OutGameScene), new OutGameScene.Parameter(ReturnEvent(type))).Forget();
+    }
+
+    // The editor, saved or not, always goes back to the edit-stage list.
+    private void ReturnFromEditor(StageEditScene scene)
+    {
+        if (!ReferenceEquals(scene.Parent, this) || !EngineObject.IsAlive(scene.Controller))
+        {
+            return;
+        }
+
+        scene.Switch(typeof(OutGameScene), new OutGameScene.Parameter(OutGameScene.TransitionEvent.OpenStageEditUI)).Forget();
     }
 }

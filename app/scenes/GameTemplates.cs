@@ -9,6 +9,9 @@ public static class GameTemplates
         UITemplates.Register();
         InGameTemplates.Register();
         OutGameTemplates.Register();
+        StageEditTemplates.Register();
+        StageEditSelectTemplates.Register();
+        PlayerScreensTemplates.Register();
         AppAd.RegisterTemplate();
     }
 }

@@ -28,7 +28,7 @@ public sealed class OutGameScene : Content<OutGameScene.Parameter>
     {
         TransitionEvent.OpenStageSelectUI => UIStageSelect.AssetPath,
         TransitionEvent.OpenStageEditUI => OutGameScreens.StageEditSelectPath,
-        TransitionEvent.OpenEveryoneStageUI => OutGameScreens.EveryoneStageSelectPath,
+        TransitionEvent.OpenEveryoneStageUI => UIEveryoneStageSelect.AssetPath,
         _ => null,
     };
 
@@ -95,21 +95,36 @@ public sealed class OutGameScene : Content<OutGameScene.Parameter>
     [Handle(UIStageSelectItem.Event.StartInGame)]
     public void OnStartSelectedStage(StageListMasterData stageMaster) => Start(new InGameScene.PreparedStageParam(stageMaster, true));
 
-    // The keys the browser's and the edit list's items broadcast (UIEveryoneStageSelectItem.Event.Play and
-    // UIStageEditSelectItem.Event.Play), written out so the scene listens before those screens exist.
-    public const string EveryoneStagePlayKey = "App.UIEveryoneStageSelectItem+Event-Play";
-    public const string EditStagePlayKey = "App.UIStageEditSelectItem+Event-Play";
-
-    /// <summary>A published stage from the browser.</summary>
-    [Handle(EveryoneStagePlayKey)]
+    /// <summary>A published stage from the browser, or a one-off stage from a pasted code.</summary>
+    [Handle(UIEveryoneStageSelectItem.Event.Play)]
     public void OnStartEveryoneStage(EveryoneStageMasterData stageMaster) => Start(new InGameScene.EveryoneStageParam(stageMaster));
 
     /// <summary>A saved edit slot played.</summary>
-    [Handle(EditStagePlayKey)]
+    [Handle(UIStageEditSelectItem.Event.Play)]
     public void OnEditStagePlay(int index)
     {
         var edit = Game.Data!.Local!.Find<EditStageData>()!;
         Start(new InGameScene.EditStageParam(edit.GetStageData(index)!));
+    }
+
+    /// <summary>The editor on an empty slot.</summary>
+    [Handle(UIStageEditSelectItem.Event.EditNew)]
+    public void OnEditNewStage(int index) => StartEditor(new StageEditScene.Parameter(StageEditScene.EditType.New, index));
+
+    /// <summary>The editor on a slot's saved stage.</summary>
+    [Handle(UIStageEditSelectItem.Event.Edit)]
+    public void OnEditStage(int index) => StartEditor(new StageEditScene.Parameter(StageEditScene.EditType.Edit, index));
+
+    private void StartEditor(StageEditScene.Parameter param)
+    {
+        if (m_Leaving)
+        {
+            return;
+        }
+
+        m_Leaving = true;
+        StageObjectTemplates.Register();
+        Switch(typeof(StageEditScene), param).Forget("switching to the stage editor");
     }
 
     // One start per visit: a second tap while the switch is under way must not start a second switch.

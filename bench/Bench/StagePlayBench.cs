@@ -15,7 +15,7 @@ public class StagePlayBench
 {
     private DoctorGame? m_Game;
 
-    [Params(1)]
+    [Params(1, 100)]
     public int Stage { get; set; }
 
     [GlobalSetup]

@@ -49,7 +49,12 @@ public sealed class InGameStateResult : State
             default:
             {
                 var id = inGame.CurrentEveryoneStageData?.Id ?? 0;
-                user?.SaveClearEveryoneStage(id);
+                // Published rows are numbered from 1; a stage played from a shared code has no row and leaves no mark.
+                if (id > 0)
+                {
+                    user?.SaveClearEveryoneStage(id);
+                }
+
                 return new UIInGameResult.Param(id, false, false, true);
             }
         }

@@ -45,7 +45,8 @@ public static class InGameIcons
     /// <summary>A dashed ring without arrows: the object cannot be turned.</summary>
     public static Sprite? NoRotateRing => Get(nameof(NoRotateRing), RingSize, PaintNoRotateRing);
 
-    private static Sprite? Get(string name, int size, Action<PixelCanvas> paint)
+    /// <summary>A picture painted once per runtime and kept by name; none without a graphics device.</summary>
+    internal static Sprite? Get(string name, int size, Action<PixelCanvas> paint)
     {
         var runtime = EngineRuntime.CurrentOrNull;
         var device = runtime?.Graphics;
@@ -70,7 +71,7 @@ public static class InGameIcons
     }
 
     // Each shape gets a soft dark rim first, so the white icon reads on any face colour.
-    private static void Shape(PixelCanvas c, ReadOnlySpan<Vector2> points)
+    internal static void Shape(PixelCanvas c, ReadOnlySpan<Vector2> points)
     {
         Span<Vector2> rim = stackalloc Vector2[points.Length];
         for (var i = 0; i < points.Length; i++)

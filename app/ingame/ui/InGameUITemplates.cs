@@ -407,7 +407,7 @@ public static class InGameUITemplates
     }
 
     /// <summary>A house-style button with an icon over (or beside) a small label.</summary>
-    private static PushInButton IconButton(Transform parent, string name, Sprite? icon, string label, Vector2 size, Color color, bool iconLeft = false)
+    internal static PushInButton IconButton(Transform parent, string name, Sprite? icon, string label, Vector2 size, Color color, bool iconLeft = false)
     {
         var button = UIStyle.Button(parent, name, label, size, color, 20f);
         var text = button.Transform.Find("Text")!.GameObject.GetComponent<Text>()!;
@@ -446,9 +446,9 @@ public static class InGameUITemplates
         return button;
     }
 
-    private static RectTransform RectOf(this Component c) => c.GameObject.RectTransform!;
+    internal static RectTransform RectOf(this Component c) => c.GameObject.RectTransform!;
 
-    private static void Place(RectTransform rt, Vector2 anchor, Vector2 position)
+    internal static void Place(RectTransform rt, Vector2 anchor, Vector2 position)
     {
         rt.AnchorMin = anchor;
         rt.AnchorMax = anchor;
@@ -456,7 +456,7 @@ public static class InGameUITemplates
         rt.AnchoredPosition = position;
     }
 
-    private static void CopyRect(RectTransform from, RectTransform to)
+    internal static void CopyRect(RectTransform from, RectTransform to)
     {
         to.AnchorMin = from.AnchorMin;
         to.AnchorMax = from.AnchorMax;
@@ -466,7 +466,7 @@ public static class InGameUITemplates
     }
 
     /// <summary>The translucent white band behind a bar, outlined in the bar's accent.</summary>
-    private static void Band(GameObject go, Color accent)
+    internal static void Band(GameObject go, Color accent)
     {
         go.AddComponent<Image>(i =>
         {
@@ -519,7 +519,7 @@ public static class InGameUITemplates
         return arrow;
     }
 
-    private static GameObject Stretched(string name, Transform? parent)
+    internal static GameObject Stretched(string name, Transform? parent)
     {
         var go = GameObject.CreateUI(name, parent);
         go.RectTransform!.Stretch();

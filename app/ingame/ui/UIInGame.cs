@@ -267,9 +267,15 @@ public sealed partial class UIInGame
             return;
         }
 
-        // Back works on the result screen too, as its own back button does.
+        // Back works on the result screen too, as its own back button does; a new character presented over it
+        // takes Esc for its own back.
         if (Input.GetKeyDown(Key.Escape))
         {
+            if (Game.InGame?.UI?.Stack.GetActive<Tessel.UI.IControl>().FirstOrDefault() is UICharacterResult)
+            {
+                return;
+            }
+
             OnClickBack();
             return;
         }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Reflection;
 using Engine;
 using Engine.UI;
 
@@ -12,7 +11,7 @@ namespace App;
 public sealed partial class UIInGameResult
 {
     /// <summary>The panel that presents a newly released character.</summary>
-    public const string CharacterResultPath = "UI/UICharacterResult";
+    public const string CharacterResultPath = UICharacterResult.AssetPath;
 
     private Text? m_HeaderText;
     private Button? m_NextStageButton;
@@ -154,22 +153,12 @@ public sealed partial class UIInGameResult
 
     private static void ShowCharacterResult(int characterId)
     {
-        var param = Resources.Exists(CharacterResultPath) ? CreateCharacterResultParam(characterId) : null;
-        if (param is null || Game.InGame?.UI?.Stack is not { } stack)
+        if (!Resources.Exists(UICharacterResult.AssetPath) || Game.InGame?.UI?.Stack is not { } stack)
         {
-            Debug.LogWarning("[UIInGameResult] No \"" + CharacterResultPath + "\" to present character " + characterId + "; it is released all the same.");
+            Debug.LogWarning("[UIInGameResult] No \"" + UICharacterResult.AssetPath + "\" to present character " + characterId + "; it is released all the same.");
             return;
         }
 
-        stack.Push(CharacterResultPath, param);
-    }
-
-    // The character result screen belongs to the out-game screens, which this layer does not build on; its
-    // parameter (character id, and what to do when the character is put to use) is found by name.
-    private static object? CreateCharacterResultParam(int characterId)
-    {
-        var type = typeof(UIInGameResult).Assembly.GetType("App.UICharacterResult+Param");
-        var ctor = type?.GetConstructor(BindingFlags.Public | BindingFlags.Instance, [typeof(int), typeof(Action)]);
-        return ctor?.Invoke([characterId, null]);
+        stack.Push(UICharacterResult.AssetPath, new UICharacterResult.Param(characterId, null));
     }
 }

@@ -11,7 +11,7 @@ namespace App;
 /// placed; in the stage editor it lists every object kind the author may use. It tells the channel when the finger
 /// enters or leaves it, which is how objects are dragged back into it.
 /// </summary>
-public sealed partial class UIInventory : IPointerEnterHandler, IPointerExitHandler
+public sealed partial class UIInventory : IPointerEnterHandler, IPointerExitHandler, IScrollHandler, IBeginDragHandler, IDragHandler
 {
     /// <summary>The widest an item gets; with many items they share the strip's width.</summary>
     public const float ItemSize = 80f;
@@ -27,6 +27,9 @@ public sealed partial class UIInventory : IPointerEnterHandler, IPointerExitHand
     private EventHandle? m_EventHandle;
     private bool m_IsPointerInside;
     private int m_LaidOutCount = -1;
+    private float m_ScrollOffset;
+    private float m_LaidOutOffset;
+    private float m_Overflow;
 
     /// <summary>
     /// Builds one stage editor item under the strip for a stage-object row; the flag says whether the row is
@@ -49,6 +52,39 @@ public sealed partial class UIInventory : IPointerEnterHandler, IPointerExitHand
     }
 
     public Type CurrentType => m_CurrentType;
+
+    /// <summary>
+    /// The smallest an item may get. Zero (the in-game strip): items share the width however many there are. Above
+    /// zero (the editor's many kinds): items keep this size and the strip scrolls sideways, by the wheel or by a
+    /// sideways drag along it.
+    /// </summary>
+    public float MinItemSize { get; set; }
+
+    /// <summary>How far the items are scrolled to the left, in canvas units.</summary>
+    public float ScrollOffset => m_ScrollOffset;
+
+    /// <summary>Scrolls the items by <paramref name="delta"/> canvas units (positive shows the ones further right).</summary>
+    public void ScrollBy(float delta) => m_ScrollOffset = Math.Clamp(m_ScrollOffset + delta, 0f, m_Overflow);
+
+    /// <summary>Scrolls by a finger's sideways movement in screen pixels: the items follow the finger.</summary>
+    public void ScrollByScreen(float screenDeltaX)
+    {
+        if (UIInventoryRoot is not RectTransform area || area.Rect.Width <= 0f)
+        {
+            return;
+        }
+
+        var screenPerCanvas = area.WorldRect.Width / area.Rect.Width;
+        ScrollBy(-screenDeltaX / (screenPerCanvas > 0f ? screenPerCanvas : 1f));
+    }
+
+    public void OnBeginDrag(PointerEventData eventData)
+    {
+    }
+
+    public void OnDrag(PointerEventData eventData) => ScrollByScreen(eventData.Delta.X);
+
+    public void OnScroll(PointerEventData eventData) => ScrollBy(-(eventData.ScrollDelta.Y + eventData.ScrollDelta.X) * (ItemSize * 0.5f));
 
     /// <summary>Whether the finger is over the strip now.</summary>
     public bool IsPointerInside => m_IsPointerInside;
@@ -158,7 +194,7 @@ public sealed partial class UIInventory : IPointerEnterHandler, IPointerExitHand
     protected override void LateUpdate()
     {
         var root = UIInventoryRoot;
-        if (root.ChildCount != m_LaidOutCount)
+        if (root.ChildCount != m_LaidOutCount || m_ScrollOffset != m_LaidOutOffset)
         {
             LayOut();
         }
@@ -239,6 +275,14 @@ public sealed partial class UIInventory : IPointerEnterHandler, IPointerExitHand
         var height = area.Rect.Height;
         var n = m_LaidOutCount;
         var size = MathF.Min(MathF.Min(ItemSize, height), (width - (ItemSpacing * (n + 1))) / n);
+        if (size < MinItemSize)
+        {
+            size = MathF.Min(MinItemSize, height);
+        }
+
+        m_Overflow = MathF.Max(0f, (ItemSpacing * (n + 1)) + (size * n) - width);
+        m_ScrollOffset = Math.Clamp(m_ScrollOffset, 0f, m_Overflow);
+        m_LaidOutOffset = m_ScrollOffset;
         for (var i = 0; i < n; i++)
         {
             if (root.GetChild(i) is RectTransform rt)
@@ -247,7 +291,7 @@ public sealed partial class UIInventory : IPointerEnterHandler, IPointerExitHand
                 rt.AnchorMax = new Vector2(0f, 0.5f);
                 rt.Pivot = new Vector2(0.5f, 0.5f);
                 rt.SizeDelta = new Vector2(size, size);
-                rt.AnchoredPosition = new Vector2(ItemSpacing + (size * 0.5f) + (i * (size + ItemSpacing)), 0f);
+                rt.AnchoredPosition = new Vector2(ItemSpacing + (size * 0.5f) + (i * (size + ItemSpacing)) - m_ScrollOffset, 0f);
             }
         }
     }

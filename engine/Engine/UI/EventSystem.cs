@@ -10,7 +10,10 @@ public sealed class EventSystem : IFrameSystem
 {
     private readonly PointerEventData m_Data = new();
     private readonly List<Canvas> m_Canvases = [];
-    private readonly List<Component> m_Scratch = [];
+    // One list per nesting level: a handler may raise another event (a press that moves the selection), and the
+    // inner dispatch must not clear the list the outer one is still walking.
+    private readonly List<List<Component>> m_Scratch = [];
+    private int m_Depth;
     private readonly List<IWorldRaycaster> m_WorldRaycasters = [];
     private GameObject? m_Hovered;
     private GameObject? m_HoverHandler;
@@ -185,26 +188,39 @@ public sealed class EventSystem : IFrameSystem
             return false;
         }
 
-        m_Scratch.Clear();
-        go.GetComponents(m_Scratch);
-        var any = false;
-        foreach (var c in m_Scratch)
+        if (m_Depth == m_Scratch.Count)
         {
-            if (c is T h && (c is not Behaviour b || b.IsActiveAndEnabled))
+            m_Scratch.Add([]);
+        }
+
+        var components = m_Scratch[m_Depth++];
+        components.Clear();
+        go.GetComponents(components);
+        var any = false;
+        try
+        {
+            foreach (var c in components)
             {
-                any = true;
-                try
+                if (c is T h && (c is not Behaviour b || b.IsActiveAndEnabled))
                 {
-                    call(h, m_Data);
-                }
-                catch (Exception ex)
-                {
-                    Debug.LogException(ex, typeof(T).Name + " on '" + go.Name + "'");
+                    any = true;
+                    try
+                    {
+                        call(h, m_Data);
+                    }
+                    catch (Exception ex)
+                    {
+                        Debug.LogException(ex, typeof(T).Name + " on '" + go.Name + "'");
+                    }
                 }
             }
         }
+        finally
+        {
+            components.Clear();
+            m_Depth--;
+        }
 
-        m_Scratch.Clear();
         return any;
     }
 

@@ -6,7 +6,8 @@ namespace App.Tests.Fuzz;
 
 /// <summary>
 /// Save files damaged every way a disk, a crash or a hand edit can damage them: the game always starts on the
-/// defaults, keeps the damaged file beside as a backup, says so in the log, and never throws.
+/// defaults, keeps the damaged file beside as a backup, says so in the log, and never throws. A damaged entry of the
+/// stored edit stages costs only its own slot: the rest of the file is kept, and so is a backup of the whole.
 /// </summary>
 [Collection(SaveFolderCollection.Name)]
 public sealed class DamagedSaveFileTests : IDisposable
@@ -58,11 +59,55 @@ public sealed class DamagedSaveFileTests : IDisposable
             var rows = new TheoryData<string, string>();
             foreach (var name in DamagedFiles().Keys)
             {
-                rows.Add(name.Key, name.Case);
+                if (!IsDamagedStageEntry(name.Key, name.Case))
+                {
+                    rows.Add(name.Key, name.Case);
+                }
             }
 
             return rows;
         }
+    }
+
+    /// <summary>The damaged forms in which the list of stored stages is still a list, but an entry of it is no stage.</summary>
+    public static TheoryData<string> DamagedStageEntries
+    {
+        get
+        {
+            var rows = new TheoryData<string>();
+            foreach (var name in DamagedFiles().Keys)
+            {
+                if (IsDamagedStageEntry(name.Key, name.Case))
+                {
+                    rows.Add(name.Case);
+                }
+            }
+
+            return rows;
+        }
+    }
+
+    private static bool IsDamagedStageEntry(string key, string damage) =>
+        key == Edit && damage.StartsWith("m_StageDataList = [", StringComparison.Ordinal);
+
+    [Theory]
+    [MemberData(nameof(DamagedStageEntries))]
+    public void A_damaged_stored_stage_leaves_its_slot_empty_keeps_the_rest_and_a_backup(string damage)
+    {
+        var content = DamagedFiles()[(Edit, damage)];
+        var file = SaveData.KeyToFilePath(Edit);
+        File.WriteAllBytes(file, content);
+
+        var store = m_Env.StartStore();
+
+        Assert.Null(store.Error);
+        Assert.True(store.Result);
+        Assert.Empty(m_Env.Edit.StageDataList);
+        Assert.Equal([1, 2, 3], m_Env.Edit.ReleasedStageDataIndexList);
+        var backup = file + ".damaged-1";
+        Assert.Equal(content, File.ReadAllBytes(backup));
+        Assert.True(m_Env.Log.Contains(LogSeverity.Warning, "its slot opens empty. The stored text was kept as \"" + backup + "\""), "the log does not name the backup");
+        Assert.Equal(m_Env.Edit.ToJson(), SaveData.Load<EditStageData>(Edit)!.ToJson());
     }
 
     [Theory]

@@ -70,19 +70,69 @@ public sealed class OutGameScreenTests : IDisposable
     }
 
     [Theory]
-    [InlineData("UserInfoButton")]
-    [InlineData("MenuButton")]
-    [InlineData("StageEditButton")]
-    [InlineData("EveryoneStageButton")]
-    [InlineData("CharacterSelectButton")]
-    public void A_button_whose_screen_is_not_in_this_version_says_so(string button)
+    [InlineData("UserInfoButton", typeof(UIUserCreate))]
+    [InlineData("MenuButton", typeof(UIMenu))]
+    [InlineData("EveryoneStageButton", typeof(UIEveryoneStageSelect))]
+    [InlineData("CharacterSelectButton", typeof(UICharacterSelect))]
+    [InlineData("StageEditButton", typeof(UIStageEditSelect))]
+    public void A_button_opens_its_screen_above_the_main_screen(string button, Type screen)
     {
         var target = Main.GameObject.GetComponentsInChildren<Button>(true).Single(b => b.Name == button);
         m_World.Tap(target);
         m_World.Settle();
 
-        Assert.Equal(TextMasterData.Get(OutGameScreens.ComingSoonTitle), GameWorld.Find<UIDialog>().TitleText!.Value);
-        Assert.Equal(1, m_World.OutGameStack.Count);
+        Assert.Equal(2, m_World.OutGameStack.Count);
+        Assert.IsType(screen, m_World.OutGameStack.GetActive<Tessel.UI.IControl>().First());
+        Assert.Empty(GameWorld.FindAll<UIDialog>());
+    }
+
+    [Fact]
+    public void A_new_player_names_the_profile_first_and_then_sees_it()
+    {
+        m_World.Tap(Main.UserInfoButton!);
+        m_World.Settle();
+        var create = GameWorld.Find<UIUserCreate>();
+        create.UserName!.Text = "Hanako";
+        m_World.Tap(create.SaveButton!);
+        m_World.Settle();
+
+        Assert.Equal(2, m_World.OutGameStack.Count);
+        Assert.Equal("Hanako", GameWorld.Find<UIUserInfo>().UserName!.Text);
+        Assert.Empty(GameWorld.FindAll<UIUserCreate>());
+    }
+
+    [Fact]
+    public void Choosing_a_character_changes_the_main_screens_icons_while_the_select_screen_is_still_open()
+    {
+        m_World.User.ReleaseCharacter(3);
+        m_World.Tap(Main.CharacterSelectButton!);
+        m_World.Settle();
+        var select = GameWorld.Find<UICharacterSelect>();
+
+        m_World.Tap(select.Items.Single(i => i.ItemData!.Id == 3).SelectButton!);
+        m_World.Settle();
+
+        Assert.Equal("Character/chara_0003", Main.CharacterIcon!.Sprite?.Name);
+        Assert.Single(GameWorld.FindAll<UICharacterSelect>());
+    }
+
+    [Fact]
+    public void Choosing_German_in_the_menu_turns_the_main_screen_German_at_once()
+    {
+        m_World.Tap(Main.MenuButton!);
+        m_World.Settle();
+        m_World.Tap(GameWorld.Find<UIMenu>().LanguageButton!);
+        m_World.Settle();
+        var german = GameWorld.FindAll<UIMenuLanguageItem>().Single(i => i.Language == LanguageType.German);
+
+        m_World.Tap(german.SelectButton!);
+        m_World.Settle();
+
+        Assert.Equal(LanguageType.German, m_World.User.Language);
+        Assert.Equal("GermanTitle", Main.ActiveTitle!.Name);
+        Assert.Equal(TextMasterData.Get("OUTGAME_MAIN_MENU", LanguageType.German), Main.MenuButton!.GetComponentInChildren<Text>(true)!.Value);
+        Assert.Equal(TextMasterData.Get("OUTGAME_LANGUAGE_TITLE", LanguageType.German), GameWorld.Find<UIMenuLanguage>().GetComponentsInChildren<Text>(true).First(t => t.Name == "Title").Value);
+        Assert.Equal(3, m_World.OutGameStack.Count);
     }
 
     [Fact]
@@ -121,11 +171,18 @@ public sealed class OutGameScreenTests : IDisposable
         m_World.Settle();
 
         Assert.Equal(owned + 1, m_World.User.ReleasedCharacterIdList.Count);
-        var result = GameWorld.Find<UIDialog>();
-        Assert.Equal(TextMasterData.Get("CHARACTER_RESULT_TITLE"), result.TitleText!.Value);
-        m_World.Tap(result.YesButton!);
+        var result = GameWorld.Find<UICharacterResult>();
+        var released = m_World.User.ReleasedCharacterIdList[^1];
+        Assert.Equal(released, result.CharacterId);
+        m_World.Tap(result.SkipButton!);
         m_World.Settle();
-        Assert.Empty(GameWorld.FindAll<UIDialog>());
+        m_World.Tap(result.UseButton!);
+        m_World.Settle();
+
+        Assert.Empty(GameWorld.FindAll<UICharacterResult>());
+        Assert.Equal(released, m_World.User.CharacterId);
+        Assert.Equal(DataAccess.Master!.Find<CharacterMasterData>(released)!.Icon, Main.CharacterIcon!.Sprite?.Name);
+        Assert.Equal(1, m_World.OutGameStack.Count);
     }
 
     [Theory]
@@ -137,7 +194,7 @@ public sealed class OutGameScreenTests : IDisposable
     public void A_language_change_switches_the_title_at_once(LanguageType language, string title)
     {
         m_World.User.SaveLanguage(language);
-        Game.OutGame!.EventCall.Broadcast(UIOutGame.LanguageChangedKey);
+        Game.OutGame!.EventCall.Broadcast(UIMenuLanguage.Event.Changed);
         Assert.Equal(title, Main.ActiveTitle!.Name);
         Assert.Equal(TextMasterData.Get("APP_NAME", language), Main.ActiveTitle.GetComponentInChildren<Text>()!.Value);
         Assert.Single(new[] { "JapaneseTitle", "EnglishTitle", "ChineseTitle", "RussianTitle", "GermanTitle" }, n => Main.GameObject.Transform.Find(n)!.GameObject.ActiveSelf);

@@ -42,19 +42,36 @@ public sealed class OutGameSceneTests : IDisposable
         Assert.Single(GameWorld.FindAll<UIOutGame>());
     }
 
-    [Theory]
-    [InlineData(OutGameScene.TransitionEvent.OpenEveryoneStageUI)]
-    [InlineData(OutGameScene.TransitionEvent.OpenStageEditUI)]
-    public void A_list_that_is_not_in_this_version_says_so_instead_of_opening_nothing(OutGameScene.TransitionEvent transition)
+    [Fact]
+    public void Coming_back_from_a_published_stage_reopens_the_browser_on_the_same_tab_and_order()
     {
-        Reenter(transition);
-        Assert.Equal(1, m_World.OutGameStack.Count);
-        var dialog = GameWorld.Find<UIDialog>();
-        Assert.Equal(TextMasterData.Get(OutGameScreens.ComingSoonTitle), dialog.TitleText!.Value);
-        Assert.True(dialog.YesButton!.GameObject.ActiveSelf);
+        UserData.CurrentOpenEveryoneStageTab = EveryoneStageTab.Hard;
+        UserData.EveryoneStageSelectIsDescending = false;
+        try
+        {
+            Reenter(OutGameScene.TransitionEvent.OpenEveryoneStageUI);
 
-        m_World.Tap(dialog.YesButton);
-        m_World.Settle();
+            Assert.Equal(2, m_World.OutGameStack.Count);
+            var browser = GameWorld.Find<UIEveryoneStageSelect>();
+            Assert.True(browser.TabList[(int)EveryoneStageTab.Hard].IsSelecting);
+            Assert.All(browser.ItemParamList, p => Assert.Equal(3, p.MasterData.GroupId));
+            Assert.Equal(browser.ItemParamList.Select(p => p.MasterData.Id).OrderDescending(), browser.ItemParamList.Select(p => p.MasterData.Id));
+            Assert.Empty(GameWorld.FindAll<UIDialog>());
+        }
+        finally
+        {
+            UserData.CurrentOpenEveryoneStageTab = EveryoneStageTab.Uncleared;
+            UserData.EveryoneStageSelectIsDescending = true;
+        }
+    }
+
+    [Fact]
+    public void Coming_back_from_the_editor_or_an_edit_stage_reopens_the_edit_stage_list_above_the_main_screen()
+    {
+        Reenter(OutGameScene.TransitionEvent.OpenStageEditUI);
+
+        Assert.Equal(2, m_World.OutGameStack.Count);
+        Assert.Single(GameWorld.FindAll<UIStageEditSelect>());
         Assert.Empty(GameWorld.FindAll<UIDialog>());
     }
 

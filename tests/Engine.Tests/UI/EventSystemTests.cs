@@ -40,12 +40,38 @@ public sealed class EventSystemTests : IDisposable
         public void OnEndDrag(PointerEventData eventData) => s_Log.Add(Name + ".end");
     }
 
+    private sealed class Relay : Behaviour, IPointerUpHandler
+    {
+        public GameObject? Other { get; set; }
+
+        public void OnPointerUp(PointerEventData eventData)
+        {
+            s_Log.Add(Name + ".relay");
+            EventSystem.Current.Execute<IPointerUpHandler>(Other, static (h, e) => h.OnPointerUp(e));
+        }
+    }
+
     private static GameObject MakeClickable(string name, Transform parent, Vector2 position)
     {
         var go = UITest.Box(name, parent, position, new Vector2(200f, 200f));
         go.AddComponent<Image>();
         go.AddComponent<Clickable>();
         return go;
+    }
+
+    [Fact]
+    public void A_handler_that_raises_an_event_elsewhere_does_not_cut_short_the_rest_of_its_object()
+    {
+        var other = MakeClickable("other", m_Canvas.Transform, new Vector2(0f, 300f));
+        var outer = UITest.Box("outer", m_Canvas.Transform, new Vector2(0f, -200f), new Vector2(200f, 200f));
+        outer.AddComponent<Image>();
+        outer.AddComponent<Relay>(r => r.Other = other);
+        outer.AddComponent<Clickable>();
+        m_Host.Step();
+
+        m_Host.Tap(UITest.Centre(outer.Transform));
+
+        Assert.Equal(["outer.relay", "other.up", "outer.up", "outer.click"], s_Log);
     }
 
     [Fact]

@@ -51,17 +51,29 @@ internal sealed class StageProof : IDisposable
     public bool Place(int index, System.Numerics.Vector2 position, int angle) =>
         StageRehearsal.Place(Board.InventoryObjects[index], position, angle);
 
-    /// <summary>Presses play and steps until the clear or the time is up; the frames it took, or -1.</summary>
+    /// <summary>The character is written off once it has fallen this far below the layout area.</summary>
+    public const float LostBelowY = -8f;
+
+    /// <summary>
+    /// Presses play and steps until the clear, the time is up, or the character has fallen off the board (nothing
+    /// can bring it back); the frames it took to clear, or -1.
+    /// </summary>
     public int PlayUntilClear(int maxFrames = MaxFrames)
     {
         m_Cleared = false;
         m_Channel.Broadcast(App.InGame.Event.Play);
+        var player = Play?.GetComponentInChildren<Player>(true)?.Transform;
         for (var frame = 1; frame <= maxFrames; frame++)
         {
             Host.Step();
             if (m_Cleared)
             {
                 return frame;
+            }
+
+            if (player is not null && player.Position.Y < LostBelowY)
+            {
+                return -1;
             }
         }
 

@@ -103,7 +103,28 @@ public sealed class ResultAndAdvertTests : IDisposable
         Assert.True(User.IsCompleteCharacter());
         Assert.False(Shown(Result.GetCharacterButton));
         Assert.Equal(["ShowBanner", "HideBanner", "ShowReward"], ad.Calls);
-        Assert.True(m_World.Log.Contains(LogSeverity.Warning, UIInGameResult.CharacterResultPath));
+        var presented = m_World.Interface.Stack.GetActive<UICharacterResult>().Single();
+        Assert.Equal(User.ReleasedCharacterIdList[^1], presented.CharacterId);
+    }
+
+    [Fact]
+    public void Esc_over_the_new_character_closes_it_and_leaves_the_player_on_the_result_screen()
+    {
+        m_World.Start();
+        m_World.UseAd();
+        OpenResult(new UIInGameResult.Param(5, true, true, false));
+        m_World.Press(Result.GetCharacterButton!);
+        m_World.Settle();
+        m_World.Press(AdDialog.YesButton!);
+        m_World.Settle();
+        Assert.Single(m_World.Interface.Stack.GetActive<UICharacterResult>());
+
+        m_World.Host.PressKey(Engine.Key.Escape);
+        m_World.Settle();
+
+        Assert.Empty(m_World.Interface.Stack.GetActive<UICharacterResult>());
+        Assert.Single(m_World.Interface.Stack.GetActive<UIInGameResult>());
+        Assert.DoesNotContain(nameof(App.InGame.Event.GoToOutGame), m_World.Heard);
     }
 
     [Fact]

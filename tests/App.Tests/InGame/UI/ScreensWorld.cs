@@ -61,6 +61,7 @@ internal sealed class ScreensWorld : IDisposable
         m_Data.Boot();
         m_Data.User.SaveLanguage(LanguageType.English);
         InGameTemplates.Register();
+        PlayerScreensTemplates.Register();
 
         Host.EnterMainThread();
         SoundManager.Initialize(new Config
