@@ -1,5 +1,5 @@
 using System.Globalization;
-using Engine.RaylibBackend;
+using Engine;
 
 namespace Plinkora.Desktop;
 
@@ -23,7 +23,7 @@ public sealed class CommandLine
     public int StatsEvery { get; private set; }
 
     /// <summary>"on", "off" or "auto"; by default the PLINKORA_ANTIALIAS variable, else auto.</summary>
-    public AntiAliasing AntiAliasing { get; private set; } = GraphicsDriver.ParseAntiAliasing(Environment.GetEnvironmentVariable("PLINKORA_ANTIALIAS")) ?? AntiAliasing.Auto;
+    public AntiAliasing AntiAliasing { get; private set; } = SoftwareRendering.ParseAntiAliasing(Environment.GetEnvironmentVariable("PLINKORA_ANTIALIAS")) ?? AntiAliasing.Auto;
 
     /// <summary>Open the gallery of the UI toolkit (widgets, sound, panels, characters) instead of the game.</summary>
     public bool Gallery { get; private set; }
@@ -76,7 +76,7 @@ public sealed class CommandLine
                         : throw new ArgumentException("--frames needs a positive whole number");
                     break;
                 case "--antialias":
-                    cl.AntiAliasing = GraphicsDriver.ParseAntiAliasing(Next(args, ref i, a)) ?? throw new ArgumentException("--antialias needs on, off or auto");
+                    cl.AntiAliasing = SoftwareRendering.ParseAntiAliasing(Next(args, ref i, a)) ?? throw new ArgumentException("--antialias needs on, off or auto");
                     break;
                 case "--stats":
                     cl.StatsEvery = int.TryParse(Next(args, ref i, a), NumberStyles.Integer, CultureInfo.InvariantCulture, out var every) && every > 0

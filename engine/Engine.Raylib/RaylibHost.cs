@@ -138,7 +138,7 @@ public static class RaylibHost
         {
             AntiAliasing.On => true,
             AntiAliasing.Off => false,
-            _ => !GraphicsDriver.SoftwareLikelyBeforeWindow(Environment.GetEnvironmentVariable, GraphicsDriver.HasLinuxRenderDevice),
+            _ => !SoftwareRendering.SoftwareLikelyBeforeWindow(Environment.GetEnvironmentVariable, OperatingSystem.IsLinux(), GraphicsDriver.HasLinuxRenderDevice),
         };
         Init(options, title, msaa);
         if (!Raylib.IsWindowReady())
@@ -147,7 +147,7 @@ public static class RaylibHost
         }
 
         var renderer = GraphicsDriver.QueryRenderer();
-        var software = GraphicsDriver.IsSoftwareRenderer(renderer);
+        var software = SoftwareRendering.IsSoftwareRenderer(renderer);
         if (msaa && software && options.AntiAliasing == AntiAliasing.Auto)
         {
             Raylib.CloseWindow();
