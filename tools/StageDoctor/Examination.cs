@@ -56,7 +56,7 @@ internal sealed class Examiner : IDisposable
         for (var t = 0; t < trials; t++)
         {
             // Each trial has its own stream, so a trial's placement does not depend on which worker ran it.
-            var random = new Random(HashCode.Combine(seed, stageId, firstTrial + t));
+            var random = new Random(TrialSeed(seed, stageId, firstTrial + t));
             if (PlaceRandomly(random) && m_Game.Play(SolutionSeconds) is not null)
             {
                 clears++;
@@ -69,6 +69,22 @@ internal sealed class Examiner : IDisposable
     }
 
     public void Dispose() => m_Game.Dispose();
+
+    /// <summary>
+    /// The seed of one trial, the same in every process (the runtime's own hash combining is seeded per process, so
+    /// it cannot serve here).
+    /// </summary>
+    public static int TrialSeed(int seed, int stageId, int trial)
+    {
+        var h = 2166136261u;
+        foreach (var v in (ReadOnlySpan<int>)[seed, stageId, trial])
+        {
+            h = (h ^ (uint)v) * 16777619u;
+            h ^= h >> 15;
+        }
+
+        return (int)(h & 0x7FFFFFFF);
+    }
 
     /// <summary>A random pose on the snap grid inside the layout area and an allowed angle, for each object in turn.</summary>
     public static (Vector2 Position, int Angle) RandomPose(Random random, StageObject.RotateType rotateType)

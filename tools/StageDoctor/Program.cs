@@ -178,9 +178,11 @@ public static class Program
     {
         // The game's own log would mix with the results on standard output.
         Engine.Debug.ConsoleEnabled = false;
-        using var examiner = new Examiner();
         foreach (var unit in units.Split(';', StringSplitOptions.RemoveEmptyEntries))
         {
+            // A fresh game for every unit: the physics library's results depend on what a world has seen before,
+            // so a unit's figures must not depend on which units the same worker ran first.
+            using var examiner = new Examiner();
             var part = unit.Split(':');
             var hint = part[3] == "h";
             var e = examiner.Examine(Number(part[0]), Number(part[2]), seed, Number(part[1]), hint);

@@ -159,6 +159,7 @@ public static class StageEditSelectTemplates
         var size = new Vector2(100f, 52f);
         var play = Locked(UIStyle.Button(row.Transform, "PlayButton", TextMasterData.Get("OUTGAME_STAGEEDIT_ITEM_PLAY"), size, UIStyle.Blue, 22f));
         var apply = Locked(UIStyle.Button(row.Transform, "ApplyButton", TextMasterData.Get("OUTGAME_STAGEEDIT_ITEM_APPLY"), size, UIStyle.Yellow, 22f));
+        var code = Locked(UIStyle.Button(row.Transform, "CodeButton", TextMasterData.Get("OUTGAME_STAGEEDIT_ITEM_CODE"), size, UIStyle.Green, 22f));
         var delete = Locked(UIStyle.Button(row.Transform, "DeleteButton", TextMasterData.Get("OUTGAME_STAGEEDIT_ITEM_DELETE"), size, UIStyle.Red, 22f));
 
         // Over the buttons, so a locked slot's one action is unlocking it.
@@ -189,6 +190,7 @@ public static class StageEditSelectTemplates
             u.PlayButton = play;
             u.ApplyButton = apply;
             u.DeleteButton = delete;
+            u.CodeButton = code;
             u.ExpandButton = expand;
         });
         return root;

@@ -29,6 +29,7 @@ public sealed class UIStageEditSelectItem : Behaviour
     private CustomButton? m_DeleteButton;
     private CustomButton? m_ApplyButton;
     private CustomButton? m_PlayButton;
+    private CustomButton? m_CodeButton;
     private Text? m_EditText;
     private Text? m_StateText;
     private int m_Index;
@@ -46,6 +47,9 @@ public sealed class UIStageEditSelectItem : Behaviour
     public CustomButton? ApplyButton { get => m_ApplyButton; set => m_ApplyButton = value; }
 
     public CustomButton? PlayButton { get => m_PlayButton; set => m_PlayButton = value; }
+
+    /// <summary>Puts the slot's stage on the clipboard as a stage code, to share without a server.</summary>
+    public CustomButton? CodeButton { get => m_CodeButton; set => m_CodeButton = value; }
 
     /// <summary>The edit button's label: build for an empty slot, edit for a filled one.</summary>
     public Text? EditText { get => m_EditText; set => m_EditText = value; }
@@ -93,12 +97,25 @@ public sealed class UIStageEditSelectItem : Behaviour
         m_DeleteButton?.SetInteractable(isExitstStage);
         m_ApplyButton?.SetInteractable(isExitstStage);
         m_PlayButton?.SetInteractable(isExitstStage);
+        m_CodeButton?.SetInteractable(isExitstStage);
         m_ExpandButton?.GameObject.SetActive(!isRelease);
     }
 
     public void OnClickEdit() => Broadcast(m_IsExitstStage ? Event.Edit : Event.EditNew, m_Index);
 
     public void OnClickPlay() => Broadcast(Event.Play, m_Index);
+
+    /// <summary>The slot's stage as a code on the clipboard, and a word on where a friend plays it.</summary>
+    public void OnClickCode()
+    {
+        if (DataAccess.Local?.Find<EditStageData>()?.GetStageData(m_Index) is not { } stage)
+        {
+            return;
+        }
+
+        Input.SetClipboardText(StageCode.Encode(stage));
+        UIDialog.OpenYesDialog(TextMasterData.Get("OUTGAME_STAGEEDIT_CODE_TITLE"), TextMasterData.Get("OUTGAME_STAGEEDIT_CODE_MESSAGE"), static () => { });
+    }
 
     public void OnClickDelete()
     {
@@ -150,6 +167,7 @@ public sealed class UIStageEditSelectItem : Behaviour
         m_PlayButton?.Button.OnClick.AddListener(OnClickPlay);
         m_DeleteButton?.Button.OnClick.AddListener(OnClickDelete);
         m_ApplyButton?.Button.OnClick.AddListener(OnClickApply);
+        m_CodeButton?.Button.OnClick.AddListener(OnClickCode);
         m_ExpandButton?.OnClick.AddListener(OnClickExpand);
     }
 

@@ -39,6 +39,27 @@ public sealed class StageDoctorTests
         }
     }
 
+    [Theory]
+    [InlineData(1, 52, 0, 1025478082)]
+    [InlineData(1, 52, 1, 1008701013)]
+    [InlineData(2, 52, 0, 1592883803)]
+    public void A_trials_seed_is_the_same_in_every_process(int seed, int stage, int trial, int expected) =>
+        Assert.Equal(expected, Examiner.TrialSeed(seed, stage, trial));
+
+    [Fact]
+    public void Trials_cut_into_chunks_in_fresh_games_give_the_same_count_as_one_run()
+    {
+        int Clears(int first, int count)
+        {
+            using var examiner = new Examiner();
+            return examiner.Examine(88, count, seed: 5, firstTrial: first, hintAndEmpty: false).RandomClears;
+        }
+
+        var whole = Clears(0, 40);
+        Assert.InRange(whole, 1, 39);
+        Assert.Equal(whole, Clears(0, 20) + Clears(20, 20));
+    }
+
     // One square block to place, a start and a goal; the block's hint lies out of the way.
     private static void Register(int id, Vector2 start, Vector2 goal)
     {

@@ -167,6 +167,31 @@ public sealed class StageEditSelectTests : IDisposable
     }
 
     [Fact]
+    public void Copy_code_puts_the_slots_stage_on_the_clipboard_as_a_code_that_plays_the_same_stage()
+    {
+        Begin();
+        var root = new GameObject("Board").Transform;
+        foreach (var (id, x) in new[] { (StageObjectMasterData.StartId, -2f), (StageObjectMasterData.GoalId, 2f), (1, 0f) })
+        {
+            var go = new GameObject("Object " + id, root);
+            go.Transform.Position = new System.Numerics.Vector3(x, 1f, 0f);
+            go.AddComponent<EditStageObject>().Initialize(EditStageData.GetObjectMasterData(id), id == 1 ? EditStageObject.Type.Inventory : EditStageObject.Type.Layout);
+        }
+
+        var saved = Slots.SaveEditStage(2, root);
+        EngineObject.DestroyImmediate(root.GameObject);
+        var list = OpenList();
+        Assert.False(list.Items[0].CodeButton!.Button.Interactable);
+
+        m_World.Tap(list.Items[1].CodeButton!.Button);
+        m_World.Settle();
+
+        Assert.Equal("Stage code", Top<UIDialog>(Game.SystemUI!.Stack).TitleText!.Value);
+        Assert.True(StageCode.TryDecode(m_World.Host.Input.Clipboard, out var shared, out var reason), reason);
+        Assert.Equal(saved.ToJson(), shared!.ToJson());
+    }
+
+    [Fact]
     public void Submitting_without_a_profile_asks_for_a_name_then_opens_the_dialog_for_the_same_slot()
     {
         Store(2);
