@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine;
 
 namespace Plinkora.Desktop;
 
@@ -19,6 +20,11 @@ public sealed class CommandLine
 
     public bool ShowHelp { get; private set; }
 
+    public int StatsEvery { get; private set; }
+
+    /// <summary>"on", "off" or "auto"; by default the PLINKORA_ANTIALIAS variable, else auto.</summary>
+    public AntiAliasing AntiAliasing { get; private set; } = SoftwareRendering.ParseAntiAliasing(Environment.GetEnvironmentVariable("PLINKORA_ANTIALIAS")) ?? AntiAliasing.Auto;
+
     /// <summary>Open the gallery of the UI toolkit (widgets, sound, panels, characters) instead of the game.</summary>
     public bool Gallery { get; private set; }
 
@@ -34,6 +40,9 @@ public sealed class CommandLine
           --size WxH         window size in pixels (default 540x960)
           --frames N         quit by itself after N frames
           --screenshot FILE  with --frames: save the last frame as a PNG
+          --antialias MODE   on, off or auto (default: auto, off on a software OpenGL driver;
+                             also settable with PLINKORA_ANTIALIAS)
+          --stats N          print frame rate, CPU per frame and memory every N frames
           --headless         run without a window (with --frames; for checks on servers)
           --gallery          open the gallery of the UI toolkit instead of the game
           --quit-when-ready  quit as soon as the main screen takes input (start-up timing)
@@ -65,6 +74,14 @@ public sealed class CommandLine
                     cl.QuitAfterFrames = int.TryParse(Next(args, ref i, a), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0
                         ? n
                         : throw new ArgumentException("--frames needs a positive whole number");
+                    break;
+                case "--antialias":
+                    cl.AntiAliasing = SoftwareRendering.ParseAntiAliasing(Next(args, ref i, a)) ?? throw new ArgumentException("--antialias needs on, off or auto");
+                    break;
+                case "--stats":
+                    cl.StatsEvery = int.TryParse(Next(args, ref i, a), NumberStyles.Integer, CultureInfo.InvariantCulture, out var every) && every > 0
+                        ? every
+                        : throw new ArgumentException("--stats needs a positive whole number");
                     break;
                 case "--screenshot":
                     cl.ScreenshotPath = Next(args, ref i, a);

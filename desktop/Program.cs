@@ -60,7 +60,7 @@ public static class Program
         }
 
         return RaylibHost.Run(
-            new RaylibHostOptions { Width = cl.Width, Height = cl.Height, QuitAfterFrames = cl.QuitAfterFrames, ScreenshotPath = cl.ScreenshotPath },
+            new RaylibHostOptions { Width = cl.Width, Height = cl.Height, QuitAfterFrames = cl.QuitAfterFrames, ScreenshotPath = cl.ScreenshotPath, StatsEvery = cl.StatsEvery, AntiAliasing = cl.AntiAliasing },
             start);
     }
 

@@ -65,7 +65,7 @@ public static class StageEditTemplates
 
     private static GameObject BuildStageEdit()
     {
-        var root = InGameUITemplates.Stretched("UIStageEdit", null);
+        var root = UIStyle.Stretched("UIStageEdit", null);
         const float bar = InGameUITemplates.BarHeight;
 
         // Title bar, as high as the in-game one so the whole layout area stays in view: back on the left, the
@@ -159,7 +159,7 @@ public static class StageEditTemplates
             i.Shadow = true;
             i.ShadowOffset = new Vector2(0f, -4f);
         });
-        var icon = InGameUITemplates.Stretched("Icon", root.Transform);
+        var icon = UIStyle.Stretched("Icon", root.Transform);
         icon.RectTransform!.OffsetMin = new Vector2(8f, 8f);
         icon.RectTransform.OffsetMax = new Vector2(-8f, -8f);
         var image = icon.AddComponent<Image>(i =>
@@ -168,7 +168,7 @@ public static class StageEditTemplates
             i.RaycastTarget = false;
         });
 
-        var mask = InGameUITemplates.Stretched("Lock", root.Transform);
+        var mask = UIStyle.Stretched("Lock", root.Transform);
         mask.AddComponent<Image>(i =>
         {
             i.Shape = ShapeKind.RoundedRectangle;
@@ -240,27 +240,13 @@ public static class StageEditTemplates
 
     private static GameObject BuildResult()
     {
-        var root = InGameUITemplates.Stretched("UIStageEditResult", null);
+        var root = UIStyle.Stretched("UIStageEditResult", null);
         var group = root.AddComponent<CanvasGroup>();
-        InGameUITemplates.Stretched("Backdrop", root.Transform).AddComponent<Image>(i => i.Color = new Color(0.1f, 0.14f, 0.2f, 0.45f));
+        UIStyle.Stretched("Backdrop", root.Transform).AddComponent<Image>(i => i.Color = new Color(0.1f, 0.14f, 0.2f, 0.45f));
 
         var card = UIStyle.Card(root.Transform, "Card", new Vector2(440f, 420f), UIStyle.Green);
         var ct = card.Transform;
-        var band = UIStyle.EdgeStrip(ct, "Band", top: true, new Vector2(-28f, 84f), -14f);
-        band.AddComponent<Image>(i =>
-        {
-            i.Shape = ShapeKind.RoundedRectangle;
-            i.CornerRadius = 20f;
-            i.Color = UIStyle.Green;
-            i.OutlineColor = UIStyle.Outline(UIStyle.Green);
-            i.OutlineWidth = 3f;
-            i.RaycastTarget = false;
-        });
-        var title = UIStyle.Label(band.Transform, "Title", TextMasterData.Get("STAGEEDIT_RESULT_TITLE"), 38f, Color.White);
-        title.RectTransform.Stretch();
-        title.OutlineColor = UIStyle.Outline(UIStyle.Green);
-        title.ShrinkToFit = true;
-        title.Wrap = false;
+        var title = UIStyle.TitleBand(ct, TextMasterData.Get("STAGEEDIT_RESULT_TITLE"), UIStyle.Green, 84f, 38f);
 
         var message = UIStyle.Label(ct, "Message", TextMasterData.Get("STAGEEDIT_RESULT_MESSAGE"), 26f, UIStyle.Ink);
         var mrt = message.RectTransform;

@@ -54,9 +54,9 @@ public static class OutGameTemplates
             s.ReferenceResolution = UITemplates.ReferenceResolution;
             s.MatchWidthOrHeight = 0f;
         });
-        var safe = Stretched("SafeArea", root.Transform);
+        var safe = UIStyle.Stretched("SafeArea", root.Transform);
         safe.AddComponent<CanvasAdjuster>();
-        var stack = Stretched("Stack", safe.Transform).AddComponent<DefaultUIStack>();
+        var stack = UIStyle.Stretched("Stack", safe.Transform).AddComponent<DefaultUIStack>();
         root.AddComponent<OutGameUI>(u =>
         {
             u.Canvas = canvas;
@@ -71,12 +71,12 @@ public static class OutGameTemplates
     /// </summary>
     private static GameObject BuildMainScreen()
     {
-        var root = Stretched("UIOutGame", null);
+        var root = UIStyle.Stretched("UIOutGame", null);
         var group = root.AddComponent<CanvasGroup>();
         var t = root.Transform;
 
-        var profile = Place(Follow(UIStyle.Button(t, "UserInfoButton", TextMasterData.Get("OUTGAME_MAIN_USER_INFO"), new Vector2(150f, 58f), UIStyle.Blue, 24f), "OUTGAME_MAIN_USER_INFO"), new Vector2(0f, 1f), new Vector2(92f, -52f));
-        var menu = Place(Follow(UIStyle.Button(t, "MenuButton", TextMasterData.Get("OUTGAME_MAIN_MENU"), new Vector2(150f, 58f), UIStyle.Blue, 24f), "OUTGAME_MAIN_MENU"), new Vector2(1f, 1f), new Vector2(-92f, -52f));
+        var profile = UIStyle.Place(Follow(UIStyle.Button(t, "UserInfoButton", TextMasterData.Get("OUTGAME_MAIN_USER_INFO"), new Vector2(150f, 58f), UIStyle.Blue, 24f), "OUTGAME_MAIN_USER_INFO"), new Vector2(0f, 1f), new Vector2(92f, -52f));
+        var menu = UIStyle.Place(Follow(UIStyle.Button(t, "MenuButton", TextMasterData.Get("OUTGAME_MAIN_MENU"), new Vector2(150f, 58f), UIStyle.Blue, 24f), "OUTGAME_MAIN_MENU"), new Vector2(1f, 1f), new Vector2(-92f, -52f));
 
         var titles = new GameObject[5];
         var titleIcons = new Image[5];
@@ -87,7 +87,7 @@ public static class OutGameTemplates
         }
 
         var stageBase = GameObject.CreateUI("CharacterStage", t);
-        Place(stageBase.RectTransform!, new Vector2(0.5f, 1f), new Vector2(0f, -452f), new Vector2(250f, 54f));
+        UIStyle.Place(stageBase.RectTransform!, new Vector2(0.5f, 1f), new Vector2(0f, -452f), new Vector2(250f, 54f));
         stageBase.AddComponent<Image>(i =>
         {
             i.Shape = ShapeKind.RoundedRectangle;
@@ -99,7 +99,7 @@ public static class OutGameTemplates
             i.RaycastTarget = false;
         });
         var character = GameObject.CreateUI("CharacterIcon", t);
-        Place(character.RectTransform!, new Vector2(0.5f, 1f), new Vector2(0f, -350f), new Vector2(190f, 190f));
+        UIStyle.Place(character.RectTransform!, new Vector2(0.5f, 1f), new Vector2(0f, -350f), new Vector2(190f, 190f));
         var characterIcon = character.AddComponent<Image>(i =>
         {
             i.PreserveAspect = true;
@@ -107,7 +107,7 @@ public static class OutGameTemplates
         });
 
         var countCard = UIStyle.Card(t, "ClearCountCard", new Vector2(300f, 86f), UIStyle.Yellow);
-        Place(countCard.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -540f), new Vector2(300f, 86f));
+        UIStyle.Place(countCard.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -540f), new Vector2(300f, 86f));
         var countCaption = UIStyle.Label(countCard.Transform, "Caption", TextMasterData.Get("OUTGAME_MAIN_CLEAR_COUNT"), 20f, UIStyle.Ink);
         Follow(countCaption, "OUTGAME_MAIN_CLEAR_COUNT");
         UIStyle.PinToEdge(countCaption.RectTransform, top: true, new Vector2(-20f, 30f), -6f);
@@ -116,7 +116,7 @@ public static class OutGameTemplates
         UIStyle.PinToEdge(clearCount.RectTransform, top: false, new Vector2(-20f, 48f), 4f);
 
         var start = UIStyle.Button(t, "StartButton", string.Empty, new Vector2(360f, 104f), UIStyle.Red, 44f);
-        Place(start, new Vector2(0.5f, 1f), new Vector2(0f, -660f));
+        UIStyle.Place(start, new Vector2(0.5f, 1f), new Vector2(0f, -660f));
         var startText = start.GetComponentInChildren<Text>(true)!;
         var play = Follow(Caption(start.Transform, startText, "PlayText", TextMasterData.Get("OUTGAME_MAIN_PLAY"), 44f), "OUTGAME_MAIN_PLAY");
         var complete = Follow(Caption(start.Transform, startText, "CompleteText", TextMasterData.Get("OUTGAME_MAIN_COMPLETE"), 32f), "OUTGAME_MAIN_COMPLETE");
@@ -158,9 +158,9 @@ public static class OutGameTemplates
     private static (GameObject Title, Image Icon) BuildTitle(Transform parent, LanguageType language)
     {
         var title = GameObject.CreateUI(language + "Title", parent);
-        Place(title.RectTransform!, new Vector2(0.5f, 1f), new Vector2(0f, -168f), new Vector2(480f, 124f));
+        UIStyle.Place(title.RectTransform!, new Vector2(0.5f, 1f), new Vector2(0f, -168f), new Vector2(480f, 124f));
         var ribbon = UIStyle.Card(title.Transform, "Ribbon", new Vector2(420f, 104f), UIStyle.Red, UIStyle.Yellow);
-        Place(ribbon.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(30f, 0f), new Vector2(420f, 104f));
+        UIStyle.Place(ribbon.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(30f, 0f), new Vector2(420f, 104f));
         ribbon.RaycastTarget = false;
         var name = UIStyle.Label(ribbon.Transform, "Name", TextMasterData.Get("APP_NAME", language), language == LanguageType.Russian ? 50f : 60f, Color.White);
         name.RectTransform.Stretch();
@@ -170,7 +170,7 @@ public static class OutGameTemplates
         name.ShrinkToFit = true;
         name.Wrap = false;
         var iconGo = GameObject.CreateUI("CharacterIcon", title.Transform);
-        Place(iconGo.RectTransform!, new Vector2(0f, 0.5f), new Vector2(62f, 4f), new Vector2(124f, 124f));
+        UIStyle.Place(iconGo.RectTransform!, new Vector2(0f, 0.5f), new Vector2(62f, 4f), new Vector2(124f, 124f));
         var icon = iconGo.AddComponent<Image>(i =>
         {
             i.PreserveAspect = true;
@@ -182,9 +182,9 @@ public static class OutGameTemplates
     /// <summary>A full-screen card with a title band, the clear count, the grid of stages and a close button.</summary>
     private static GameObject BuildStageSelect()
     {
-        var root = Stretched("UIStageSelect", null);
+        var root = UIStyle.Stretched("UIStageSelect", null);
         var group = root.AddComponent<CanvasGroup>();
-        Stretched("Backdrop", root.Transform).AddComponent<Image>(i => i.Color = new Color(0.1f, 0.14f, 0.2f, 0.35f));
+        UIStyle.Stretched("Backdrop", root.Transform).AddComponent<Image>(i => i.Color = new Color(0.1f, 0.14f, 0.2f, 0.35f));
 
         var card = UIStyle.Card(root.Transform, "Card", Vector2.Zero, UIStyle.Orange);
         var crt = card.RectTransform;
@@ -244,7 +244,7 @@ public static class OutGameTemplates
         });
 
         var close = UIStyle.Button(root.Transform, "CloseButton", TextMasterData.Get("BUTTON_CLOSE"), new Vector2(220f, 72f), UIStyle.Blue);
-        Place(close, new Vector2(0.5f, 0f), new Vector2(0f, 142f));
+        UIStyle.Place(close, new Vector2(0.5f, 0f), new Vector2(0f, 142f));
 
         root.AddComponent<UIStageSelect>(s =>
         {
@@ -271,17 +271,17 @@ public static class OutGameTemplates
         var custom = Locked(button);
 
         var crown = GameObject.CreateUI("Crown", go.Transform);
-        Place(crown.RectTransform!, new Vector2(1f, 1f), new Vector2(-16f, -10f), new Vector2(44f, 34f));
+        UIStyle.Place(crown.RectTransform!, new Vector2(1f, 1f), new Vector2(-16f, -10f), new Vector2(44f, 34f));
         foreach (var (x, y, r) in new[] { (6f, 26f, 7f), (22f, 32f, 8f), (38f, 26f, 7f) })
         {
             var point = GameObject.CreateUI("Point", crown.Transform);
-            Place(point.RectTransform!, Vector2.Zero, new Vector2(x, y), new Vector2(r * 2f, r * 2f));
-            point.AddComponent<Image>(i => CrownShape(i, ShapeKind.Circle));
+            UIStyle.Place(point.RectTransform!, Vector2.Zero, new Vector2(x, y), new Vector2(r * 2f, r * 2f));
+            point.AddComponent<Image>(i => UIStyle.CrownShape(i, ShapeKind.Circle));
         }
 
         var band = GameObject.CreateUI("Band", crown.Transform);
-        Place(band.RectTransform!, Vector2.Zero, new Vector2(22f, 11f), new Vector2(44f, 22f));
-        band.AddComponent<Image>(i => CrownShape(i, ShapeKind.RoundedRectangle));
+        UIStyle.Place(band.RectTransform!, Vector2.Zero, new Vector2(22f, 11f), new Vector2(44f, 22f));
+        band.AddComponent<Image>(i => UIStyle.CrownShape(i, ShapeKind.RoundedRectangle));
         crown.SetActive(false);
 
         go.AddComponent<UIStageSelectItem>(item =>
@@ -311,16 +311,6 @@ public static class OutGameTemplates
         return button;
     }
 
-    private static void CrownShape(Image i, ShapeKind shape)
-    {
-        i.Shape = shape;
-        i.CornerRadius = 6f;
-        i.Color = UIStyle.Yellow;
-        i.OutlineColor = UIStyle.Outline(UIStyle.Yellow);
-        i.OutlineWidth = 3f;
-        i.RaycastTarget = false;
-    }
-
     /// <summary>Wraps a push-in button as a <see cref="CustomButton"/> whose lock mask covers it while it cannot be pressed.</summary>
     private static CustomButton Locked(PushInButton button)
     {
@@ -334,7 +324,7 @@ public static class OutGameTemplates
             i.RaycastTarget = false;
         });
         var shackle = GameObject.CreateUI("Shackle", mask.Transform);
-        Place(shackle.RectTransform!, new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(24f, 26f));
+        UIStyle.Place(shackle.RectTransform!, new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(24f, 26f));
         shackle.AddComponent<Image>(i =>
         {
             i.Shape = ShapeKind.RoundedRectangle;
@@ -345,7 +335,7 @@ public static class OutGameTemplates
             i.RaycastTarget = false;
         });
         var body = GameObject.CreateUI("Body", mask.Transform);
-        Place(body.RectTransform!, new Vector2(0.5f, 0.5f), new Vector2(0f, -6f), new Vector2(34f, 24f));
+        UIStyle.Place(body.RectTransform!, new Vector2(0.5f, 0.5f), new Vector2(0f, -6f), new Vector2(34f, 24f));
         body.AddComponent<Image>(i =>
         {
             i.Shape = ShapeKind.RoundedRectangle;
@@ -377,7 +367,7 @@ public static class OutGameTemplates
     private static Transform Row(Transform parent, string name, float y)
     {
         var row = GameObject.CreateUI(name, parent);
-        Place(row.RectTransform!, new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(520f, 84f));
+        UIStyle.Place(row.RectTransform!, new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(520f, 84f));
         row.AddComponent<HorizontalLayoutGroup>(g =>
         {
             g.Spacing = 14f;
@@ -388,29 +378,5 @@ public static class OutGameTemplates
             g.ChildForceExpandHeight = false;
         });
         return row.Transform;
-    }
-
-    private static T Place<T>(T component, Vector2 anchor, Vector2 position)
-        where T : Component
-    {
-        var rt = component.GameObject.RectTransform!;
-        Place(rt, anchor, position, rt.SizeDelta);
-        return component;
-    }
-
-    private static RectTransform Place(RectTransform rt, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        rt.AnchorMin = rt.AnchorMax = anchor;
-        rt.Pivot = new Vector2(0.5f, 0.5f);
-        rt.AnchoredPosition = position;
-        rt.SizeDelta = size;
-        return rt;
-    }
-
-    private static GameObject Stretched(string name, Transform? parent)
-    {
-        var go = GameObject.CreateUI(name, parent);
-        go.RectTransform!.Stretch();
-        return go;
     }
 }

@@ -102,7 +102,7 @@ public static class PlayerScreensTemplates
         var sortText = sort.GetComponentInChildren<Text>(true)!;
         sortText.RectTransform.OffsetMin = new Vector2(44f, UIStyle.ButtonDepth);
         var icon = GameObject.CreateUI("SortIcon", sort.Transform);
-        Place(icon.RectTransform!, new Vector2(0f, 0.5f), new Vector2(30f, 3f), new Vector2(26f, 26f));
+        UIStyle.Place(icon.RectTransform!, new Vector2(0f, 0.5f), new Vector2(30f, 3f), new Vector2(26f, 26f));
         var sortIcon = SortMark(icon);
         var code = UIStyle.Button(tools.Transform, "CodeButton", string.Empty, new Vector2(228f, 62f), UIStyle.Orange, 22f);
         Live(code.GetComponentInChildren<Text>(true)!, "OUTGAME_STAGECODE_BUTTON");
@@ -183,9 +183,9 @@ public static class PlayerScreensTemplates
         message.ShrinkToFit = true;
 
         var field = DefaultControls.CreateInputField("CodeInput", ct, new Vector2(420f, 60f), TextMasterData.Get("OUTGAME_STAGECODE_PLACEHOLDER"));
-        Place(field.GameObject.RectTransform!, new Vector2(0.5f, 1f), new Vector2(0f, -214f), new Vector2(420f, 60f));
+        UIStyle.Place(field.GameObject.RectTransform!, new Vector2(0.5f, 1f), new Vector2(0f, -214f), new Vector2(420f, 60f));
         var paste = UIStyle.Button(ct, "PasteButton", TextMasterData.Get("OUTGAME_STAGECODE_PASTE"), new Vector2(180f, 54f), UIStyle.Blue, 22f);
-        Place(paste, new Vector2(0.5f, 1f), new Vector2(0f, -286f));
+        UIStyle.Place(paste, new Vector2(0.5f, 1f), new Vector2(0f, -286f));
 
         var row = UIStyle.ButtonRow(ct, "Buttons", new Vector2(-40f, 80f), 20f, spacing: 24f);
         var back = UIStyle.Button(row.Transform, "BackButton", TextMasterData.Get("BUTTON_BACK"), new Vector2(184f, 72f), UIStyle.Red);
@@ -231,7 +231,7 @@ public static class PlayerScreensTemplates
         var review = Entry("ReviewButton", "OUTGAME_MENU_REVIEW", UIStyle.Red);
         var close = UIStyle.Button(card.Transform, "CloseButton", string.Empty, new Vector2(220f, 70f), UIStyle.Blue);
         Live(close.GetComponentInChildren<Text>(true)!, "BUTTON_CLOSE");
-        Place(close, new Vector2(0.5f, 0f), new Vector2(0f, 56f));
+        UIStyle.Place(close, new Vector2(0.5f, 0f), new Vector2(0f, 56f));
         root.AddComponent<UIMenu>(m =>
         {
             m.OptionButton = option;
@@ -255,7 +255,7 @@ public static class PlayerScreensTemplates
             UIStyle.PinToEdge(label.RectTransform, top: true, new Vector2(-60f, 34f), y);
             label.Alignment = TextAnchor.MiddleLeft;
             var slider = DefaultControls.CreateSlider(name, ct, new Vector2(380f, 40f));
-            Place(slider.GameObject.RectTransform!, new Vector2(0.5f, 1f), new Vector2(0f, y - 60f), new Vector2(380f, 40f));
+            UIStyle.Place(slider.GameObject.RectTransform!, new Vector2(0.5f, 1f), new Vector2(0f, y - 60f), new Vector2(380f, 40f));
             slider.MinValue = 0f;
             slider.MaxValue = 1f;
             return slider;
@@ -309,7 +309,7 @@ public static class PlayerScreensTemplates
 
         var back = UIStyle.Button(card.Transform, "BackButton", string.Empty, new Vector2(220f, 70f), UIStyle.Red);
         Live(back.GetComponentInChildren<Text>(true)!, "BUTTON_BACK");
-        Place(back, new Vector2(0.5f, 0f), new Vector2(0f, 56f));
+        UIStyle.Place(back, new Vector2(0.5f, 0f), new Vector2(0f, 56f));
         root.AddComponent<UIMenuLanguage>(l => l.BackButton = back);
         return Finish(root, card);
     }
@@ -324,7 +324,7 @@ public static class PlayerScreensTemplates
         UIStyle.PinToEdge(message.RectTransform, top: true, new Vector2(-48f, 40f), -104f);
         message.ShrinkToFit = true;
         var field = DefaultControls.CreateInputField("UserName", ct, new Vector2(360f, 64f), TextMasterData.Get("OUTGAME_USERCREATE_PLACEHOLDER"));
-        Place(field.GameObject.RectTransform!, new Vector2(0.5f, 1f), new Vector2(0f, -196f), new Vector2(360f, 64f));
+        UIStyle.Place(field.GameObject.RectTransform!, new Vector2(0.5f, 1f), new Vector2(0f, -196f), new Vector2(360f, 64f));
         var row = UIStyle.ButtonRow(ct, "Buttons", new Vector2(-40f, 80f), 20f, spacing: 24f);
         var back = UIStyle.Button(row.Transform, "BackButton", TextMasterData.Get("BUTTON_BACK"), new Vector2(184f, 72f), UIStyle.Red);
         var save = UIStyle.Button(row.Transform, "SaveButton", TextMasterData.Get("BUTTON_SAVE"), new Vector2(184f, 72f), UIStyle.Green);
@@ -342,7 +342,7 @@ public static class PlayerScreensTemplates
         var (root, card) = Dialog("UIUserInfo", UIStyle.Blue, "OUTGAME_USERINFO_TITLE", new Vector2(480f, 700f), bottom: 120f);
         var ct = card.Transform;
         var iconGo = GameObject.CreateUI("CharacterIcon", ct);
-        Place(iconGo.RectTransform!, new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(150f, 150f));
+        UIStyle.Place(iconGo.RectTransform!, new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(150f, 150f));
         var icon = iconGo.AddComponent<Image>(i =>
         {
             i.PreserveAspect = true;
@@ -353,7 +353,7 @@ public static class PlayerScreensTemplates
         UIStyle.PinToEdge(nameLabel.RectTransform, top: true, new Vector2(-60f, 30f), -282f);
         nameLabel.Alignment = TextAnchor.MiddleLeft;
         var field = DefaultControls.CreateInputField("UserName", ct, new Vector2(400f, 60f), TextMasterData.Get("OUTGAME_USERCREATE_PLACEHOLDER"));
-        Place(field.GameObject.RectTransform!, new Vector2(0.5f, 1f), new Vector2(0f, -346f), new Vector2(400f, 60f));
+        UIStyle.Place(field.GameObject.RectTransform!, new Vector2(0.5f, 1f), new Vector2(0f, -346f), new Vector2(400f, 60f));
 
         RichText Progress(string name, string key, float y, Color color)
         {
@@ -375,7 +375,7 @@ public static class PlayerScreensTemplates
         var stages = Progress("ClearStageCount", "OUTGAME_USERINFO_CLEAR_STAGE", -396f, UIStyle.Red);
         var everyone = Progress("ClearEveryoneStageCount", "OUTGAME_USERINFO_CLEAR_EVERYONE_STAGE", -492f, UIStyle.Blue);
         var close = UIStyle.Button(ct, "CloseButton", TextMasterData.Get("BUTTON_CLOSE"), new Vector2(220f, 70f), UIStyle.Blue);
-        Place(close, new Vector2(0.5f, 0f), new Vector2(0f, 56f));
+        UIStyle.Place(close, new Vector2(0.5f, 0f), new Vector2(0f, 56f));
         root.AddComponent<UIUserInfo>(u =>
         {
             u.CharacterIcon = icon;
@@ -394,7 +394,7 @@ public static class PlayerScreensTemplates
         var (root, card) = Screen("UICharacterSelect", UIStyle.Orange, "OUTGAME_CHARACTERSELECT_TITLE", bottom: 196f);
         var ct = card.Transform;
         var chosen = GameObject.CreateUI("Chosen", ct);
-        Place(chosen.RectTransform!, new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(180f, 180f));
+        UIStyle.Place(chosen.RectTransform!, new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(180f, 180f));
         var iconGo = GameObject.CreateUI("CharacterIcon", chosen.Transform);
         iconGo.RectTransform!.Stretch();
         var icon = iconGo.AddComponent<Image>(i =>
@@ -500,7 +500,7 @@ public static class PlayerScreensTemplates
         var (root, card) = Dialog("UICharacterResult", UIStyle.Yellow, "CHARACTER_RESULT_TITLE", new Vector2(480f, 600f), bottom: 100f, live: false);
         var ct = card.Transform;
         var iconGo = GameObject.CreateUI("CharacterIcon", ct);
-        Place(iconGo.RectTransform!, new Vector2(0.5f, 1f), new Vector2(0f, -236f), new Vector2(220f, 220f));
+        UIStyle.Place(iconGo.RectTransform!, new Vector2(0.5f, 1f), new Vector2(0f, -236f), new Vector2(220f, 220f));
         var icon = iconGo.AddComponent<Image>(i =>
         {
             i.PreserveAspect = true;
@@ -511,7 +511,7 @@ public static class PlayerScreensTemplates
         message.ShrinkToFit = true;
 
         var skip = UIStyle.Button(ct, "SkipButton", TextMasterData.Get("CHARACTER_RESULT_SKIP"), new Vector2(160f, 54f), UIStyle.Blue, 22f);
-        Place(skip, new Vector2(1f, 1f), new Vector2(-96f, -112f));
+        UIStyle.Place(skip, new Vector2(1f, 1f), new Vector2(-96f, -112f));
         var buttons = UIStyle.ButtonRow(ct, "Buttons", new Vector2(-40f, 80f), 24f, spacing: 24f);
         var back = UIStyle.Button(buttons.Transform, "BackButton", TextMasterData.Get("BUTTON_BACK"), new Vector2(170f, 72f), UIStyle.Red, 26f);
         var use = UIStyle.Button(buttons.Transform, "UseButton", TextMasterData.Get("CHARACTER_RESULT_USE"), new Vector2(220f, 72f), UIStyle.Green, 24f);
@@ -558,9 +558,9 @@ public static class PlayerScreensTemplates
     /// <summary>A dimmed backdrop and a full-screen card with a title band; the card leaves <paramref name="bottom"/> free.</summary>
     private static (GameObject Root, Image Card) Screen(string name, Color accent, string titleKey, float bottom)
     {
-        var root = Stretched(name, null);
+        var root = UIStyle.Stretched(name, null);
         root.AddComponent<CanvasGroup>();
-        Stretched("Backdrop", root.Transform).AddComponent<Image>(i => i.Color = new Color(0.1f, 0.14f, 0.2f, 0.35f));
+        UIStyle.Stretched("Backdrop", root.Transform).AddComponent<Image>(i => i.Color = new Color(0.1f, 0.14f, 0.2f, 0.35f));
         var card = UIStyle.Card(root.Transform, "Card", Vector2.Zero, accent);
         var crt = card.RectTransform;
         crt.Stretch();
@@ -574,9 +574,9 @@ public static class PlayerScreensTemplates
     /// <summary>A dimmed backdrop that takes every touch and a centred card of the given size with a title band.</summary>
     private static (GameObject Root, Image Card) Dialog(string name, Color accent, string titleKey, Vector2 size, float bottom = 0f, bool live = true)
     {
-        var root = Stretched(name, null);
+        var root = UIStyle.Stretched(name, null);
         root.AddComponent<CanvasGroup>();
-        Stretched("Backdrop", root.Transform).AddComponent<Image>(i => i.Color = new Color(0.1f, 0.14f, 0.2f, 0.45f));
+        UIStyle.Stretched("Backdrop", root.Transform).AddComponent<Image>(i => i.Color = new Color(0.1f, 0.14f, 0.2f, 0.45f));
         var card = UIStyle.Card(root.Transform, "Card", size, accent);
         card.RectTransform.AnchoredPosition = new Vector2(0f, bottom * 0.5f);
         Band(card.Transform, accent, titleKey, live);
@@ -585,21 +585,7 @@ public static class PlayerScreensTemplates
 
     private static void Band(Transform card, Color accent, string titleKey, bool live)
     {
-        var band = UIStyle.EdgeStrip(card, "Band", top: true, new Vector2(-28f, 76f), -14f);
-        band.AddComponent<Image>(i =>
-        {
-            i.Shape = ShapeKind.RoundedRectangle;
-            i.CornerRadius = 20f;
-            i.Color = accent;
-            i.OutlineColor = UIStyle.Outline(accent);
-            i.OutlineWidth = 3f;
-            i.RaycastTarget = false;
-        });
-        var title = UIStyle.Label(band.Transform, "Title", TextMasterData.Get(titleKey), 34f, Color.White);
-        title.RectTransform.Stretch();
-        title.OutlineColor = UIStyle.Outline(accent);
-        title.ShrinkToFit = true;
-        title.Wrap = false;
+        var title = UIStyle.TitleBand(card, TextMasterData.Get(titleKey), accent, 76f, 34f);
         if (live)
         {
             Live(title, titleKey);
@@ -619,7 +605,7 @@ public static class PlayerScreensTemplates
     private static PushInButton CloseButton(Transform parent, string key, float y)
     {
         var close = UIStyle.Button(parent, "CloseButton", TextMasterData.Get(key), new Vector2(220f, 72f), UIStyle.Blue);
-        Place(close, new Vector2(0.5f, 0f), new Vector2(0f, y));
+        UIStyle.Place(close, new Vector2(0.5f, 0f), new Vector2(0f, y));
         return close;
     }
 
@@ -638,29 +624,19 @@ public static class PlayerScreensTemplates
     private static GameObject Crown(Transform parent)
     {
         var crown = GameObject.CreateUI("Crown", parent);
-        Place(crown.RectTransform!, new Vector2(1f, 1f), new Vector2(-20f, -8f), new Vector2(44f, 34f));
+        UIStyle.Place(crown.RectTransform!, new Vector2(1f, 1f), new Vector2(-20f, -8f), new Vector2(44f, 34f));
         foreach (var (x, y, r) in new[] { (6f, 26f, 7f), (22f, 32f, 8f), (38f, 26f, 7f) })
         {
             var point = GameObject.CreateUI("Point", crown.Transform);
-            Place(point.RectTransform!, Vector2.Zero, new Vector2(x, y), new Vector2(r * 2f, r * 2f));
-            point.AddComponent<Image>(i => CrownShape(i, ShapeKind.Circle));
+            UIStyle.Place(point.RectTransform!, Vector2.Zero, new Vector2(x, y), new Vector2(r * 2f, r * 2f));
+            point.AddComponent<Image>(i => UIStyle.CrownShape(i, ShapeKind.Circle));
         }
 
         var band = GameObject.CreateUI("Band", crown.Transform);
-        Place(band.RectTransform!, Vector2.Zero, new Vector2(22f, 11f), new Vector2(44f, 22f));
-        band.AddComponent<Image>(i => CrownShape(i, ShapeKind.RoundedRectangle));
+        UIStyle.Place(band.RectTransform!, Vector2.Zero, new Vector2(22f, 11f), new Vector2(44f, 22f));
+        band.AddComponent<Image>(i => UIStyle.CrownShape(i, ShapeKind.RoundedRectangle));
         crown.SetActive(false);
         return crown;
-    }
-
-    private static void CrownShape(Image i, ShapeKind shape)
-    {
-        i.Shape = shape;
-        i.CornerRadius = 6f;
-        i.Color = UIStyle.Yellow;
-        i.OutlineColor = UIStyle.Outline(UIStyle.Yellow);
-        i.OutlineWidth = 3f;
-        i.RaycastTarget = false;
     }
 
     /// <summary>The sort mark: three bars narrowing downward, which the screen flips upside down for the other order.</summary>
@@ -674,7 +650,7 @@ public static class PlayerScreensTemplates
         foreach (var (y, w) in new[] { (9f, 26f), (0f, 18f), (-9f, 10f) })
         {
             var bar = GameObject.CreateUI("Bar", icon.Transform);
-            Place(bar.RectTransform!, new Vector2(0.5f, 0.5f), new Vector2(0f, y), new Vector2(w, 6f));
+            UIStyle.Place(bar.RectTransform!, new Vector2(0.5f, 0.5f), new Vector2(0f, y), new Vector2(w, 6f));
             bar.AddComponent<Image>(i =>
             {
                 i.Shape = ShapeKind.RoundedRectangle;
@@ -687,22 +663,6 @@ public static class PlayerScreensTemplates
         return mark;
     }
 
-    private static T Place<T>(T component, Vector2 anchor, Vector2 position)
-        where T : Component
-    {
-        var rt = component.GameObject.RectTransform!;
-        Place(rt, anchor, position, rt.SizeDelta);
-        return component;
-    }
-
-    private static void Place(RectTransform rt, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        rt.AnchorMin = rt.AnchorMax = anchor;
-        rt.Pivot = new Vector2(0.5f, 0.5f);
-        rt.AnchoredPosition = position;
-        rt.SizeDelta = size;
-    }
-
     /// <summary>Anchors the rect between two points of the parent, with offsets from them.</summary>
     private static void Pin(RectTransform rt, float minX, float minY, float maxX, float maxY, Vector2 offsetMin, Vector2 offsetMax)
     {
@@ -711,12 +671,5 @@ public static class PlayerScreensTemplates
         rt.Pivot = new Vector2(0.5f, 0.5f);
         rt.OffsetMin = offsetMin;
         rt.OffsetMax = offsetMax;
-    }
-
-    private static GameObject Stretched(string name, Transform? parent)
-    {
-        var go = GameObject.CreateUI(name, parent);
-        go.RectTransform!.Stretch();
-        return go;
     }
 }

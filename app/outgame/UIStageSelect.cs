@@ -81,26 +81,8 @@ public sealed class UIStageSelect : AppUI<UIStageSelect.Param>
 
     protected override void OnDestroy() => Game.Ad?.HideBanner();
 
-    // Esc is the desktop's back: it closes the list when the list is what the player is looking at, never through
-    // a dialog or an advert covering it.
-    protected override void Update()
-    {
-        if (!Input.GetKeyDown(Key.Escape) || AppAd.IsShowingFullScreen)
-        {
-            return;
-        }
-
-        if (Game.SystemUI is { } system && (system.Stack.Count > 0 || system.Stack.HasProcess))
-        {
-            return;
-        }
-
-        // The stack lists its panels from the top down.
-        if (Game.OutGame?.UI?.Stack is { HasProcess: false } stack && ReferenceEquals(stack.GetActive<Tessel.UI.IControl>().FirstOrDefault(), this))
-        {
-            Close();
-        }
-    }
+    // Esc is the desktop's back.
+    protected override void Update() => PlayerScreens.CloseOnEscape(this);
 
     private void RestoreScroll()
     {

@@ -132,6 +132,68 @@ public static class UIStyle
         return go;
     }
 
+    /// <summary>A stretched child: it covers its parent.</summary>
+    public static GameObject Stretched(string name, Transform? parent)
+    {
+        var go = GameObject.CreateUI(name, parent);
+        go.RectTransform!.Stretch();
+        return go;
+    }
+
+    /// <summary>Puts the rect at a point of its parent (anchor), centred there, at the given size.</summary>
+    public static RectTransform Place(RectTransform rt, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        rt.AnchorMin = rt.AnchorMax = anchor;
+        rt.Pivot = new Vector2(0.5f, 0.5f);
+        rt.AnchoredPosition = position;
+        rt.SizeDelta = size;
+        return rt;
+    }
+
+    /// <summary>Puts the component's rect at a point of its parent, keeping its size.</summary>
+    public static T Place<T>(T component, Vector2 anchor, Vector2 position)
+        where T : Component
+    {
+        var rt = component.GameObject.RectTransform!;
+        Place(rt, anchor, position, rt.SizeDelta);
+        return component;
+    }
+
+    /// <summary>
+    /// The coloured band across the top of a card that carries its title in white; the title shrinks to fit on one
+    /// line. Returns the title.
+    /// </summary>
+    public static Text TitleBand(Transform card, string title, Color accent, float height = 76f, float fontSize = 34f)
+    {
+        var band = EdgeStrip(card, "Band", top: true, new Vector2(-28f, height), -14f);
+        band.AddComponent<Image>(i =>
+        {
+            i.Shape = ShapeKind.RoundedRectangle;
+            i.CornerRadius = 20f;
+            i.Color = accent;
+            i.OutlineColor = Outline(accent);
+            i.OutlineWidth = 3f;
+            i.RaycastTarget = false;
+        });
+        var text = Label(band.Transform, "Title", title, fontSize, Color.White);
+        text.RectTransform.Stretch();
+        text.OutlineColor = Outline(accent);
+        text.ShrinkToFit = true;
+        text.Wrap = false;
+        return text;
+    }
+
+    /// <summary>A crown's part in the house's yellow with its darker outline.</summary>
+    public static void CrownShape(Image i, ShapeKind shape)
+    {
+        i.Shape = shape;
+        i.CornerRadius = 6f;
+        i.Color = Yellow;
+        i.OutlineColor = Outline(Yellow);
+        i.OutlineWidth = 3f;
+        i.RaycastTarget = false;
+    }
+
     /// <summary>A strip along the parent's bottom edge that lines its buttons up in the middle, each at its own size.</summary>
     public static GameObject ButtonRow(Transform parent, string name, Vector2 sizeDelta, float y, float spacing)
     {

@@ -35,16 +35,16 @@ public static class UITemplates
             s.MatchWidthOrHeight = 0f;
         });
 
-        var safe = Stretched("SafeArea", root.Transform);
+        var safe = UIStyle.Stretched("SafeArea", root.Transform);
         safe.AddComponent<CanvasAdjuster>();
-        var stack = Stretched("Stack", safe.Transform).AddComponent<DefaultUIStack>();
+        var stack = UIStyle.Stretched("Stack", safe.Transform).AddComponent<DefaultUIStack>();
 
-        var fill = Stretched("Fill", root.Transform);
+        var fill = UIStyle.Stretched("Fill", root.Transform);
         var blocker = fill.AddComponent<FillPolygon>();
         fill.AddComponent<Fill>(f => f.Image = blocker);
 
-        var fader = Stretched("Fader", root.Transform);
-        var image = Stretched("Image", fader.Transform).AddComponent<Image>(i => i.Color = Color.Black.WithAlpha(0f));
+        var fader = UIStyle.Stretched("Fader", root.Transform);
+        var image = UIStyle.Stretched("Image", fader.Transform).AddComponent<Image>(i => i.Color = Color.Black.WithAlpha(0f));
         fader.AddComponent<Fader>(f => f.Image = image);
 
         root.AddComponent<SystemUI>(s => s.Stack = stack);
@@ -54,28 +54,14 @@ public static class UITemplates
     /// <summary>A dimmed backdrop that takes every touch, and a card with the title, the message and the buttons.</summary>
     private static GameObject BuildDialog()
     {
-        var root = Stretched("UIDialog", null);
+        var root = UIStyle.Stretched("UIDialog", null);
         var group = root.AddComponent<CanvasGroup>();
-        Stretched("Backdrop", root.Transform).AddComponent<Image>(i => i.Color = new Color(0.1f, 0.14f, 0.2f, 0.45f));
+        UIStyle.Stretched("Backdrop", root.Transform).AddComponent<Image>(i => i.Color = new Color(0.1f, 0.14f, 0.2f, 0.45f));
 
         var card = UIStyle.Card(root.Transform, "Card", new Vector2(468f, 340f), UIStyle.Blue);
         var ct = card.Transform;
 
-        var band = UIStyle.EdgeStrip(ct, "Band", top: true, new Vector2(-28f, 76f), -14f);
-        band.AddComponent<Image>(i =>
-        {
-            i.Shape = ShapeKind.RoundedRectangle;
-            i.CornerRadius = 20f;
-            i.Color = UIStyle.Blue;
-            i.OutlineColor = UIStyle.Outline(UIStyle.Blue);
-            i.OutlineWidth = 3f;
-            i.RaycastTarget = false;
-        });
-        var title = UIStyle.Label(band.Transform, "Title", string.Empty, 34f, Color.White);
-        title.RectTransform.Stretch();
-        title.OutlineColor = UIStyle.Outline(UIStyle.Blue);
-        title.ShrinkToFit = true;
-        title.Wrap = false;
+        var title = UIStyle.TitleBand(ct, string.Empty, UIStyle.Blue, 76f, 34f);
 
         var message = UIStyle.Label(ct, "Message", string.Empty, 26f, UIStyle.Ink);
         var mrt = message.RectTransform;
@@ -106,12 +92,5 @@ public static class UITemplates
             t.TargetCanvasGroup = group;
         });
         return root;
-    }
-
-    private static GameObject Stretched(string name, Transform? parent)
-    {
-        var go = GameObject.CreateUI(name, parent);
-        go.RectTransform!.Stretch();
-        return go;
     }
 }

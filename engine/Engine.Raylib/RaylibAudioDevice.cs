@@ -37,7 +37,11 @@ public sealed class RaylibAudioDevice : IAudioDevice
     {
         try
         {
+            AlsaErrorSilencer.Install();
+            // Raylib's own warning would repeat the one line below that says what it means for the game.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             Raylib.InitAudioDevice();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             if (!Raylib.IsAudioDeviceReady())
             {
                 Debug.LogWarning("No audio output could be opened; the game runs without sound");

@@ -10,7 +10,20 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice
 {
     private readonly Stack<Rect> m_Scissors = new();
     private readonly Dictionary<string, int[]> m_CodePoints = new(StringComparer.Ordinal);
+    private readonly Texture2D m_ShapesTexture;
+    private readonly Vector2 m_ShapesUv;
     private Vector2[] m_Flip = new Vector2[256];
+    private Vector2[] m_Ring = new Vector2[512];
+
+    /// <summary>Needs the window: shapes are drawn with raylib's shapes texture so they batch with its own.</summary>
+    public RaylibGraphics()
+    {
+        m_ShapesTexture = Raylib.GetShapesTexture();
+        var rec = Raylib.GetShapesTextureRectangle();
+        var w = Math.Max(1, m_ShapesTexture.Width);
+        var h = Math.Max(1, m_ShapesTexture.Height);
+        m_ShapesUv = new Vector2((rec.X + (rec.Width * 0.5f)) / w, (rec.Y + (rec.Height * 0.5f)) / h);
+    }
 
     public int Width => Raylib.GetScreenWidth();
 
@@ -46,19 +59,39 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice
         }
 
         var f = Flip(points);
-        fixed (Vector2* p = f)
+        BeginShapes(color);
+        // A fan as quads whose last corner repeats: the same mode and texture as every other shape, so the whole
+        // frame's shapes share draw calls.
+        for (var i = 1; i + 1 < f.Length; i++)
         {
-            Raylib.DrawTriangleFan(p, f.Length, C(color));
+            Vertex(f[0]);
+            Vertex(f[i]);
+            Vertex(f[i + 1]);
+            Vertex(f[i + 1]);
         }
+
+        Rlgl.End();
     }
 
     public void FillTriangles(ReadOnlySpan<Vector2> points, EColor color)
     {
-        var c = C(color);
+        if (points.Length < 3 || color.A <= 0f)
+        {
+            return;
+        }
+
+        var h = Height;
+        BeginShapes(color);
         for (var i = 0; i + 2 < points.Length; i += 3)
         {
-            Raylib.DrawTriangle(F(points[i]), F(points[i + 1]), F(points[i + 2]), c);
+            // Quads are wound as raylib's own shapes are; back faces are not culled, so either order fills.
+            Vertex(points[i], h);
+            Vertex(points[i + 1], h);
+            Vertex(points[i + 2], h);
+            Vertex(points[i + 2], h);
         }
+
+        Rlgl.End();
     }
 
     public void FillGradient(Rect rect, EColor bottom, EColor top)
@@ -71,24 +104,104 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice
 
     public void DrawPolyline(ReadOnlySpan<Vector2> points, bool closed, float thickness, EColor color)
     {
-        if (points.Length < 2 || color.A <= 0f)
+        if (points.Length < 2 || color.A <= 0f || !(thickness > 0f))
         {
             return;
         }
 
-        var c = C(color);
-        var n = closed ? points.Length : points.Length - 1;
+        var f = Flip(points);
+        var ring = Ring(f, closed, thickness * 0.5f);
+        BeginShapes(color);
+        var segments = closed ? f.Length : f.Length - 1;
+        for (var i = 0; i < segments; i++)
+        {
+            var j = (i + 1) % f.Length;
+            Vertex(ring[i * 2]);
+            Vertex(ring[i * 2 + 1]);
+            Vertex(ring[j * 2 + 1]);
+            Vertex(ring[j * 2]);
+        }
+
+        Rlgl.End();
+        if (!closed && thickness > 2.5f)
+        {
+            // Round caps on the two ends of an open line; the joints between are mitred.
+            Raylib.DrawCircleV(f[0], thickness * 0.5f, C(color));
+            Raylib.DrawCircleV(f[^1], thickness * 0.5f, C(color));
+        }
+    }
+
+    /// <summary>
+    /// Each point's two edges of a line of the given half width, mitred at the joints (an outer and an inner point
+    /// per input point), so an outline is one quad per segment instead of a line and a round joint per segment.
+    /// </summary>
+    private Span<Vector2> Ring(ReadOnlySpan<Vector2> p, bool closed, float half)
+    {
+        var n = p.Length;
+        if (m_Ring.Length < n * 2)
+        {
+            m_Ring = new Vector2[n * 4];
+        }
+
+        var prev = closed ? EdgeNormal(p, n - 1, 0, Vector2.Zero) : Vector2.Zero;
         for (var i = 0; i < n; i++)
         {
-            var a = F(points[i]);
-            var b = F(points[(i + 1) % points.Length]);
-            Raylib.DrawLineEx(a, b, thickness, c);
-            if (thickness > 2.5f)
+            var next = closed || i + 1 < n ? EdgeNormal(p, i, (i + 1) % n, prev) : prev;
+            if (prev == Vector2.Zero)
             {
-                // Round joints hide the notches thick segments leave at corners.
-                Raylib.DrawCircleV(b, thickness * 0.5f, c);
+                prev = next;
             }
+
+            var sum = prev + next;
+            var len = sum.Length();
+            Vector2 offset;
+            if (len < 1e-4f)
+            {
+                // The line turns back on itself: a miter would be infinite, so this joint stays square.
+                offset = next * half;
+            }
+            else
+            {
+                var miter = sum / len;
+                var cos = Vector2.Dot(miter, next);
+                // Sharp corners would throw the miter far out; past four half widths it is cut.
+                offset = miter * (half / MathF.Max(cos, 0.25f));
+            }
+
+            m_Ring[i * 2] = p[i] + offset;
+            m_Ring[i * 2 + 1] = p[i] - offset;
+            prev = next;
         }
+
+        return m_Ring.AsSpan(0, n * 2);
+    }
+
+    /// <summary>The unit normal of the edge from a to b, or the fallback when the two points coincide.</summary>
+    private static Vector2 EdgeNormal(ReadOnlySpan<Vector2> p, int a, int b, Vector2 fallback)
+    {
+        var d = p[b] - p[a];
+        var len = d.Length();
+        return len < 1e-5f ? fallback : new Vector2(-d.Y / len, d.X / len);
+    }
+
+    private void BeginShapes(EColor color)
+    {
+        Rlgl.SetTexture(m_ShapesTexture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.RByte, color.GByte, color.BByte, color.AByte);
+        Rlgl.Normal3f(0f, 0f, 1f);
+    }
+
+    private void Vertex(Vector2 p)
+    {
+        Rlgl.TexCoord2f(m_ShapesUv.X, m_ShapesUv.Y);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    private void Vertex(Vector2 p, int height)
+    {
+        Rlgl.TexCoord2f(m_ShapesUv.X, m_ShapesUv.Y);
+        Rlgl.Vertex2f(p.X, height - p.Y);
     }
 
     public void DrawTexture(Texture texture, Rect source, ReadOnlySpan<Vector2> corners, EColor tint)

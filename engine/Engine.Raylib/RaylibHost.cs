@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using Engine.UI;
 using Raylib_cs;
@@ -19,6 +20,12 @@ public sealed class RaylibHostOptions
 
     /// <summary>Where to save a screenshot of the last frame before quitting by itself.</summary>
     public string? ScreenshotPath { get; set; }
+
+    /// <summary>Multisampled edges: on, off, or decided by whether the driver draws on the CPU.</summary>
+    public AntiAliasing AntiAliasing { get; set; } = AntiAliasing.Auto;
+
+    /// <summary>Print frame rate, CPU per frame and memory every this many frames (0: never).</summary>
+    public int StatsEvery { get; set; }
 }
 
 /// <summary>Opens the game's window and runs the engine loop in it at up to the target frame rate.</summary>
@@ -28,11 +35,11 @@ public static class RaylibHost
     public static int Run(RaylibHostOptions options, Action<EngineRuntime> boot)
     {
         var identity = Platform.Identity;
+        var started = Stopwatch.StartNew();
         try
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-            Raylib.InitWindow(options.Width, options.Height, options.Title ?? identity.WindowTitle);
+            OpenWindow(options, options.Title ?? identity.WindowTitle);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
@@ -53,6 +60,8 @@ public static class RaylibHost
             Raylib.SetWindowMinSize(270, 480);
             Rlgl.DisableBackfaceCulling();
 
+            var stats = new WindowStats(options.StatsEvery, started);
+            stats.Mark("window");
             var graphics = new RaylibGraphics();
             using var input = new RaylibInput();
             using var runtime = new EngineRuntime(graphics, input);
@@ -62,7 +71,9 @@ public static class RaylibHost
             Application.TargetFrameRateChanged += ApplyFrameRate;
             // Without a sound device the silent one keeps clip timing, so the game plays the same, only quietly.
             Engine.Audio.AudioSystem.Install(runtime, RaylibAudioDevice.TryCreate());
+            stats.Mark("audio");
             LoadDefaultFont();
+            stats.Mark("font");
             Resources.RegisterLoader<Texture>([".png"], static (full, path) =>
             {
                 var tex = Raylib.LoadTexture(full);
@@ -76,9 +87,16 @@ public static class RaylibHost
             });
             boot(runtime);
 
+            stats.Mark("boot");
             var frames = 0;
             while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
             {
+                if (Raylib.IsKeyPressed(KeyboardKey.F11))
+                {
+                    // Borderless full screen keeps the desktop's video mode, so switching is instant and safe.
+                    Raylib.ToggleBorderlessWindowed();
+                }
+
                 var dt = Raylib.GetFrameTime();
                 Raylib.BeginDrawing();
                 runtime.Frame(frames == 0 ? 1f / 60f : dt);
@@ -90,6 +108,7 @@ public static class RaylibHost
                 }
 
                 Raylib.EndDrawing();
+                stats.AfterFrame(frames);
                 if (last)
                 {
                     break;
@@ -107,6 +126,42 @@ public static class RaylibHost
         }
 
         return code;
+    }
+
+    /// <summary>
+    /// Opens the window with or without 4x samples. A software rasteriser spends more on the samples than on the
+    /// game, so where the guess before the window was wrong the window is opened once more without them.
+    /// </summary>
+    private static void OpenWindow(RaylibHostOptions options, string title)
+    {
+        var msaa = options.AntiAliasing switch
+        {
+            AntiAliasing.On => true,
+            AntiAliasing.Off => false,
+            _ => !SoftwareRendering.SoftwareLikelyBeforeWindow(Environment.GetEnvironmentVariable, OperatingSystem.IsLinux(), GraphicsDriver.HasLinuxRenderDevice),
+        };
+        Init(options, title, msaa);
+        if (!Raylib.IsWindowReady())
+        {
+            return;
+        }
+
+        var renderer = GraphicsDriver.QueryRenderer();
+        var software = SoftwareRendering.IsSoftwareRenderer(renderer);
+        if (msaa && software && options.AntiAliasing == AntiAliasing.Auto)
+        {
+            Raylib.CloseWindow();
+            msaa = false;
+            Init(options, title, msaa);
+        }
+
+        Debug.Log("Graphics: " + (renderer ?? "unknown renderer") + (software ? " (software)" : string.Empty) + ", anti-aliasing " + (msaa ? "4x" : "off"));
+    }
+
+    private static void Init(RaylibHostOptions options, string title, bool msaa)
+    {
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (msaa ? ConfigFlags.Msaa4xHint : 0));
+        Raylib.InitWindow(options.Width, options.Height, title);
     }
 
     private static void ApplyFrameRate(int fps) => Raylib.SetTargetFPS(fps > 0 ? fps : 0);

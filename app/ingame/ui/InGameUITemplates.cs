@@ -81,10 +81,10 @@ public static class InGameUITemplates
             s.MatchWidthOrHeight = 0f;
         });
 
-        var safe = Stretched("SafeArea", root.Transform);
+        var safe = UIStyle.Stretched("SafeArea", root.Transform);
         safe.AddComponent<CanvasAdjuster>();
 
-        var surface = Stretched("StageObjectControler", safe.Transform);
+        var surface = UIStyle.Stretched("StageObjectControler", safe.Transform);
         surface.AddComponent<FillPolygon>();
 
         var ring = GameObject.CreateUI("SelectedStageObject", safe.Transform);
@@ -104,7 +104,7 @@ public static class InGameUITemplates
         });
         var controler = surface.AddComponent<StageObjectControler>(c => c.UISelectedStageObject = selected);
 
-        var stack = Stretched("Stack", safe.Transform).AddComponent<DefaultUIStack>();
+        var stack = UIStyle.Stretched("Stack", safe.Transform).AddComponent<DefaultUIStack>();
         root.AddComponent<InGameUI>(u =>
         {
             u.Canvas = canvas;
@@ -116,7 +116,7 @@ public static class InGameUITemplates
 
     private static GameObject BuildInGame()
     {
-        var root = Stretched("UIInGame", null);
+        var root = UIStyle.Stretched("UIInGame", null);
 
         // Title bar: back on the left, the stage title, then skip and hint on the right.
         var top = UIStyle.EdgeStrip(root.Transform, "TopBar", top: true, new Vector2(-16f, BarHeight - 12f), -6f);
@@ -127,7 +127,7 @@ public static class InGameUITemplates
         var hint = IconButton(top.Transform, "HintButton", InGameIcons.Hint, "0 / 0", new Vector2(116f, 64f), UIStyle.Yellow, iconLeft: true);
         Place(hint.RectOf(), new Vector2(1f, 0.5f), new Vector2(-8f - 58f, 0f));
         var hintText = hint.Transform.Find("Text")!.GameObject.GetComponent<Text>()!;
-        var mask = Stretched("Lock", hint.Transform);
+        var mask = UIStyle.Stretched("Lock", hint.Transform);
         mask.AddComponent<Image>(i =>
         {
             i.Shape = ShapeKind.RoundedRectangle;
@@ -216,9 +216,9 @@ public static class InGameUITemplates
 
     private static GameObject BuildResult()
     {
-        var root = Stretched("UIInGameResult", null);
+        var root = UIStyle.Stretched("UIInGameResult", null);
         var group = root.AddComponent<CanvasGroup>();
-        Stretched("Backdrop", root.Transform).AddComponent<Image>(i => i.Color = new Color(0.1f, 0.14f, 0.2f, 0.45f));
+        UIStyle.Stretched("Backdrop", root.Transform).AddComponent<Image>(i => i.Color = new Color(0.1f, 0.14f, 0.2f, 0.45f));
 
         var card = UIStyle.Card(root.Transform, "Card", new Vector2(440f, 560f), UIStyle.Green);
         var ct = card.Transform;
@@ -296,7 +296,7 @@ public static class InGameUITemplates
     // Touches pass through the bubbles to the strip and the play button they point at.
     private static GameObject BuildSpeechBubble()
     {
-        var root = Stretched("UISpeechBubble", null);
+        var root = UIStyle.Stretched("UISpeechBubble", null);
 
         // Each tail comes before its bubble, so the bubble covers the tail's upper half.
         var leftArrow = Arrow(root.Transform, "LeftArrow", new Vector2(0f, 0f), new Vector2(110f, BarHeight + 36f));
@@ -330,7 +330,7 @@ public static class InGameUITemplates
             i.Shadow = true;
             i.ShadowOffset = new Vector2(0f, -4f);
         });
-        var icon = Stretched("Icon", root.Transform);
+        var icon = UIStyle.Stretched("Icon", root.Transform);
         icon.RectTransform!.OffsetMin = new Vector2(8f, 8f);
         icon.RectTransform.OffsetMax = new Vector2(-8f, -8f);
         var image = icon.AddComponent<Image>(i =>
@@ -344,27 +344,13 @@ public static class InGameUITemplates
 
     private static GameObject BuildAdDialog()
     {
-        var root = Stretched("UIAdDialog", null);
+        var root = UIStyle.Stretched("UIAdDialog", null);
         var group = root.AddComponent<CanvasGroup>();
-        Stretched("Backdrop", root.Transform).AddComponent<Image>(i => i.Color = new Color(0.1f, 0.14f, 0.2f, 0.45f));
+        UIStyle.Stretched("Backdrop", root.Transform).AddComponent<Image>(i => i.Color = new Color(0.1f, 0.14f, 0.2f, 0.45f));
 
         var card = UIStyle.Card(root.Transform, "Card", new Vector2(468f, 400f), UIStyle.Orange);
         var ct = card.Transform;
-        var band = UIStyle.EdgeStrip(ct, "Band", top: true, new Vector2(-28f, 76f), -14f);
-        band.AddComponent<Image>(i =>
-        {
-            i.Shape = ShapeKind.RoundedRectangle;
-            i.CornerRadius = 20f;
-            i.Color = UIStyle.Orange;
-            i.OutlineColor = UIStyle.Outline(UIStyle.Orange);
-            i.OutlineWidth = 3f;
-            i.RaycastTarget = false;
-        });
-        var title = UIStyle.Label(band.Transform, "Title", string.Empty, 34f, Color.White);
-        title.RectTransform.Stretch();
-        title.OutlineColor = UIStyle.Outline(UIStyle.Orange);
-        title.ShrinkToFit = true;
-        title.Wrap = false;
+        var title = UIStyle.TitleBand(ct, string.Empty, UIStyle.Orange, 76f, 34f);
 
         var video = GameObject.CreateUI("Video", ct);
         UIStyle.PinToEdge(video.RectTransform!, top: true, new Vector2(-388f, 72f), -100f);
@@ -517,12 +503,5 @@ public static class InGameUITemplates
             i.RaycastTarget = false;
         });
         return arrow;
-    }
-
-    internal static GameObject Stretched(string name, Transform? parent)
-    {
-        var go = GameObject.CreateUI(name, parent);
-        go.RectTransform!.Stretch();
-        return go;
     }
 }

@@ -40,9 +40,9 @@ public static class StageEditSelectTemplates
 
     private static GameObject BuildList()
     {
-        var root = InGameUITemplates.Stretched("UIStageEditSelect", null);
+        var root = UIStyle.Stretched("UIStageEditSelect", null);
         var group = root.AddComponent<CanvasGroup>();
-        InGameUITemplates.Stretched("Backdrop", root.Transform).AddComponent<Image>(i => i.Color = new Color(0.1f, 0.14f, 0.2f, 0.35f));
+        UIStyle.Stretched("Backdrop", root.Transform).AddComponent<Image>(i => i.Color = new Color(0.1f, 0.14f, 0.2f, 0.35f));
 
         var card = UIStyle.Card(root.Transform, "Card", Vector2.Zero, UIStyle.Green);
         var crt = card.RectTransform;
@@ -232,9 +232,9 @@ public static class StageEditSelectTemplates
 
     private static (GameObject Root, Image Card) Dialog(string name, Vector2 size, string title, Color accent)
     {
-        var root = InGameUITemplates.Stretched(name, null);
+        var root = UIStyle.Stretched(name, null);
         var group = root.AddComponent<CanvasGroup>();
-        InGameUITemplates.Stretched("Backdrop", root.Transform).AddComponent<Image>(i => i.Color = new Color(0.1f, 0.14f, 0.2f, 0.45f));
+        UIStyle.Stretched("Backdrop", root.Transform).AddComponent<Image>(i => i.Color = new Color(0.1f, 0.14f, 0.2f, 0.45f));
         var card = UIStyle.Card(root.Transform, "Card", size, accent);
         Band(card.Transform, title, accent);
         root.AddComponent<UITransitionHeightScale>(t =>
@@ -247,21 +247,7 @@ public static class StageEditSelectTemplates
 
     private static void Band(Transform card, string title, Color accent)
     {
-        var band = UIStyle.EdgeStrip(card, "Band", top: true, new Vector2(-28f, 76f), -14f);
-        band.AddComponent<Image>(i =>
-        {
-            i.Shape = ShapeKind.RoundedRectangle;
-            i.CornerRadius = 20f;
-            i.Color = accent;
-            i.OutlineColor = UIStyle.Outline(accent);
-            i.OutlineWidth = 3f;
-            i.RaycastTarget = false;
-        });
-        var text = UIStyle.Label(band.Transform, "Title", title, 34f, Color.White);
-        text.RectTransform.Stretch();
-        text.OutlineColor = UIStyle.Outline(accent);
-        text.ShrinkToFit = true;
-        text.Wrap = false;
+        var text = UIStyle.TitleBand(card, title, accent, 76f, 34f);
     }
 
     private static void Caption(Transform card, string name, string value, float y)
@@ -275,7 +261,7 @@ public static class StageEditSelectTemplates
     /// <summary>A push-in button as a <see cref="CustomButton"/> whose lock mask greys it while it cannot be pressed.</summary>
     private static CustomButton Locked(PushInButton button)
     {
-        var mask = InGameUITemplates.Stretched("LockMask", button.Transform);
+        var mask = UIStyle.Stretched("LockMask", button.Transform);
         mask.AddComponent<Image>(i =>
         {
             i.Shape = ShapeKind.RoundedRectangle;

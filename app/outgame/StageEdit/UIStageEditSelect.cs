@@ -149,6 +149,9 @@ public sealed class UIStageEditSelect : AppUI<UIStageEditSelect.Param>
         UIDialog.OpenYesDialog(TextMasterData.Get("OUTGAME_STAGEEDIT_DAMAGED_TITLE"), TextMasterData.Get("OUTGAME_STAGEEDIT_DAMAGED_MESSAGE"), static () => { });
     }
 
+    // Esc is the desktop's back.
+    protected override void Update() => PlayerScreens.CloseOnEscape(this);
+
     protected override void OnDestroy()
     {
         if (m_IsBannerShown)

@@ -94,13 +94,12 @@ public sealed class ShapeRenderer : Renderer
             return;
         }
 
+        Project(local, pts, toScreen, Vector2.Zero);
         if (Shadow)
         {
-            Project(local, pts, toScreen, ShadowOffset);
-            device.FillConvex(pts, new Color(0f, 0f, 0f, 0.18f * Color.A));
+            UI.Image.DrawShadow(device, pts, ShadowOffset * PixelsPerUnitGuess(toScreen), Color.A >= 0.999f, new Color(0f, 0f, 0f, 0.18f * Color.A));
         }
 
-        Project(local, pts, toScreen, Vector2.Zero);
         device.FillConvex(pts, Color);
         if (OutlineColor is { } oc && OutlineWidth > 0f)
         {

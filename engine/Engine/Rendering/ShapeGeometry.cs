@@ -63,6 +63,52 @@ public static class ShapeGeometry
         return segments;
     }
 
+    /// <summary>
+    /// The part of a convex shape's shadow (the shape moved by the offset) that an opaque copy of the shape drawn on
+    /// top leaves to be seen: each edge facing the offset swept along it, as consecutive triangles. The sweeps do not
+    /// overlap, so a translucent shadow has no darker seams, and the hidden middle is never filled.
+    /// Returns the number of points written (six per swept edge); the buffer needs six per shape point.
+    /// </summary>
+    public static int ShadowBand(ReadOnlySpan<Vector2> shape, Vector2 offset, Span<Vector2> into)
+    {
+        var n = shape.Length;
+        if (n < 3 || offset == Vector2.Zero)
+        {
+            return 0;
+        }
+
+        // The outward side of an edge depends on the winding, which a mirroring transform reverses.
+        var area = 0f;
+        for (var i = 0; i < n; i++)
+        {
+            var a = shape[i];
+            var b = shape[(i + 1) % n];
+            area += (a.X * b.Y) - (b.X * a.Y);
+        }
+
+        var outward = area >= 0f ? 1f : -1f;
+        var k = 0;
+        for (var i = 0; i < n; i++)
+        {
+            var a = shape[i];
+            var b = shape[(i + 1) % n];
+            var normal = new Vector2(b.Y - a.Y, a.X - b.X) * outward;
+            if (Vector2.Dot(normal, offset) <= 0f)
+            {
+                continue;
+            }
+
+            into[k++] = a;
+            into[k++] = b;
+            into[k++] = b + offset;
+            into[k++] = a;
+            into[k++] = b + offset;
+            into[k++] = a + offset;
+        }
+
+        return k;
+    }
+
     public static void Transform(Span<Vector2> points, in Matrix4x4 m)
     {
         for (var i = 0; i < points.Length; i++)

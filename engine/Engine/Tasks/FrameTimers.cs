@@ -94,16 +94,22 @@ public sealed class FrameTimers
         m_Entries.RemoveAll(static e => e.Done);
     }
 
+    /// <summary>
+    /// Cancels every wait. A cancellation may run code at once that waits again (a routine awaiting in a catch, a
+    /// continuation run synchronously), so the lists are taken out before they are walked and the new waits are
+    /// cancelled in a later round; a wait made on a runtime that is going away can never complete anyway.
+    /// </summary>
     internal void Clear()
     {
-        foreach (var e in m_Entries)
+        for (var round = 0; round < 64 && (m_Entries.Count > 0 || m_Added.Count > 0); round++)
         {
-            e.Cancel();
-        }
-
-        foreach (var e in m_Added)
-        {
-            e.Cancel();
+            Entry[] pending = [.. m_Entries, .. m_Added];
+            m_Entries.Clear();
+            m_Added.Clear();
+            foreach (var e in pending)
+            {
+                e.Cancel();
+            }
         }
 
         m_Entries.Clear();

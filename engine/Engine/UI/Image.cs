@@ -78,22 +78,40 @@ public class Image : Graphic
             _ => ShapeGeometry.Rectangle(rect, pts),
         };
         var shape = pts[..n];
+        ShapeGeometry.Transform(shape, m);
+        var fill = Paint(context, Color);
         if (Shadow)
         {
-            Span<Vector2> shadow = stackalloc Vector2[n];
-            for (var i = 0; i < n; i++)
-            {
-                shadow[i] = Vector2.Transform(shape[i] + ShadowOffset, m);
-            }
-
-            device.FillConvex(shadow, Paint(context, ShadowColor));
+            DrawShadow(device, shape, Vector2.TransformNormal(ShadowOffset, m), fill.A >= 0.999f, Paint(context, ShadowColor));
         }
 
-        ShapeGeometry.Transform(shape, m);
-        device.FillConvex(shape, Paint(context, Color));
+        device.FillConvex(shape, fill);
         if (OutlineColor is { } oc && OutlineWidth > 0f)
         {
             device.DrawPolyline(shape, true, OutlineWidth * scale, Paint(context, oc));
         }
+    }
+
+    /// <summary>
+    /// Under an opaque shape only the band the shape does not cover is drawn: a software rasteriser pays for every
+    /// blended pixel, and a panel's shadow is nearly all hidden.
+    /// </summary>
+    internal static void DrawShadow(IGraphicsDevice device, ReadOnlySpan<Vector2> shape, Vector2 offset, bool coveredByOpaqueShape, Color color)
+    {
+        if (coveredByOpaqueShape && shape.Length <= 64)
+        {
+            Span<Vector2> band = stackalloc Vector2[shape.Length * 6];
+            var k = ShapeGeometry.ShadowBand(shape, offset, band);
+            device.FillTriangles(band[..k], color);
+            return;
+        }
+
+        Span<Vector2> moved = shape.Length <= 256 ? stackalloc Vector2[shape.Length] : new Vector2[shape.Length];
+        for (var i = 0; i < shape.Length; i++)
+        {
+            moved[i] = shape[i] + offset;
+        }
+
+        device.FillConvex(moved, color);
     }
 }

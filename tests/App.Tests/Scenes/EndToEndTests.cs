@@ -32,7 +32,7 @@ public sealed class EndToEndTests : IDisposable
         var second = Stage.GetAssetPath(2);
         if (!Resources.Exists(second))
         {
-            GameWorld.RegisterTestKinds();
+            App.Tests.InGame.Flow.FlowWorld.RegisterTestKinds();
             Resources.RegisterAsset(second, App.Tests.InGame.Flow.FlowWorld.TestBoard(second));
         }
 

@@ -1,9 +1,7 @@
-using System.Numerics;
 using App.Tests.Data;
 using App.Tests.InGame.Flow;
 using Engine;
 using Engine.Ads;
-using Engine.Physics;
 using Tessel.Contents;
 using Path = System.IO.Path;
 
@@ -15,8 +13,6 @@ namespace App.Tests.Scenes;
 /// </summary>
 internal sealed class GameWorld : IDisposable
 {
-    private static readonly object s_Gate = new();
-    private static bool s_Registered;
     private readonly AdSettings m_AdSettings = MobileAds.Settings;
 
     public GameWorld(bool testStages = true, int rows = 3, DataTestEnvironment? data = null)
@@ -133,7 +129,7 @@ internal sealed class GameWorld : IDisposable
 
     private void UseTestStages(int rows)
     {
-        RegisterTestKinds();
+        FlowWorld.RegisterTestKinds();
         var list = new object[rows];
         for (var n = 0; n < rows; n++)
         {
@@ -169,41 +165,6 @@ internal sealed class GameWorld : IDisposable
             var target = Path.Combine(Resources.ContentRoot, relative);
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target, overwrite: true);
-        }
-    }
-
-    /// <summary>The plank kind and the plank boards 901 to 910, registered once per process.</summary>
-    public static void RegisterTestKinds()
-    {
-        lock (s_Gate)
-        {
-            if (s_Registered)
-            {
-                return;
-            }
-
-            Resources.RegisterTemplate(StageObjectMasterData.GetResourcePath(FlowWorld.PlankId), static () =>
-            {
-                var go = new GameObject("TestPlank");
-                var rb = go.AddComponent<Rigidbody2D>(r => r.BodyType = RigidbodyType2D.Kinematic);
-                var box = go.AddComponent<BoxCollider2D>(c => c.Size = new Vector2(1.6f, 0.2f));
-                go.AddComponent<StageObject>(o =>
-                {
-                    o.Id = FlowWorld.PlankId;
-                    o.Rigidbody = rb;
-                    o.Colliders = [box];
-                    o.IsKinematic = true;
-                });
-                return go;
-            });
-            Resources.RegisterTemplate(StageObjectMasterData.GetHintResourcePath(FlowWorld.PlankId), static () => new GameObject("TestPlankHint"));
-            for (var id = 901; id <= 910; id++)
-            {
-                var path = Stage.GetAssetPath(id);
-                Resources.RegisterAsset(path, FlowWorld.TestBoard(path));
-            }
-
-            s_Registered = true;
         }
     }
 }

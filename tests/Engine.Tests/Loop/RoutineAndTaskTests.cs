@@ -236,4 +236,19 @@ public sealed class RoutineAndTaskTests : IDisposable
         m_Host.Step(2);
         Assert.Equal(updatesAtDestroy, counter.Updates);
     }
+
+    [Fact]
+    public void Ending_the_runtime_cancels_waits_that_cancelling_other_waits_makes()
+    {
+        m_Host.EnterMainThread();
+        Task? second = null;
+        var first = FrameTask.Delay(100f);
+        first.ContinueWith(_ => second = FrameTask.Delay(100f), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+
+        m_Host.Dispose();
+
+        Assert.True(first.IsCanceled);
+        Assert.NotNull(second);
+        Assert.True(second!.IsCanceled);
+    }
 }

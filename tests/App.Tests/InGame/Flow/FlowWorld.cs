@@ -93,7 +93,7 @@ internal sealed class FlowWorld : IDisposable
     }
 
     // The test tables live in a folder of their own; the boards and other content come along from the shipped one.
-    private static void CopyContent(string folder)
+    internal static void CopyContent(string folder)
     {
         var from = Path.Combine(AppContext.BaseDirectory, "Resources", folder);
         var to = Path.Combine(Resources.ContentRoot, folder);
@@ -105,7 +105,8 @@ internal sealed class FlowWorld : IDisposable
         }
     }
 
-    private static void RegisterTestKinds()
+    /// <summary>The plank kind and the plank boards 901 to 920, registered once per process.</summary>
+    internal static void RegisterTestKinds()
     {
         lock (s_Gate)
         {

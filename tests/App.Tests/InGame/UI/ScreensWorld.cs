@@ -4,13 +4,9 @@ using App.Tests.InGame.Flow;
 using Engine;
 using Engine.Audio;
 using Engine.Headless;
-using Engine.Physics;
 using Tessel.Audio;
 using Tessel.Audio.SoundManagement;
 using Tessel.Caller;
-using IODirectory = System.IO.Directory;
-using IOFile = System.IO.File;
-using IOPath = System.IO.Path;
 using Tessel.ServInject;
 
 namespace App.Tests.InGame.UI;
@@ -23,8 +19,6 @@ namespace App.Tests.InGame.UI;
 /// </summary>
 internal sealed class ScreensWorld : IDisposable
 {
-    private static readonly object s_Gate = new();
-    private static bool s_Registered;
     private readonly DataTestEnvironment m_Data = new();
     private FakeAd? m_Ad;
 
@@ -38,7 +32,7 @@ internal sealed class ScreensWorld : IDisposable
         m_Data.Host.EnterMainThread();
         if (!shipped)
         {
-            RegisterTestBoards();
+            FlowWorld.RegisterTestKinds();
             var list = new object[rows];
             var stages = new object[rows];
             for (var n = 0; n < rows; n++)
@@ -54,8 +48,8 @@ internal sealed class ScreensWorld : IDisposable
             });
 
             // The test tables live in a folder of their own; the kinds, boards and portraits come along.
-            CopyContent("InGame");
-            CopyContent("Character");
+            FlowWorld.CopyContent("InGame");
+            FlowWorld.CopyContent("Character");
         }
 
         m_Data.Boot();
@@ -181,53 +175,6 @@ internal sealed class ScreensWorld : IDisposable
         SoundManager.Release();
         Channel.Dispose();
         m_Data.Dispose();
-    }
-
-    private static void CopyContent(string folder)
-    {
-        var from = IOPath.Combine(AppContext.BaseDirectory, "Resources", folder);
-        var to = IOPath.Combine(Resources.ContentRoot, folder);
-        foreach (var file in IODirectory.GetFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = IOPath.Combine(to, IOPath.GetRelativePath(from, file));
-            IODirectory.CreateDirectory(IOPath.GetDirectoryName(target)!);
-            IOFile.Copy(file, target, overwrite: true);
-        }
-    }
-
-    // The flow's test boards 901 to 920, built from a plain turnable plank.
-    private static void RegisterTestBoards()
-    {
-        lock (s_Gate)
-        {
-            if (s_Registered)
-            {
-                return;
-            }
-
-            Resources.RegisterTemplate(StageObjectMasterData.GetResourcePath(FlowWorld.PlankId), static () =>
-            {
-                var go = new GameObject("TestPlank");
-                var rb = go.AddComponent<Rigidbody2D>(r => r.BodyType = RigidbodyType2D.Kinematic);
-                var box = go.AddComponent<BoxCollider2D>(c => c.Size = new Vector2(1.6f, 0.2f));
-                go.AddComponent<StageObject>(o =>
-                {
-                    o.Id = FlowWorld.PlankId;
-                    o.Rigidbody = rb;
-                    o.Colliders = [box];
-                    o.IsKinematic = true;
-                });
-                return go;
-            });
-            Resources.RegisterTemplate(StageObjectMasterData.GetHintResourcePath(FlowWorld.PlankId), static () => new GameObject("TestPlankHint"));
-            for (var id = 901; id <= 920; id++)
-            {
-                var path = Stage.GetAssetPath(id);
-                Resources.RegisterAsset(path, FlowWorld.TestBoard(path));
-            }
-
-            s_Registered = true;
-        }
     }
 
     private sealed class RecordingSounds(List<string>? record) : ISoundProvider<string>

@@ -167,6 +167,15 @@ public sealed class StageEditSelectTests : IDisposable
     }
 
     [Fact]
+    public void Esc_closes_the_list_as_its_close_button_does()
+    {
+        OpenList();
+        m_World.Host.PressKey(Key.Escape);
+        m_World.Settle();
+        Assert.Empty(m_World.OutGameStack.GetActive<UIStageEditSelect>());
+    }
+
+    [Fact]
     public void Copy_code_puts_the_slots_stage_on_the_clipboard_as_a_code_that_plays_the_same_stage()
     {
         Begin();

@@ -1,0 +1,59 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Engine.RaylibBackend;
+
+/// <summary>
+/// Prints, every so many frames, the frame rate, the process's CPU time per frame and its memory, so the window's
+/// cost can be read on any machine without a profiler.
+/// </summary>
+internal sealed class WindowStats
+{
+    private readonly int m_Every;
+    private readonly Process m_Process = Process.GetCurrentProcess();
+    private readonly Stopwatch m_Clock;
+    private TimeSpan m_LastCpu;
+    private double m_LastSeconds;
+
+    public WindowStats(int every, Stopwatch started)
+    {
+        m_Clock = started;
+        m_Every = every;
+        m_LastCpu = m_Process.TotalProcessorTime;
+    }
+
+    /// <summary>With stats on, prints how long the process has run when a start-up step ends.</summary>
+    public void Mark(string step)
+    {
+        if (m_Every > 0)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"[stats] {step} done {m_Clock.Elapsed.TotalMilliseconds:F0} ms after the window host started"));
+        }
+    }
+
+    public void AfterFrame(int frame)
+    {
+        if (m_Every > 0 && frame == 1)
+        {
+            // The start-up measurement waits for this line.
+            Console.WriteLine("[stats] first frame shown");
+        }
+
+        if (m_Every <= 0 || frame % m_Every != 0)
+        {
+            return;
+        }
+
+        m_Process.Refresh();
+        var cpu = m_Process.TotalProcessorTime;
+        var seconds = m_Clock.Elapsed.TotalSeconds;
+        var frames = (double)m_Every;
+        var fps = frames / Math.Max(seconds - m_LastSeconds, 1e-6);
+        var cpuMs = (cpu - m_LastCpu).TotalMilliseconds / frames;
+        m_LastCpu = cpu;
+        m_LastSeconds = seconds;
+        Console.WriteLine(string.Create(
+            CultureInfo.InvariantCulture,
+            $"[stats] frame {frame}: {fps:F1} fps, {cpuMs:F1} ms CPU per frame, RSS {m_Process.WorkingSet64 / 1048576.0:F1} MB, managed {GC.GetTotalMemory(false) / 1048576.0:F1} MB, gen0 {GC.CollectionCount(0)}"));
+    }
+}
