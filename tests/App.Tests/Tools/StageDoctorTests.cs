@@ -4,6 +4,7 @@ using Plinkora.Tools.StageDoctor;
 
 namespace App.Tests.Tools;
 
+[Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class StageDoctorTests
 {
     [Fact]
