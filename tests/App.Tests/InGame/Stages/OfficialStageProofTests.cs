@@ -2,7 +2,7 @@ using System.Text.Json;
 
 namespace App.Tests.InGame.Stages;
 
-/// <summary>Every official stage is a real puzzle: its author's solution clears it, an empty board does not.</summary>
+/// <summary>Every official stage is a real puzzle: its author's solution clears it; an empty board, or one missing any single piece, does not.</summary>
 [Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class OfficialStageProofTests
 {
@@ -21,7 +21,7 @@ public sealed class OfficialStageProofTests
 
     [Theory]
     [MemberData(nameof(Rows))]
-    public void The_hint_solution_clears_the_stage_and_an_empty_board_does_not(int rowId)
+    public void The_hint_solution_clears_the_stage_and_neither_an_empty_board_nor_one_a_piece_short_does(int rowId)
     {
         using var proof = new StageProof();
         var row = DataAccess.Master!.Find<StageListMasterData>(rowId)!;
@@ -39,5 +39,24 @@ public sealed class OfficialStageProofTests
 
         proof.StopAndReset();
         Assert.True(proof.PlayUntilClear() < 0, "stage " + rowId + ": the empty board clears by itself");
+
+        // Every piece is part of the solution: with any one of them left in the inventory the stage is not cleared.
+        if (board.InventoryObjects.Count > 1)
+        {
+            for (var missing = 0; missing < board.InventoryObjects.Count; missing++)
+            {
+                proof.StopAndReset();
+                for (var n = 0; n < board.InventoryObjects.Count; n++)
+                {
+                    if (n != missing)
+                    {
+                        var piece = board.InventoryObjects[n];
+                        proof.Place(n, piece.Position, piece.Angle);
+                    }
+                }
+
+                Assert.True(proof.PlayUntilClear() < 0, "stage " + rowId + " clears without object " + missing + " (kind " + board.InventoryObjects[missing].Id + ")");
+            }
+        }
     }
 }
