@@ -29,22 +29,22 @@ internal static class BgBuilder
     private const int SceneryOrder = -900;
     private const int CloudOrder = -880;
 
-    public static GameObject Build(string path, BgSpec spec)
+    public static GameObject Build(string path, BgSpec desc)
     {
         var root = new GameObject(Path.GetFileName(path));
         root.AddComponent<SkyBackdrop>(s =>
         {
             s.CloudCount = 0;
-            s.Top = Parse(spec.Top, s.Top);
-            s.Bottom = Parse(spec.Bottom, s.Bottom);
+            s.Top = Parse(desc.Top, s.Top);
+            s.Bottom = Parse(desc.Bottom, s.Bottom);
         });
 
         var clouds = new GameObject("Clouds", root.Transform);
         clouds.Transform.LocalScale = new Vector3(CloudUnit, CloudUnit, 1f);
-        var cloudColor = Parse(spec.CloudColor, Color.White);
-        for (var i = 0; i < spec.Clouds.Length; i++)
+        var cloudColor = Parse(desc.CloudColor, Color.White);
+        for (var i = 0; i < desc.Clouds.Length; i++)
         {
-            var c = spec.Clouds[i];
+            var c = desc.Clouds[i];
             var cloud = new GameObject("Clowd" + i, clouds.Transform);
             var image = new GameObject("Image", cloud.Transform);
             image.Transform.LocalPosition = new Vector3(c[0], c[1], 0f);
@@ -60,10 +60,10 @@ internal static class BgBuilder
             });
         }
 
-        if (spec.Scenery.Length > 0)
+        if (desc.Scenery.Length > 0)
         {
             var scenery = new GameObject("Scenery", root.Transform);
-            foreach (var s in spec.Scenery)
+            foreach (var s in desc.Scenery)
             {
                 scenery.AddComponent<ShapeRenderer>(r =>
                 {

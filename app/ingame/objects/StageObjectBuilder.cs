@@ -115,23 +115,23 @@ internal static class StageObjectBuilder
         return root;
     }
 
-    public static GameObject BuildPlayer(PlayerSpec spec)
+    public static GameObject BuildPlayer(PlayerSpec desc)
     {
         var root = new GameObject("Player");
         var body = root.AddComponent<Rigidbody2D>(rb =>
         {
             rb.BodyType = RigidbodyType2D.Kinematic;
-            rb.Mass = spec.Mass;
-            rb.LinearDrag = spec.LinearDrag;
-            rb.AngularDrag = spec.AngularDrag;
+            rb.Mass = desc.Mass;
+            rb.LinearDrag = desc.LinearDrag;
+            rb.AngularDrag = desc.AngularDrag;
         });
         root.AddComponent<CircleCollider2D>(c =>
         {
-            c.Radius = spec.Radius;
-            c.Friction = spec.Friction;
-            c.Bounciness = spec.Bounce;
+            c.Radius = desc.Radius;
+            c.Friction = desc.Friction;
+            c.Bounciness = desc.Bounce;
         });
-        var sprite = AddPortrait(root, spec.Radius, spec.PictureScale, spec.DefaultIcon, false);
+        var sprite = AddPortrait(root, desc.Radius, desc.PictureScale, desc.DefaultIcon, false);
         root.AddComponent<Player>(p =>
         {
             p.Rigidbody = body;
@@ -222,10 +222,10 @@ internal static class StageObjectBuilder
         return controller;
     }
 
-    private static AnimationClip BuildClip(string name, ClipSpec spec)
+    private static AnimationClip BuildClip(string name, ClipSpec desc)
     {
-        var clip = new AnimationClip(name, MathF.Max(spec.Length, 0.01f), spec.Loop);
-        foreach (var t in spec.Tracks)
+        var clip = new AnimationClip(name, MathF.Max(desc.Length, 0.01f), desc.Loop);
+        foreach (var t in desc.Tracks)
         {
             var ease = Enum.TryParse<Ease>(t.Ease, out var e) ? e : Ease.Linear;
             switch (t.Property)
@@ -242,7 +242,7 @@ internal static class StageObjectBuilder
             }
         }
 
-        foreach (var se in spec.Se)
+        foreach (var se in desc.Se)
         {
             clip.AddEvent(se[0], nameof(AnimationHandler.PlaySe), (int)se[1]);
         }
@@ -250,15 +250,15 @@ internal static class StageObjectBuilder
         return clip;
     }
 
-    private static Rigidbody2D AddBody(GameObject go, BodySpec spec) =>
+    private static Rigidbody2D AddBody(GameObject go, BodySpec desc) =>
         go.AddComponent<Rigidbody2D>(rb =>
         {
             rb.BodyType = RigidbodyType2D.Kinematic;
-            rb.Mass = spec.Mass;
-            rb.GravityScale = spec.GravityScale;
-            rb.LinearDrag = spec.LinearDrag;
-            rb.AngularDrag = spec.AngularDrag;
-            rb.FreezeRotation = spec.FreezeRotation;
+            rb.Mass = desc.Mass;
+            rb.GravityScale = desc.GravityScale;
+            rb.LinearDrag = desc.LinearDrag;
+            rb.AngularDrag = desc.AngularDrag;
+            rb.FreezeRotation = desc.FreezeRotation;
         });
 
     private static void AddColliders(GameObject go, ShapeSpec[] shapes, List<Collider2D> into)
