@@ -147,26 +147,7 @@ public static class StageEditTemplates
 
     private static GameObject BuildInventoryItem()
     {
-        var root = GameObject.CreateUI("UIStageEditInventoryItem");
-        root.RectTransform!.SizeDelta = new Vector2(UIInventory.ItemSize, UIInventory.ItemSize);
-        root.AddComponent<Image>(i =>
-        {
-            i.Shape = ShapeKind.RoundedRectangle;
-            i.CornerRadius = 16f;
-            i.Color = Color.White;
-            i.OutlineColor = UIStyle.Outline(UIStyle.Green);
-            i.OutlineWidth = 3f;
-            i.Shadow = true;
-            i.ShadowOffset = new Vector2(0f, -4f);
-        });
-        var icon = UIStyle.Stretched("Icon", root.Transform);
-        icon.RectTransform!.OffsetMin = new Vector2(8f, 8f);
-        icon.RectTransform.OffsetMax = new Vector2(-8f, -8f);
-        var image = icon.AddComponent<Image>(i =>
-        {
-            i.PreserveAspect = true;
-            i.RaycastTarget = false;
-        });
+        var (root, image) = InGameUITemplates.ItemTile("UIStageEditInventoryItem", UIStyle.Green);
 
         var mask = UIStyle.Stretched("Lock", root.Transform);
         mask.AddComponent<Image>(i =>

@@ -221,27 +221,8 @@ public static class OutGameTemplates
         count.Alignment = TextAnchor.MiddleLeft;
         count.OutlineColor = UIStyle.Outline(UIStyle.Yellow);
 
-        var scroll = DefaultControls.CreateScrollView("StageScroll", ct, Vector2.Zero);
-        var srt = scroll.GameObject.RectTransform!;
-        srt.Stretch();
-        srt.OffsetMin = new Vector2(18f, 24f);
-        srt.OffsetMax = new Vector2(-18f, -150f);
-        scroll.GameObject.GetComponent<Image>()!.Color = UIStyle.Orange.Lighten(0.8f);
+        var scroll = UIStyle.GridScroll(ct, "StageScroll", -150f, new Vector2(104f, 104f), new Vector2(12f, 14f), StageColumns);
         var content = scroll.Content!.GameObject;
-        if (content.GetComponent<VerticalLayoutGroup>() is { } stacked)
-        {
-            EngineObject.DestroyImmediate(stacked);
-        }
-
-        content.AddComponent<GridLayoutGroup>(g =>
-        {
-            g.CellSize = new Vector2(104f, 104f);
-            g.Spacing = new Vector2(12f, 14f);
-            g.Constraint = GridConstraint.FixedColumnCount;
-            g.ConstraintCount = StageColumns;
-            g.ChildAlignment = TextAnchor.UpperCenter;
-            g.Padding = RectOffset.All(12f);
-        });
 
         var close = UIStyle.Button(root.Transform, "CloseButton", TextMasterData.Get("BUTTON_CLOSE"), new Vector2(220f, 72f), UIStyle.Blue);
         UIStyle.Place(close, new Vector2(0.5f, 0f), new Vector2(0f, 142f));

@@ -406,27 +406,8 @@ public static class PlayerScreensTemplates
         UIStyle.PinToEdge(name.RectTransform, top: true, new Vector2(-60f, 44f), -290f);
         name.OutlineColor = UIStyle.Outline(UIStyle.Yellow);
 
-        var scroll = DefaultControls.CreateScrollView("CharacterScroll", ct, Vector2.Zero);
-        var srt = scroll.GameObject.RectTransform!;
-        srt.Stretch();
-        srt.OffsetMin = new Vector2(18f, 24f);
-        srt.OffsetMax = new Vector2(-18f, -344f);
-        scroll.GameObject.GetComponent<Image>()!.Color = UIStyle.Orange.Lighten(0.8f);
+        var scroll = UIStyle.GridScroll(ct, "CharacterScroll", -344f, new Vector2(136f, 164f), new Vector2(12f, 12f), CharacterColumns);
         var content = scroll.Content!.GameObject;
-        if (content.GetComponent<VerticalLayoutGroup>() is { } stacked)
-        {
-            EngineObject.DestroyImmediate(stacked);
-        }
-
-        content.AddComponent<GridLayoutGroup>(g =>
-        {
-            g.CellSize = new Vector2(136f, 164f);
-            g.Spacing = new Vector2(12f, 12f);
-            g.Constraint = GridConstraint.FixedColumnCount;
-            g.ConstraintCount = CharacterColumns;
-            g.ChildAlignment = TextAnchor.UpperCenter;
-            g.Padding = RectOffset.All(12f);
-        });
 
         // The chosen character hops when the choice changes.
         var controller = new AnimatorController("UICharacterSelect");

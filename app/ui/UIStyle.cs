@@ -183,6 +183,36 @@ public static class UIStyle
         return text;
     }
 
+    /// <summary>
+    /// A scrolling grid filling a card below its header (<paramref name="top"/> units down from the card's top), on a
+    /// pale orange ground, with the given cell size, spacing and number of columns.
+    /// </summary>
+    public static ScrollRect GridScroll(Transform card, string name, float top, Vector2 cellSize, Vector2 spacing, int columns)
+    {
+        var scroll = DefaultControls.CreateScrollView(name, card, Vector2.Zero);
+        var srt = scroll.GameObject.RectTransform!;
+        srt.Stretch();
+        srt.OffsetMin = new Vector2(18f, 24f);
+        srt.OffsetMax = new Vector2(-18f, top);
+        scroll.GameObject.GetComponent<Image>()!.Color = Orange.Lighten(0.8f);
+        var content = scroll.Content!.GameObject;
+        if (content.GetComponent<VerticalLayoutGroup>() is { } stacked)
+        {
+            EngineObject.DestroyImmediate(stacked);
+        }
+
+        content.AddComponent<GridLayoutGroup>(g =>
+        {
+            g.CellSize = cellSize;
+            g.Spacing = spacing;
+            g.Constraint = GridConstraint.FixedColumnCount;
+            g.ConstraintCount = columns;
+            g.ChildAlignment = TextAnchor.UpperCenter;
+            g.Padding = RectOffset.All(12f);
+        });
+        return scroll;
+    }
+
     /// <summary>A crown's part in the house's yellow with its darker outline.</summary>
     public static void CrownShape(Image i, ShapeKind shape)
     {

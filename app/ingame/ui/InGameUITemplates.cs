@@ -318,14 +318,22 @@ public static class InGameUITemplates
 
     private static GameObject BuildInventoryItem()
     {
-        var root = GameObject.CreateUI("UIInventoryItem");
+        var (root, image) = ItemTile("UIInventoryItem", UIStyle.Blue);
+        root.AddComponent<UIInventoryItem>(u => u.Icon = image);
+        return root;
+    }
+
+    /// <summary>A strip item's tile: a white rounded square outlined in the accent colour, with the icon inside.</summary>
+    internal static (GameObject Root, Image Icon) ItemTile(string name, Color accent)
+    {
+        var root = GameObject.CreateUI(name);
         root.RectTransform!.SizeDelta = new Vector2(UIInventory.ItemSize, UIInventory.ItemSize);
         root.AddComponent<Image>(i =>
         {
             i.Shape = ShapeKind.RoundedRectangle;
             i.CornerRadius = 16f;
             i.Color = Color.White;
-            i.OutlineColor = UIStyle.Outline(UIStyle.Blue);
+            i.OutlineColor = UIStyle.Outline(accent);
             i.OutlineWidth = 3f;
             i.Shadow = true;
             i.ShadowOffset = new Vector2(0f, -4f);
@@ -338,8 +346,7 @@ public static class InGameUITemplates
             i.PreserveAspect = true;
             i.RaycastTarget = false;
         });
-        root.AddComponent<UIInventoryItem>(u => u.Icon = image);
-        return root;
+        return (root, image);
     }
 
     private static GameObject BuildAdDialog()
