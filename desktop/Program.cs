@@ -60,7 +60,17 @@ public static class Program
         }
 
         return RaylibHost.Run(
-            new RaylibHostOptions { Width = cl.Width, Height = cl.Height, QuitAfterFrames = cl.QuitAfterFrames, ScreenshotPath = cl.ScreenshotPath, StatsEvery = cl.StatsEvery, AntiAliasing = cl.AntiAliasing },
+            new RaylibHostOptions
+            {
+                Width = cl.Width,
+                Height = cl.Height,
+                QuitAfterFrames = cl.QuitAfterFrames,
+                ScreenshotPath = cl.ScreenshotPath,
+                StatsEvery = cl.StatsEvery,
+                AntiAliasing = cl.AntiAliasing,
+                RedrawChangesOnly = cl.RedrawChangesOnly,
+                VerifyRedrawEvery = cl.VerifyRedrawEvery,
+            },
             start);
     }
 
