@@ -28,6 +28,9 @@ public sealed class CommandLine
     /// <summary>Draw only what changed each frame (the default) or every frame whole ("--redraw all").</summary>
     public bool RedrawChangesOnly { get; private set; } = true;
 
+    /// <summary>Keep the last frame in a texture rather than in the window's back buffer ("--redraw texture").</summary>
+    public bool KeepFrameInTexture { get; private set; }
+
     /// <summary>Every N frames, check the partly drawn frame against the same frame drawn whole (0: never).</summary>
     public int VerifyRedrawEvery { get; private set; }
 
@@ -49,7 +52,8 @@ public sealed class CommandLine
           --antialias MODE   on, off or auto (default: auto, off on a software OpenGL driver;
                              also settable with PLINKORA_ANTIALIAS)
           --stats N          print frame rate, CPU per frame and memory every N frames
-          --redraw MODE      changed (default: draw only what changed since the last frame) or all
+          --redraw MODE      changed (default: draw only what changed since the last frame), all,
+                             or texture (changes only, the last frame kept in a texture)
           --verify-redraw N  every N frames, log whether the frame drawn in parts matches it drawn whole
           --headless         run without a window (with --frames; for checks on servers)
           --gallery          open the gallery of the UI toolkit instead of the game
@@ -92,11 +96,12 @@ public sealed class CommandLine
                         : throw new ArgumentException("--stats needs a positive whole number");
                     break;
                 case "--redraw":
-                    cl.RedrawChangesOnly = Next(args, ref i, a).ToUpperInvariant() switch
+                    (cl.RedrawChangesOnly, cl.KeepFrameInTexture) = Next(args, ref i, a).ToUpperInvariant() switch
                     {
-                        "CHANGED" => true,
-                        "ALL" => false,
-                        _ => throw new ArgumentException("--redraw needs changed or all"),
+                        "CHANGED" => (true, false),
+                        "TEXTURE" => (true, true),
+                        "ALL" => (false, false),
+                        _ => throw new ArgumentException("--redraw needs changed, all or texture"),
                     };
                     break;
                 case "--verify-redraw":

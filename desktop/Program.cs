@@ -69,6 +69,7 @@ public static class Program
                 StatsEvery = cl.StatsEvery,
                 AntiAliasing = cl.AntiAliasing,
                 RedrawChangesOnly = cl.RedrawChangesOnly,
+                KeepFrameInTexture = cl.KeepFrameInTexture,
                 VerifyRedrawEvery = cl.VerifyRedrawEvery,
             },
             start);

@@ -33,6 +33,9 @@ public sealed class RaylibHostOptions
     /// </summary>
     public bool RedrawChangesOnly { get; set; } = true;
 
+    /// <summary>Keep the last frame in a render texture even where the window's back buffer would keep it.</summary>
+    public bool KeepFrameInTexture { get; set; }
+
     /// <summary>Every this many frames, draw the frame whole as well and log whether it matches (0: never).</summary>
     public int VerifyRedrawEvery { get; set; }
 }
@@ -74,8 +77,14 @@ public static class RaylibHost
             stats.Mark("window");
             var graphics = new RaylibGraphics();
             var recorder = new FrameRecorder(graphics);
-            using var screen = new ScreenCache(recorder, options.RedrawChangesOnly && !msaa, options.VerifyRedrawEvery);
+            using var screen = new ScreenCache(recorder, options.RedrawChangesOnly && !msaa, options.KeepFrameInTexture, options.VerifyRedrawEvery);
             stats.Screen = screen;
+            Debug.Log("Graphics: " + screen.Way switch
+            {
+                PresentWay.Whole => "every frame drawn whole",
+                PresentWay.Texture => "only what changed is drawn again, into a texture kept of the last frame",
+                _ => "only what changed is drawn again, into the back buffer while it keeps the last frame",
+            });
             using var input = new RaylibInput();
             using var runtime = new EngineRuntime(recorder, input);
 
