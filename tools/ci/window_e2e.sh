@@ -61,7 +61,8 @@ wait_log() {
 click() { xdotool mousemove --window "$win" "$1" "$2"; sleep 0.15; xdotool click 1; }
 shot() { sleep "${2:-0.8}"; import -window "$win" "$out/$1.png"; python3 tools/ci/png_not_blank.py "$out/$1.png"; }
 
-dotnet "$dll" --data-dir "$data" >"$out/stdout.log" 2>&1 &
+# Every 30 frames the frame drawn only where it changed is checked against the same frame drawn whole.
+dotnet "$dll" --data-dir "$data" --verify-redraw 30 >"$out/stdout.log" 2>&1 &
 game_pid=$!
 wait_log "Main screen ready" 60
 win="$(xdotool search --sync --name '^Plinkora$' | head -1)"
@@ -104,6 +105,13 @@ for _ in $(seq 300); do [ "$(grep -c 'Main screen ready' "$log")" -ge 2 ] && bre
 sleep 1.0
 click 100 772
 shot stage-list 1.0
+
+checks="$(grep -c '\[redraw\]' "$log" || true)"
+[ "$checks" -gt 0 ] || fail "no redraw checks in the log"
+if grep '\[redraw\]' "$log" | grep -v ' 0 pixels differ'; then
+  fail "a frame drawn in parts differs from the same frame drawn whole"
+fi
+echo "redraw checks: $checks frames drawn in parts matched the whole frame"
 
 if grep -q -E '^\[(ERROR|EXCEPTION)\]' "$log"; then
   grep -E '^\[(ERROR|EXCEPTION)\]' "$log"
