@@ -1,0 +1,183 @@
+# Helpers for driving the real window under Xvfb with xdotool, sourced by the window tests.
+#
+# The caller sets `out` (the folder for screenshots and logs) and `data` (the game's data folder) before sourcing.
+# Points are window pixels; every wait polls for a state (a log line, pixel colours) so a slow machine only makes
+# the run longer, never wrong, and a state that never comes fails with a message saying which one.
+
+dll=desktop/bin/Release/net10.0/Plinkora.dll
+log="$data/Logs/plinkora.log"
+game_pid=""
+xvfb_pid=""
+win=""
+poll="$out/.poll.png"
+
+fail() {
+  echo "window e2e FAILED: $*" >&2
+  if [ -s "$poll" ]; then cp "$poll" "$out/failure.png" && echo "the window at the failure: $out/failure.png" >&2; fi
+  echo "--- game log" >&2
+  cat "$log" >&2 2>/dev/null || true
+  exit 1
+}
+
+need_packages() {
+  # shellcheck disable=SC2068
+  if ! dpkg -s $@ >/dev/null 2>&1; then
+    export DEBIAN_FRONTEND=noninteractive
+    apt-get update -qq
+    # shellcheck disable=SC2068
+    apt-get install -y -qq $@ >/dev/null
+  fi
+}
+
+stop_game() {
+  if [ -n "$game_pid" ] && kill -0 "$game_pid" 2>/dev/null; then
+    kill "$game_pid" 2>/dev/null || true
+    for _ in $(seq 50); do kill -0 "$game_pid" 2>/dev/null || break; sleep 0.1; done
+  fi
+  game_pid=""
+}
+
+cleanup() {
+  stop_game
+  if [ -n "$xvfb_pid" ]; then kill "$xvfb_pid" 2>/dev/null || true; fi
+  rm -f "$poll"
+}
+
+# Our own X server on a free display number, tall enough for a 720x1280 window.
+start_x() {
+  local display=90
+  while [ -e "/tmp/.X11-unix/X$display" ] || [ -e "/tmp/.X$display-lock" ]; do display=$((display + 1)); done
+  Xvfb ":$display" -screen 0 1600x1400x24 -nolisten tcp >"$out/xvfb.log" 2>&1 &
+  xvfb_pid=$!
+  export DISPLAY=":$display"
+  trap cleanup EXIT
+  for _ in $(seq 100); do xdotool getmouselocation >/dev/null 2>&1 && return 0; sleep 0.1; done
+  fail "the X server did not start (see $out/xvfb.log)"
+}
+
+# Starts the game with the given extra options and waits for its window.
+start_game() {
+  # The player's language follows the system's; the C locale makes it English on any machine.
+  LC_ALL=C.UTF-8 LANG=C.UTF-8 LANGUAGE="" dotnet "$dll" --data-dir "$data" "$@" >>"$out/stdout.log" 2>&1 &
+  game_pid=$!
+  win=""
+  for _ in $(seq 600); do
+    win="$(xdotool search --name '^Plinkora$' 2>/dev/null | head -1 || true)"
+    [ -n "$win" ] && return 0
+    kill -0 "$game_pid" 2>/dev/null || fail "the game ended before its window opened"
+    sleep 0.1
+  done
+  fail "no Plinkora window after 60 s"
+}
+
+log_count() { grep -c -- "$1" "$log" 2>/dev/null || true; }
+
+# wait_log PATTERN SECONDS [COUNT]: until the log holds COUNT (default 1) lines matching the pattern.
+wait_log() {
+  local pattern="$1" seconds="$2" count="${3:-1}"
+  for _ in $(seq $((seconds * 10))); do
+    [ "$(log_count "$pattern")" -ge "$count" ] && return 0
+    kill -0 "$game_pid" 2>/dev/null || fail "the game ended while waiting for \"$pattern\""
+    sleep 0.1
+  done
+  fail "no \"$pattern\" (x$count) in the log after $seconds s"
+}
+
+grab() { import -window "$win" "$poll" 2>/dev/null; }
+
+# Whether the last grab has, at each "X,Y,RRGGBB" probe, that colour within 24 per channel; prints the misses.
+probes_match() {
+  local spec x y want got fmt="" misses="" i=0
+  for spec in "$@"; do
+    IFS=, read -r x y want <<<"$spec"
+    fmt+="%[hex:p{$x,$y}] "
+  done
+  # shellcheck disable=SC2207
+  local colours=($(convert "$poll" -format "$fmt" info: 2>/dev/null))
+  for spec in "$@"; do
+    IFS=, read -r x y want <<<"$spec"
+    got="${colours[$i]:-000000}"
+    got="${got:0:6}"
+    i=$((i + 1))
+    local c d ok=1
+    for c in 0 2 4; do
+      d=$((16#${got:$c:2} - 16#${want:$c:2}))
+      [ "${d#-}" -le 24 ] || ok=0
+    done
+    [ "$ok" -eq 1 ] || misses+=" ($x,$y) is #$got, not #$want;"
+  done
+  [ -z "$misses" ] || { echo "$misses"; return 1; }
+}
+
+# wait_screen WHAT SECONDS PROBE...: until the probes hold on two grabs in a row (a panel that has finished moving).
+wait_screen() {
+  local what="$1" seconds="$2" last="" held=0
+  shift 2
+  for _ in $(seq $((seconds * 8))); do
+    kill -0 "$game_pid" 2>/dev/null || fail "the game ended while waiting for $what"
+    grab
+    if last="$(probes_match "$@")"; then
+      held=$((held + 1))
+      [ "$held" -ge 2 ] && return 0
+    else
+      held=0
+    fi
+    sleep 0.12
+  done
+  fail "$what did not show after $seconds s:$last"
+}
+
+click() { xdotool mousemove --window "$win" "$1" "$2"; sleep 0.1; xdotool click 1; }
+
+# drag X1 Y1 X2 Y2: pressed, moved in twelve steps as a finger would, released.
+drag() {
+  local i
+  xdotool mousemove --window "$win" "$1" "$2"
+  sleep 0.15
+  xdotool mousedown 1
+  for i in $(seq 1 12); do
+    xdotool mousemove --window "$win" $(($1 + ($3 - $1) * i / 12)) $(($2 + ($4 - $2) * i / 12))
+    sleep 0.03
+  done
+  sleep 0.15
+  xdotool mouseup 1
+}
+
+# Keys go to the focused window, as a player's would (the game's window is the only one).
+key() { xdotool key "$@"; }
+
+# shot NAME: the window as it is now, kept in the output folder; a one-colour picture fails the run.
+shot() {
+  local colours
+  import -window "$win" "$out/$1.png"
+  colours="$(convert "$out/$1.png" -format '%k' info:)"
+  echo "  $1.png: $colours colours"
+  [ "$colours" -gt 16 ] || fail "$1.png is nearly blank ($colours colours)"
+}
+
+# changed A B [GEOMETRY]: how many pixels of the two pictures (or of one region, WxH+X+Y) differ clearly.
+changed() {
+  local a="$out/$1.png" b="$out/$2.png" n
+  if [ -n "${3:-}" ]; then
+    convert "$a" -crop "$3" +repage "$out/.a.png"
+    convert "$b" -crop "$3" +repage "$out/.b.png"
+    a="$out/.a.png" b="$out/.b.png"
+  fi
+  n="$(compare -metric AE -fuzz 8% "$a" "$b" null: 2>&1 || true)"
+  rm -f "$out/.a.png" "$out/.b.png"
+  n="${n%% *}"
+  echo "${n%.*}"
+}
+
+# json_get FILE EXPRESSION: a value read from a save file by Python, so a file that does not parse fails here.
+json_get() {
+  python3 - "$1" "$2" <<'EOF' || fail "$1 does not read back as JSON"
+import json, sys
+with open(sys.argv[1], encoding="utf-8-sig") as f:
+    d = json.load(f)
+print(json.dumps(eval(sys.argv[2], {}, {"d": d})))
+EOF
+}
+
+# The save file of a storage key: the upper-case SHA-1 of the key, as the game names it.
+save_file() { echo "$data/SaveData/$(printf %s "$1" | sha1sum | cut -c1-40 | tr a-f A-F).json"; }
