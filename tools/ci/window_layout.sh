@@ -39,18 +39,10 @@ for size in 540x960 1280x720 720x1280; do
   [ -f "$picture" ] || fail "no screenshot at $size"
   got="$(identify -format '%wx%h' "$picture")"
   [ "$got" = "$size" ] || fail "the window at $size drew a $got picture"
-  for face in $faces; do
-    # The box around every pixel of the face's colour: a button cut by the window's edge touches it.
-    box="$(convert "$picture" -alpha off -fuzz 5% -fill black +opaque "#$face" -fill white -opaque "#$face" -bordercolor black -border 1 -format '%@' info:)"
-    [ -n "$box" ] && [ "$box" != "0x0+0+0" ] || fail "no #$face button on the main screen at $size"
-    IFS='x+' read -r bw bh bx by <<<"$box"
-    bx=$((bx - 1)) by=$((by - 1))
-    [ "$bx" -ge 2 ] && [ "$by" -ge 2 ] && [ $((bx + bw)) -le $((w - 2)) ] && [ $((by + bh)) -le $((h - 2)) ] ||
-      fail "the #$face buttons run off the window at $size (they cover ${bw}x${bh} at $bx,$by)"
-    # The screens keep a phone's proportions: their column is the window's width, or 9/16 of its height if less.
-    column=$((w < h * 9 / 16 ? w : h * 9 / 16))
-    [ "$bw" -ge $((column / 5)) ] || fail "the #$face buttons are squeezed at $size (${bw} px wide)"
-  done
+  # The screens keep a phone's proportions: their column is the window's width, or 9/16 of its height if less.
+  column=$((w < h * 9 / 16 ? w : h * 9 / 16))
+  # shellcheck disable=SC2086
+  wrong="$(layout_whole "$picture" $((column / 5)) $faces)" || fail "the main screen at $size is not whole:$wrong"
   echo "  layout-$size.png: every button inside the window"
 done
 echo "layout check passed"

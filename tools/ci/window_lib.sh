@@ -70,6 +70,27 @@ start_game() {
   fail "no Plinkora window after 60 s"
 }
 
+# Where the window is: "X Y W H".
+geometry() {
+  xdotool getwindowgeometry --shell "$win" | awk -F= '/^X=/{x=$2} /^Y=/{y=$2} /^WIDTH=/{w=$2} /^HEIGHT=/{h=$2} END{print x, y, w, h}'
+}
+
+# The window at the screen's top-left corner, so that it can grow to 1280 wide and stay on the screen.
+move_home() {
+  local held=0
+  xdotool windowmove "$win" 0 0
+  for _ in $(seq 50); do
+    if [ "$(geometry | cut -d' ' -f1-2)" = "0 0" ]; then
+      held=$((held + 1))
+      [ "$held" -ge 3 ] && return 0
+    else
+      held=0
+    fi
+    sleep 0.1
+  done
+  fail "the window did not move to the screen's corner (it is at $(geometry))"
+}
+
 log_count() { grep -c -- "$1" "$log" 2>/dev/null || true; }
 
 # wait_log PATTERN SECONDS [COUNT]: until the log holds COUNT (default 1) lines matching the pattern.
@@ -109,22 +130,52 @@ probes_match() {
   [ -z "$misses" ] || { echo "$misses"; return 1; }
 }
 
-# wait_screen WHAT SECONDS PROBE...: until the probes hold on two grabs in a row (a panel that has finished moving).
-wait_screen() {
-  local what="$1" seconds="$2" last="" held=0
-  shift 2
+# poll_screen SECONDS PROBE...: whether the probes hold on two grabs in a row (a panel that has finished moving)
+# within the time; `missed` says what the last grab showed instead.
+missed=""
+poll_screen() {
+  local seconds="$1" held=0
+  shift
   for _ in $(seq $((seconds * 8))); do
-    kill -0 "$game_pid" 2>/dev/null || fail "the game ended while waiting for $what"
+    kill -0 "$game_pid" 2>/dev/null || fail "the game ended (see the log below)"
     grab
-    if last="$(probes_match "$@")"; then
+    if missed="$(probes_match "$@")"; then
       held=$((held + 1))
-      [ "$held" -ge 2 ] && return 0
+      if [ "$held" -ge 2 ]; then
+        # A panel drawn whole may still be finishing its push, when the game takes no input.
+        sleep 0.25
+        return 0
+      fi
     else
       held=0
     fi
     sleep 0.12
   done
-  fail "$what did not show after $seconds s:$last"
+  return 1
+}
+
+# wait_screen WHAT SECONDS PROBE...: until the probes hold, or the run fails saying what showed instead.
+wait_screen() {
+  local what="$1" seconds="$2"
+  shift 2
+  poll_screen "$seconds" "$@" || fail "$what did not show after $seconds s:$missed"
+}
+
+# act WHAT SECONDS ACTION... -- PROBE...: does the action (a click, a drag) until the probes hold, three tries of
+# the given seconds each. A click that lands while the game takes no input (a fade, a panel still moving in) is
+# lost without a trace, so it is given again; one that was taken changes the screen well within a try.
+act() {
+  local what="$1" seconds="$2" try
+  shift 2
+  local action=()
+  while [ "$1" != "--" ]; do action+=("$1"); shift; done
+  shift
+  for try in 1 2 3; do
+    "${action[@]}"
+    poll_screen "$seconds" "$@" && return 0
+    echo "  ($what: not yet after try $try:$missed)"
+  done
+  fail "$what did not happen after three tries:$missed"
 }
 
 click() { xdotool mousemove --window "$win" "$1" "$2"; sleep 0.1; xdotool click 1; }
@@ -144,7 +195,16 @@ drag() {
 }
 
 # Keys go to the focused window, as a player's would (the game's window is the only one).
-key() { xdotool key "$@"; }
+# Held for a moment as a finger does: a tap shorter than a frame can fall between two of the game's input polls.
+key() {
+  local k
+  for k in "$@"; do
+    xdotool keydown "$k"
+    sleep 0.05
+    xdotool keyup "$k"
+    sleep 0.05
+  done
+}
 
 # shot NAME: the window as it is now, kept in the output folder; a one-colour picture fails the run.
 shot() {
@@ -153,6 +213,62 @@ shot() {
   colours="$(convert "$out/$1.png" -format '%k' info:)"
   echo "  $1.png: $colours colours"
   [ "$colours" -gt 16 ] || fail "$1.png is nearly blank ($colours colours)"
+}
+
+# layout_whole PICTURE MIN_WIDTH COLOUR...: every colour (a button face) is on the picture, and the box around all
+# its pixels keeps off the picture's edges (a button cut by the window's edge touches it) and is at least MIN_WIDTH
+# wide (a squeezed layout). Prints what is wrong.
+layout_whole() {
+  local picture="$1" min="$2" face box bw bh bx by w h wrong=""
+  shift 2
+  read -r w h <<<"$(identify -format '%w %h' "$picture")"
+  for face in "$@"; do
+    box="$(convert "$picture" -alpha off -fuzz 5% -fill black +opaque "#$face" -fill white -opaque "#$face" \
+      -bordercolor black -border 1 -format '%@' info: 2>/dev/null || true)"
+    if [ -z "$box" ] || [ "$box" = "0x0+0+0" ] || [ "${box%%x*}" -le 0 ]; then
+      wrong+=" no #$face button;"
+      continue
+    fi
+    IFS='x+' read -r bw bh bx by <<<"$box"
+    bx=$((bx - 1)) by=$((by - 1))
+    if [ "$bx" -lt 2 ] || [ "$by" -lt 2 ] || [ $((bx + bw)) -gt $((w - 2)) ] || [ $((by + bh)) -gt $((h - 2)) ]; then
+      wrong+=" the #$face buttons run off the window (${bw}x${bh} at $bx,$by);"
+    elif [ "$bw" -lt "$min" ]; then
+      wrong+=" the #$face buttons are squeezed (${bw} px wide);"
+    fi
+  done
+  [ -z "$wrong" ] || { echo "$wrong"; return 1; }
+}
+
+# wait_layout WHAT SECONDS W H MIN_WIDTH COLOUR...: until the window is W x H and its picture is whole (two grabs).
+wait_layout() {
+  local what="$1" seconds="$2" w="$3" h="$4" min="$5" last="" held=0
+  shift 5
+  for _ in $(seq $((seconds * 8))); do
+    kill -0 "$game_pid" 2>/dev/null || fail "the game ended while waiting for $what"
+    if [ "$(geometry | cut -d' ' -f3-4)" = "$w $h" ]; then
+      grab
+      if [ "$(identify -format '%wx%h' "$poll")" != "${w}x$h" ]; then
+        last=" the picture is $(identify -format '%wx%h' "$poll")"
+        held=0
+      elif last="$(layout_whole "$poll" "$min" "$@")"; then
+        held=$((held + 1))
+        [ "$held" -ge 2 ] && return 0
+      else
+        held=0
+      fi
+    else
+      last=" the window is $(geometry)"
+    fi
+    sleep 0.12
+  done
+  fail "$what did not show whole at ${w}x$h after $seconds s:$last"
+}
+
+# colour_box NAME COLOUR GEOMETRY: the box (WxH+X+Y) around the pixels of one colour inside a region of a shot.
+colour_box() {
+  convert "$out/$1.png" -crop "$3" +repage -alpha off -fuzz 3% -fill black +opaque "#$2" -fill white -opaque "#$2" \
+    -bordercolor black -border 1 -format '%@' info:
 }
 
 # changed A B [GEOMETRY]: how many pixels of the two pictures (or of one region, WxH+X+Y) differ clearly.
