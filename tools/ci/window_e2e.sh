@@ -86,8 +86,8 @@ echo "  the planks' box before and after: $before, $after"
 [ "$before" = "$after" ] || fail "the planks are not where they were before the resizing ($before, now $after)"
 
 step "play to the clear"
-# Pressed, the play button turns into the red stop button.
-act "play pressed" 5 click 468 904 -- 440,880,FA6E59
+# Pressed, the play button turns into the red stop button (or, on a slow machine, the clear may come first).
+act "play pressed" 5 click 468 904 -- 440,880,FA6E59 "|" "${result[@]}"
 wait_log "InGameState : Result" 40
 wait_screen "the result screen" 20 "${result[@]}"
 shot 03-result
@@ -115,7 +115,7 @@ act "the plank placed" 5 drag 56 905 "$(screen_x -1.98)" "$(screen_y -3.48)" -- 
 key e e e
 sleep 0.3
 shot 07-editor-laid-out
-act "the editor's play pressed" 5 click 467 904 -- 440,880,FA6E59
+act "the editor's play pressed" 5 click 467 904 -- 440,880,FA6E59 "|" "${editor_cleared[@]}"
 wait_screen "the editor's clear dialog" 30 "${editor_cleared[@]}"
 shot 08-editor-cleared
 act "saving" 10 click 270 548 -- "${edit_list[@]}" 150,307,4897D8
@@ -131,9 +131,10 @@ results=$(log_count "InGameState : Result")
 act "the saved stage opening" 10 click 177 307 -- "${in_game[@]}"
 wait_log "InGameState : Stage" 30 2
 shot 10-saved-stage
-act "play pressed" 5 key space -- 440,880,FA6E59
+edit_result=(140,620,4897D8 75,340,81BF8F)
+act "play pressed" 5 key space -- 440,880,FA6E59 "|" "${edit_result[@]}"
 wait_log "InGameState : Result" 40 $((results + 1))
-wait_screen "the saved stage's result" 20 140,620,4897D8 75,340,81BF8F
+wait_screen "the saved stage's result" 20 "${edit_result[@]}"
 act "back to the edit-stage list" 10 click 270 618 -- "${edit_list[@]}" 150,307,4897D8
 act "the edit-stage list closing" 8 click 270 816 -- "${main_screen[@]}"
 

@@ -130,8 +130,27 @@ probes_match() {
   [ -z "$misses" ] || { echo "$misses"; return 1; }
 }
 
-# poll_screen SECONDS PROBE...: whether the probes hold on two grabs in a row (a panel that has finished moving)
-# within the time; `missed` says what the last grab showed instead.
+# probes_any PROBE... [\| PROBE...]...: whether the probes of any one group, the groups parted by "|", hold.
+probes_any() {
+  local group=() arg all=""
+  for arg in "$@" "|"; do
+    if [ "$arg" = "|" ]; then
+      if [ "${#group[@]}" -gt 0 ]; then
+        local why
+        why="$(probes_match "${group[@]}")" && return 0
+        all+="$why"
+      fi
+      group=()
+    else
+      group+=("$arg")
+    fi
+  done
+  echo "$all"
+  return 1
+}
+
+# poll_screen SECONDS PROBE...: whether the probes (or one group of them, see probes_any) hold on two grabs in a
+# row (a panel that has finished moving) within the time; `missed` says what the last grab showed instead.
 missed=""
 poll_screen() {
   local seconds="$1" held=0
@@ -139,7 +158,7 @@ poll_screen() {
   for _ in $(seq $((seconds * 8))); do
     kill -0 "$game_pid" 2>/dev/null || fail "the game ended (see the log below)"
     grab
-    if missed="$(probes_match "$@")"; then
+    if missed="$(probes_any "$@")"; then
       held=$((held + 1))
       if [ "$held" -ge 2 ]; then
         # A panel drawn whole may still be finishing its push, when the game takes no input.
@@ -219,13 +238,21 @@ shot() {
 # its pixels keeps off the picture's edges (a button cut by the window's edge touches it) and is at least MIN_WIDTH
 # wide (a squeezed layout). Prints what is wrong.
 layout_whole() {
-  local picture="$1" min="$2" face box bw bh bx by w h wrong=""
+  local picture="$1" min="$2" face box bw bh bx by w h wrong="" args=()
   shift 2
   read -r w h <<<"$(identify -format '%w %h' "$picture")"
+  # One pass over the picture for all the colours: each one's mask, framed so that its box is measured from 0.
   for face in "$@"; do
-    box="$(convert "$picture" -alpha off -fuzz 5% -fill black +opaque "#$face" -fill white -opaque "#$face" \
-      -bordercolor black -border 1 -format '%@' info: 2>/dev/null || true)"
-    if [ -z "$box" ] || [ "$box" = "0x0+0+0" ] || [ "${box%%x*}" -le 0 ]; then
+    args+=("(" +clone -fill black +opaque "#$face" -fill white -opaque "#$face" -bordercolor black -border 1
+      -format '%@\n' -write info: +delete ")")
+  done
+  local boxes=()
+  mapfile -t boxes < <(convert "$picture" -alpha off -fuzz 5% "${args[@]}" null: 2>/dev/null || true)
+  local i=0
+  for face in "$@"; do
+    box="${boxes[$i]:-}"
+    i=$((i + 1))
+    if [ -z "$box" ] || [ "${box%%x*}" -le 0 ]; then
       wrong+=" no #$face button;"
       continue
     fi
@@ -240,25 +267,27 @@ layout_whole() {
   [ -z "$wrong" ] || { echo "$wrong"; return 1; }
 }
 
-# wait_layout WHAT SECONDS W H MIN_WIDTH COLOUR...: until the window is W x H and its picture is whole (two grabs).
+# wait_layout WHAT SECONDS W H MIN_WIDTH COLOUR...: until the window is W x H, has drawn a frame at that size twice
+# over, and its picture is whole.
 wait_layout() {
-  local what="$1" seconds="$2" w="$3" h="$4" min="$5" last="" held=0
+  local what="$1" seconds="$2" w="$3" h="$4" min="$5" last="" held=0 t0=$SECONDS
   shift 5
-  for _ in $(seq $((seconds * 8))); do
+  while [ $((SECONDS - t0)) -lt "$seconds" ]; do
     kill -0 "$game_pid" 2>/dev/null || fail "the game ended while waiting for $what"
-    if [ "$(geometry | cut -d' ' -f3-4)" = "$w $h" ]; then
+    if [ "$(geometry | cut -d' ' -f3-4)" != "$w $h" ]; then
+      last=" the window is $(geometry)"
+      held=0
+    else
       grab
       if [ "$(identify -format '%wx%h' "$poll")" != "${w}x$h" ]; then
         last=" the picture is $(identify -format '%wx%h' "$poll")"
         held=0
-      elif last="$(layout_whole "$poll" "$min" "$@")"; then
-        held=$((held + 1))
-        [ "$held" -ge 2 ] && return 0
       else
-        held=0
+        held=$((held + 1))
+        if [ "$held" -ge 2 ]; then
+          last="$(layout_whole "$poll" "$min" "$@")" && { echo "  ($what: $((SECONDS - t0)) s)"; return 0; }
+        fi
       fi
-    else
-      last=" the window is $(geometry)"
     fi
     sleep 0.12
   done
