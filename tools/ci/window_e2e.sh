@@ -122,9 +122,11 @@ act "saving" 10 click 270 548 -- "${edit_list[@]}" 150,307,4897D8
 wait_log "\[StageEditScene\] Saved slot 1" 20
 shot 09-edit-list-saved
 [ -f "$edit_file" ] || fail "no edit-stage save file at $edit_file"
-saved="$(json_get "$edit_file" '[sorted(o["i"] for o in d["m_StageDataList"][0]["ro"]), [(o["i"], o["x"], o["y"], o["a"]) for o in d["m_StageDataList"][0]["lo"]]]')"
+slot='d["m_StageDataList"][0]'
+saved="$(json_get "$edit_file" "[sorted(o['i'] for o in $slot['ro']), [(o['i'], o['x'], o['y'], o['a']) for o in $slot['lo']]]")"
 echo "  slot 1: start and goal, fixed parts (id, x, y, angle): $saved"
-[ "$saved" = "[[1001, 1002], [[1, -200, -300, 345]]]" ] || fail "slot 1 does not hold the start, the goal and the turned plank: $saved"
+[ "$saved" = "[[1001, 1002], [[1, -200, -300, 345]]]" ] ||
+  fail "slot 1 does not hold the start, the goal and the turned plank: $saved"
 
 step "the saved stage played from the list (Space)"
 results=$(log_count "InGameState : Result")
@@ -157,7 +159,8 @@ shot 14-languages
 act "German chosen" 5 click 270 568 -- "${languages[@]}" 130,568,FA6E59 130,334,4897D8
 shot 14a-languages-german
 for _ in $(seq 50); do [ "$(json_get "$user_file" 'd["m_Language"]')" = 4 ] && break; sleep 0.1; done
-[ "$(json_get "$user_file" 'd["m_Language"]')" = 4 ] || fail "the language in the user data is not German after choosing Deutsch"
+[ "$(json_get "$user_file" 'd["m_Language"]')" = 4 ] ||
+  fail "the language in the user data is not German after choosing Deutsch"
 act "back to the menu" 8 click 270 662 -- "${menu[@]}"
 shot 15-menu-german
 # The buttons' faces stay, their texts change: the button column must differ on a good share of its pixels.

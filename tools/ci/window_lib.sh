@@ -72,7 +72,8 @@ start_game() {
 
 # Where the window is: "X Y W H".
 geometry() {
-  xdotool getwindowgeometry --shell "$win" | awk -F= '/^X=/{x=$2} /^Y=/{y=$2} /^WIDTH=/{w=$2} /^HEIGHT=/{h=$2} END{print x, y, w, h}'
+  xdotool getwindowgeometry --shell "$win" |
+    awk -F= '/^X=/{x=$2} /^Y=/{y=$2} /^WIDTH=/{w=$2} /^HEIGHT=/{h=$2} END{print x, y, w, h}'
 }
 
 # The window at the screen's top-left corner, so that it can grow to 1280 wide and stay on the screen.
@@ -91,6 +92,9 @@ move_home() {
   fail "the window did not move to the screen's corner (it is at $(geometry))"
 }
 
+# Seconds since an $EPOCHREALTIME, to a tenth.
+elapsed() { python3 -c "import sys; print(f'{float(sys.argv[2]) - float(sys.argv[1]):.1f}')" "$1" "$EPOCHREALTIME"; }
+
 log_count() { grep -c -- "$1" "$log" 2>/dev/null || true; }
 
 # wait_log PATTERN SECONDS [COUNT]: until the log holds COUNT (default 1) lines matching the pattern.
@@ -106,7 +110,8 @@ wait_log() {
 
 grab() { import -window "$win" "$poll" 2>/dev/null; }
 
-# Whether the last grab has, at each "X,Y,RRGGBB" probe, that colour within 24 per channel; prints the misses.
+# Whether the last grab has, at each "X,Y,RRGGBB" probe, that colour within 12 per channel; prints the misses. The
+# probed faces are flat fills, so the tolerance is small: a screen still fading in does not count as shown.
 probes_match() {
   local spec x y want got fmt="" misses="" i=0
   for spec in "$@"; do
@@ -123,7 +128,7 @@ probes_match() {
     local c d ok=1
     for c in 0 2 4; do
       d=$((16#${got:$c:2} - 16#${want:$c:2}))
-      [ "${d#-}" -le 24 ] || ok=0
+      [ "${d#-}" -le 12 ] || ok=0
     done
     [ "$ok" -eq 1 ] || misses+=" ($x,$y) is #$got, not #$want;"
   done
@@ -175,9 +180,10 @@ poll_screen() {
 
 # wait_screen WHAT SECONDS PROBE...: until the probes hold, or the run fails saying what showed instead.
 wait_screen() {
-  local what="$1" seconds="$2"
+  local what="$1" seconds="$2" t0=$EPOCHREALTIME
   shift 2
   poll_screen "$seconds" "$@" || fail "$what did not show after $seconds s:$missed"
+  echo "  $what ($(elapsed "$t0") s)"
 }
 
 # act WHAT SECONDS ACTION... -- PROBE...: does the action (a click, a drag) until the probes hold, three tries of
@@ -189,9 +195,13 @@ act() {
   local action=()
   while [ "$1" != "--" ]; do action+=("$1"); shift; done
   shift
+  local t0=$EPOCHREALTIME
   for try in 1 2 3; do
     "${action[@]}"
-    poll_screen "$seconds" "$@" && return 0
+    if poll_screen "$seconds" "$@"; then
+      echo "  $what ($(elapsed "$t0") s)"
+      return 0
+    fi
     echo "  ($what: not yet after try $try:$missed)"
   done
   fail "$what did not happen after three tries:$missed"
@@ -270,7 +280,7 @@ layout_whole() {
 # wait_layout WHAT SECONDS W H MIN_WIDTH COLOUR...: until the window is W x H, has drawn a frame at that size twice
 # over, and its picture is whole.
 wait_layout() {
-  local what="$1" seconds="$2" w="$3" h="$4" min="$5" last="" held=0 t0=$SECONDS
+  local what="$1" seconds="$2" w="$3" h="$4" min="$5" last="" held=0 t0=$SECONDS t1=$EPOCHREALTIME
   shift 5
   while [ $((SECONDS - t0)) -lt "$seconds" ]; do
     kill -0 "$game_pid" 2>/dev/null || fail "the game ended while waiting for $what"
@@ -285,7 +295,7 @@ wait_layout() {
       else
         held=$((held + 1))
         if [ "$held" -ge 2 ]; then
-          last="$(layout_whole "$poll" "$min" "$@")" && { echo "  ($what: $((SECONDS - t0)) s)"; return 0; }
+          last="$(layout_whole "$poll" "$min" "$@")" && { echo "  $what ($(elapsed "$t1") s)"; return 0; }
         fi
       fi
     fi
