@@ -207,14 +207,25 @@ act() {
   fail "$what did not happen after three tries:$missed"
 }
 
-click() { xdotool mousemove --window "$win" "$1" "$2"; sleep 0.1; xdotool click 1; }
+# click X Y: pressed and let go a moment later, as a finger taps; a press and release inside one frame of the game
+# would not be seen at all.
+click() {
+  xdotool mousemove --window "$win" "$1" "$2"
+  sleep 0.1
+  xdotool mousedown 1
+  sleep 0.08
+  xdotool mouseup 1
+}
 
-# drag X1 Y1 X2 Y2: pressed, moved in twelve steps as a finger would, released.
+# drag X1 Y1 X2 Y2: pressed, moved in twelve steps as a finger would, released. The game reads the pointer once a
+# frame, so the press is held still for a few frames first: one that moved off at once would be seen pressed where
+# the pointer had already gone (a software-rendered frame takes up to 100 ms on a busy machine).
 drag() {
   local i
   xdotool mousemove --window "$win" "$1" "$2"
   sleep 0.15
   xdotool mousedown 1
+  sleep 0.2
   for i in $(seq 1 12); do
     xdotool mousemove --window "$win" $(($1 + ($3 - $1) * i / 12)) $(($2 + ($4 - $2) * i / 12))
     sleep 0.03
