@@ -12,7 +12,7 @@ cd "$(dirname "$0")/../.."
 out="${1:-$(mktemp -d)}"
 mkdir -p "$out"
 out="$(cd "$out" && pwd)"
-rm -f "$out"/*.png "$out"/stdout.log
+rm -rf "$out"/*.png "$out"/*.log "$out/save-data"
 data="$(mktemp -d)/data"
 # shellcheck source=tools/ci/window_lib.sh
 source tools/ci/window_lib.sh
