@@ -95,7 +95,12 @@ move_home() {
 # Seconds since an $EPOCHREALTIME, to a tenth.
 elapsed() { python3 -c "import sys; print(f'{float(sys.argv[2]) - float(sys.argv[1]):.1f}')" "$1" "$EPOCHREALTIME"; }
 
-log_count() { grep -c -- "$1" "$log" 2>/dev/null || true; }
+# How many lines of the log match (0 while there is no log yet).
+log_count() {
+  local n
+  n="$(grep -c -- "$1" "$log" 2>/dev/null || true)"
+  echo "${n:-0}"
+}
 
 # wait_log PATTERN SECONDS [COUNT]: until the log holds COUNT (default 1) lines matching the pattern.
 wait_log() {
