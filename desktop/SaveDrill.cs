@@ -97,6 +97,13 @@ public sealed class SaveDrill
         }
 
         Say("ready");
+
+        // A player looks at the main screen for a moment before the first tap; the advert service finishes starting
+        // meanwhile, so an unlock's video is there to watch.
+        for (var frame = 0; frame < 60; frame++)
+        {
+            Frame();
+        }
         while (Time.FrameCount < m_MaxFrames)
         {
             var action = Pick();
