@@ -157,10 +157,19 @@ internal sealed class FileLedger
                 throw new InvalidOperationException("the game announced a save the probe does not know: " + string.Join(' ', change));
         }
 
-        return o.ToJsonString();
+        return Normal(o.ToJsonString());
     }
 
-    internal static string Normal(string text) => JsonNode.Parse(text)!.ToJsonString();
+    /// <summary>The state of a text: members in name order at every depth, no white space; arrays keep their order.</summary>
+    internal static string Normal(string text) => Sorted(JsonNode.Parse(text))?.ToJsonString() ?? "null";
+
+    private static JsonNode? Sorted(JsonNode? node) => node switch
+    {
+        JsonObject o => new JsonObject(o.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => KeyValuePair.Create(p.Key, Sorted(p.Value)))),
+        JsonArray a => new JsonArray(a.Select(Sorted).ToArray()),
+        null => null,
+        _ => JsonNode.Parse(node.ToJsonString()),
+    };
 
     private static int IndexOfSlot(JsonArray stages, int slot)
     {

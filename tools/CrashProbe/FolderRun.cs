@@ -33,7 +33,7 @@ internal sealed class FolderRun
     public void KillOnce()
     {
         m_Kill++;
-        var plan = KillPlan.Draw(m_Random, m_Options.MaxSpins);
+        var plan = KillPlan.Draw(m_Random, m_Options.MaxSpins, m_Options.MaxSavesBeforeKill);
         var where = m_Dir + " kill " + m_Kill.ToString(CultureInfo.InvariantCulture) + " (" + plan + ")";
         m_User.BeginRun();
         m_Edit.BeginRun();

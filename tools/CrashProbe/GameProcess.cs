@@ -17,6 +17,7 @@ internal sealed class GameProcess : IDisposable
     private readonly StringBuilder m_Errors = new();
     private int m_Savings;
     private volatile bool m_Killed;
+    private int m_Unfinished;
 
     private GameProcess(Process process, KillPlan? plan)
     {
@@ -82,6 +83,9 @@ internal sealed class GameProcess : IDisposable
 
     public int ExitCode => m_Process.ExitCode;
 
+    /// <summary>Bytes of a last line the game had not finished writing when it died.</summary>
+    public int UnfinishedBytes => m_Unfinished;
+
     /// <summary>The start of what the game wrote on its error output.</summary>
     public string Errors
     {
@@ -106,29 +110,53 @@ internal sealed class GameProcess : IDisposable
         m_Process.Dispose();
     }
 
+    // Lines are cut from the raw bytes: a line the game was still writing when it died has no end and was never
+    // said, so it is left out (a text reader would hand it over as if it were whole).
     private void Read()
     {
+        var stream = m_Process.StandardOutput.BaseStream;
+        var pending = new List<byte>(4096);
+        var buffer = new byte[8192];
         var index = 0;
-        while (m_Process.StandardOutput.ReadLine() is { } line)
+        int read;
+        while ((read = stream.Read(buffer, 0, buffer.Length)) > 0)
         {
-            m_Lines.Add(line);
-            if (m_Plan is null || m_Killed)
+            for (var i = 0; i < read; i++)
             {
-                continue;
-            }
+                if (buffer[i] != (byte)'\n')
+                {
+                    pending.Add(buffer[i]);
+                    continue;
+                }
 
-            if (line.StartsWith(Protocol.Saving, StringComparison.Ordinal))
-            {
-                m_Savings++;
+                var line = Encoding.UTF8.GetString(pending.ToArray()).TrimEnd('\r');
+                pending.Clear();
+                Take(line, index++);
             }
+        }
 
-            var due = m_Plan.AfterSaving > 0 ? m_Savings >= m_Plan.AfterSaving && line.StartsWith(Protocol.Saving, StringComparison.Ordinal) : index >= m_Plan.AfterLines;
-            index++;
-            if (due)
-            {
-                Thread.SpinWait(m_Plan.Spins);
-                KillNow();
-            }
+        m_Unfinished = pending.Count;
+    }
+
+    private void Take(string line, int index)
+    {
+        m_Lines.Add(line);
+        if (m_Plan is null || m_Killed)
+        {
+            return;
+        }
+
+        var saving = line.StartsWith(Protocol.Saving, StringComparison.Ordinal);
+        if (saving)
+        {
+            m_Savings++;
+        }
+
+        var due = m_Plan.AfterSaving > 0 ? saving && m_Savings >= m_Plan.AfterSaving : index >= m_Plan.AfterLines;
+        if (due)
+        {
+            Thread.SpinWait(m_Plan.Spins);
+            KillNow();
         }
     }
 

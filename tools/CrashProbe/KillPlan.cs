@@ -8,16 +8,16 @@ namespace Plinkora.Tools.CrashProbe;
 internal sealed record KillPlan(int AfterSaving, int AfterLines, int Spins)
 {
     /// <summary>
-    /// Mostly inside a save: the first to eighth announced one, with a spin drawn so short spins (the write itself)
+    /// Mostly inside a save: one of the first announced ones, with a spin drawn so short spins (the write itself)
     /// come more often than long ones (the frames before and after); sometimes after one of the first lines, where the boot reads and writes both files again.
     /// </summary>
-    public static KillPlan Draw(Random random, int maxSpins)
+    public static KillPlan Draw(Random random, int maxSpins, int maxSaves)
     {
         var u = random.NextDouble();
         var spins = (int)(u * u * maxSpins);
         return random.Next(100) < 20
             ? new KillPlan(0, random.Next(0, 8), spins)
-            : new KillPlan(random.Next(1, 9), 0, spins);
+            : new KillPlan(random.Next(1, Math.Max(1, maxSaves) + 1), 0, spins);
     }
 
     public override string ToString() =>

@@ -17,6 +17,9 @@ public sealed class ProbeOptions
     /// <summary>Folders worked on side by side, each by its own thread and its own copies of the game.</summary>
     public int Jobs { get; set; } = 1;
 
+    /// <summary>The latest announced save a kill waits for (the first to this one).</summary>
+    public int MaxSavesBeforeKill { get; set; } = 8;
+
     /// <summary>The longest spin after the planned line before the kill.</summary>
     public int MaxSpins { get; set; } = 400_000;
 
@@ -189,7 +192,16 @@ public static class Probe
             var folderRun = new FolderRun(options, report, dir, random, options.Verbose ? progress : null);
             for (var k = 0; k < count; k++)
             {
-                folderRun.KillOnce();
+                try
+                {
+                    folderRun.KillOnce();
+                }
+                catch (Exception ex) when (ex is IOException or InvalidOperationException or System.Text.Json.JsonException or FormatException or System.ComponentModel.Win32Exception)
+                {
+                    // A kill the probe could not judge is a failure too, never an end of the whole run.
+                    report.Fail(dir + " kill " + (k + 1).ToString(CultureInfo.InvariantCulture) + ": the probe could not judge it: " + ex);
+                }
+
                 done++;
                 if (done % 50 == 0)
                 {
