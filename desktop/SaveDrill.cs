@@ -20,7 +20,8 @@ namespace Plinkora.Desktop;
 /// <remarks>
 /// Every line it prints on standard output starts with <see cref="Prefix"/> (the game's own log lines share the
 /// stream). Before each action that saves it names the save it is about to cause ("saving clear 4", "saving option
-/// 0.35 0.8", "saving language 2", "saving slot 3 {…}", "saving delete 3"); after every frame in which a stored object
+/// 0.35 0.8", "saving language 2", "saving slot 3 {…}", "saving delete 3", "saving expand 4", and "saving review"
+/// after the clear of the stage that opens the review prompt); after every frame in which a stored object
 /// changed it prints the object as it now stands in memory, which is what the game has written ("user {…}",
 /// "edit {…}"): a probe that kills the process may hold the files to every such line it received. "ready" follows
 /// the boot, "off REASON" says the game saves nothing in this run, "fault TEXT" that the drill itself went wrong.
@@ -42,8 +43,6 @@ public sealed class SaveDrill
 
     // An advert is closed once it has run this long: past an interstitial's close delay and a video's reward.
     private static readonly int s_AdvertFrames = (int)(60f * (MathF.Max(MobileAds.Settings.InterstitialCloseDelay, MobileAds.Settings.RewardedDuration) + 0.5f));
-
-    private static readonly JsonWriterOptions s_WriterOptions = new() { SkipValidation = false };
 
     private readonly HeadlessHost m_Host;
     private readonly System.Random m_Random;
@@ -74,7 +73,7 @@ public sealed class SaveDrill
     {
         ArgumentNullException.ThrowIfNull(user);
         var buffer = new ArrayBufferWriter<byte>(512);
-        using (var writer = new Utf8JsonWriter(buffer, s_WriterOptions))
+        using (var writer = new Utf8JsonWriter(buffer))
         {
             user.WriteJson(writer);
         }
@@ -104,6 +103,7 @@ public sealed class SaveDrill
         {
             Frame();
         }
+
         while (Time.FrameCount < m_MaxFrames)
         {
             var action = Pick();

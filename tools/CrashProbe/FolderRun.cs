@@ -7,6 +7,8 @@ namespace Plinkora.Tools.CrashProbe;
 /// <summary>One data folder through its kills: the ledgers of both files and the checks after each kill.</summary>
 internal sealed class FolderRun
 {
+    private const string DrillFrames = "200000";
+
     private readonly ProbeOptions m_Options;
     private readonly ProbeReport m_Report;
     private readonly string m_Dir;
@@ -38,7 +40,8 @@ internal sealed class FolderRun
         m_User.BeginRun();
         m_Edit.BeginRun();
         var seed = m_Random.Next();
-        using var run = GameProcess.Start(m_Options.Game, m_Dir, ["--save-drill", seed.ToString(CultureInfo.InvariantCulture)], plan);
+        // The frame bound ends a drill whose probe died before it could kill it; a plan is met long before.
+        using var run = GameProcess.Start(m_Options.Game, m_Dir, ["--save-drill", seed.ToString(CultureInfo.InvariantCulture), "--frames", DrillFrames], plan);
         var lines = run.Finish(m_Options.RunLimit);
         if (lines is null)
         {
