@@ -4,6 +4,9 @@ namespace Engine;
 public sealed class GameObject : EngineObject
 {
     private readonly List<Component> m_Components = new(4);
+
+    // The game this object was made in keeps the census of live objects and components; null outside any game.
+    private readonly EngineRuntime? m_Runtime;
     private bool m_ActiveSelf = true;
     private bool m_ActiveInHierarchy;
 
@@ -27,6 +30,8 @@ public sealed class GameObject : EngineObject
         Transform.Awoken = true;
         m_Components.Add(Transform);
         var runtime = EngineRuntime.CurrentOrNull;
+        m_Runtime = runtime;
+        runtime?.NoteObjectMade();
         if (parent is null)
         {
             Scene = runtime?.ActiveScene;
@@ -77,6 +82,7 @@ public sealed class GameObject : EngineObject
         var c = new T();
         c.Attach(this);
         m_Components.Add(c);
+        m_Runtime?.NoteComponentAdded();
         init(c);
         WakeIfActive(c);
         return c;
@@ -103,6 +109,7 @@ public sealed class GameObject : EngineObject
 
         c.Attach(this);
         m_Components.Add(c);
+        m_Runtime?.NoteComponentAdded();
         WakeIfActive(c);
     }
 
@@ -411,10 +418,17 @@ public sealed class GameObject : EngineObject
 
         foreach (var c in m_Components)
         {
-            c.MarkDestroyed();
+            if (c.MarkDestroyed())
+            {
+                m_Runtime?.NoteComponentGone();
+            }
         }
 
-        IsDestroyed = true;
+        if (!IsDestroyed)
+        {
+            IsDestroyed = true;
+            m_Runtime?.NoteObjectGone();
+        }
     }
 
     internal void RemoveComponentNow(Component c)
@@ -435,7 +449,11 @@ public sealed class GameObject : EngineObject
             c.InvokeDestroy();
         }
 
-        c.MarkDestroyed();
+        if (c.MarkDestroyed())
+        {
+            m_Runtime?.NoteComponentGone();
+        }
+
         m_Components.Remove(c);
     }
 }

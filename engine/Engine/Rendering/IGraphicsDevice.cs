@@ -66,11 +66,16 @@ public abstract class Font : EngineObject
 /// <summary>A picture held by the graphics device.</summary>
 public abstract class Texture : EngineObject
 {
+    // The game whose census counts this texture; null for one made outside any game.
+    private readonly EngineRuntime? m_Runtime;
+
     protected Texture(string name, int width, int height)
         : base(name)
     {
         Width = width;
         Height = height;
+        m_Runtime = EngineRuntime.CurrentOrNull;
+        m_Runtime?.NoteTextureMade();
     }
 
     public int Width { get; }
@@ -79,7 +84,13 @@ public abstract class Texture : EngineObject
 
     internal override void DestroyNow()
     {
+        if (IsDestroyed)
+        {
+            return;
+        }
+
         IsDestroyed = true;
+        m_Runtime?.NoteTextureGone();
         Release();
     }
 
