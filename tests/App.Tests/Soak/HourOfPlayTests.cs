@@ -97,17 +97,20 @@ public sealed class HourOfPlayTests : IDisposable
 
         Report(rounds, census, heaps, ends, player);
 
-        // What the game holds comes back at every return; only the cache of files read since the last scene change
-        // is what that leg read, so it is held against the same leg of the second round, the first one played as
-        // every later one is.
+        // What the game holds comes back at every return. The one exception is the cache of files read since the
+        // last scene change, which holds what that leg read: after the legs that end in a scene change, the files
+        // the main screen reads on its return, the same as in the second round (the first played as every later
+        // one is); after the menus, which stay in the scene, the pictures that visit showed (a new friend's while
+        // any is left to find), never more than the first round's.
         var held = census[0, s_Legs.Length - 1];
+        var menus = s_Legs.Length - 1;
         for (var round = 1; round < rounds; round++)
         {
             for (var leg = 0; leg < s_Legs.Length; leg++)
             {
                 var now = census[round, leg];
-                var expected = held with { LoadedFiles = census[Math.Min(round, 1), leg].LoadedFiles };
-                var diff = now.Differences(expected);
+                var files = leg == menus ? Math.Min(now.LoadedFiles, held.LoadedFiles) : census[1, leg].LoadedFiles;
+                var diff = now.Differences(held with { LoadedFiles = files });
                 Assert.True(diff.Length == 0, "round " + (round + 1) + ", back from " + s_Legs[leg] + ": " + diff);
             }
         }

@@ -141,7 +141,7 @@ internal sealed class SoakPlayer(GameWorld world)
         SettleOnMain();
     }
 
-    /// <summary>The menu's volumes and language, the profile and the character choice, each opened and closed again.</summary>
+    /// <summary>The menu's volumes, language and pages, the profile, a new character for a video and the character choice.</summary>
     public void VisitMenus(int round)
     {
         world.Tap(Main.MenuButton!);
@@ -184,13 +184,31 @@ internal sealed class SoakPlayer(GameWorld world)
         world.Tap(GameWorld.Find<UIUserInfo>().CloseButton!);
         world.Settle();
 
+        // A new friend for a video while any is left to find, then the choice of the character on the board.
+        if (Main.CharacterGetButton!.Button.Interactable)
+        {
+            Assert.True(Host.RunUntil(() => (Game.Ad as AppAd)?.Reward?.Current?.IsLoaded() == true, 600), "no rewarded video loaded");
+            world.Tap(Main.CharacterGetButton.Button);
+            world.Settle();
+            world.Tap(GameWorld.Find<UIAdDialog>().YesButton!);
+            WatchVideo();
+            world.Settle();
+            var found = GameWorld.Find<UICharacterResult>();
+            world.Tap(found.SkipButton!);
+            world.Settle();
+            world.Tap(found.UseButton!);
+            world.Settle();
+        }
+
         world.Tap(Main.CharacterSelectButton!);
         world.Settle();
         var select = GameWorld.Find<UICharacterSelect>();
         var owned = select.Items.Where(i => i.SelectButton!.Interactable).ToList();
         world.Tap(owned[round % owned.Count].SelectButton!);
         world.Settle();
-        world.Tap(select.CloseButton!);
+
+        // Esc is the desktop's back.
+        Host.PressKey(Key.Escape);
         SettleOnMain();
     }
 
@@ -253,10 +271,7 @@ internal sealed class SoakPlayer(GameWorld world)
         world.Tap(screen.HintButton!.Button);
         world.Settle();
         world.Tap(GameWorld.Find<UIAdDialog>().YesButton!);
-        Assert.True(Host.RunUntil(() => AppAd.IsShowingFullScreen, 60), "the hint video never started");
-        // The reward is earned only by watching to the end.
-        Host.Step((int)MathF.Ceiling(Engine.Ads.MobileAds.Settings.RewardedDuration / Host.Delta) + 2);
-        CloseAdvert();
+        WatchVideo();
         world.Settle();
         Assert.Contains(Game.InGame!.StageController!.Current!.HintObjects, h => h.ActiveSelf);
     }
@@ -280,6 +295,14 @@ internal sealed class SoakPlayer(GameWorld world)
             "the board was never cleared" + world.Problems());
         SecondsOnBoards += (Time.FrameCount - start) * Host.Delta;
         StagesCleared++;
+    }
+
+    // A rewarded video earns its reward only when watched to the end, then closes.
+    private void WatchVideo()
+    {
+        Assert.True(Host.RunUntil(() => AppAd.IsShowingFullScreen, 60), "the video never started");
+        Host.Step((int)MathF.Ceiling(Engine.Ads.MobileAds.Settings.RewardedDuration / Host.Delta) + 2);
+        CloseAdvert();
     }
 
     // A full-screen advert (the interstitial that is due, a rewarded video) is closed as soon as its close button shows.
