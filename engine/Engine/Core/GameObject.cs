@@ -5,8 +5,8 @@ public sealed class GameObject : EngineObject
 {
     private readonly List<Component> m_Components = new(4);
 
-    // The game this object was made in keeps the census of live objects and components; null outside any game.
-    private readonly EngineRuntime? m_Runtime;
+    // The census of the game this object was made in (null outside any game), counted off where it was counted on.
+    private readonly RuntimeCensus? m_Census;
     private bool m_ActiveSelf = true;
     private bool m_ActiveInHierarchy;
 
@@ -30,8 +30,14 @@ public sealed class GameObject : EngineObject
         Transform.Awoken = true;
         m_Components.Add(Transform);
         var runtime = EngineRuntime.CurrentOrNull;
-        m_Runtime = runtime;
-        runtime?.NoteObjectMade();
+        m_Census = runtime?.Census;
+        if (m_Census is not null)
+        {
+            // Every object comes with its transform.
+            m_Census.Objects++;
+            m_Census.Components++;
+        }
+
         if (parent is null)
         {
             Scene = runtime?.ActiveScene;
@@ -82,7 +88,10 @@ public sealed class GameObject : EngineObject
         var c = new T();
         c.Attach(this);
         m_Components.Add(c);
-        m_Runtime?.NoteComponentAdded();
+        if (m_Census is not null)
+        {
+            m_Census.Components++;
+        }
         init(c);
         WakeIfActive(c);
         return c;
@@ -109,7 +118,10 @@ public sealed class GameObject : EngineObject
 
         c.Attach(this);
         m_Components.Add(c);
-        m_Runtime?.NoteComponentAdded();
+        if (m_Census is not null)
+        {
+            m_Census.Components++;
+        }
         WakeIfActive(c);
     }
 
@@ -418,16 +430,19 @@ public sealed class GameObject : EngineObject
 
         foreach (var c in m_Components)
         {
-            if (c.MarkDestroyed())
+            if (c.MarkDestroyed() && m_Census is not null)
             {
-                m_Runtime?.NoteComponentGone();
+                m_Census.Components--;
             }
         }
 
         if (!IsDestroyed)
         {
             IsDestroyed = true;
-            m_Runtime?.NoteObjectGone();
+            if (m_Census is not null)
+            {
+                m_Census.Objects--;
+            }
         }
     }
 
@@ -449,9 +464,9 @@ public sealed class GameObject : EngineObject
             c.InvokeDestroy();
         }
 
-        if (c.MarkDestroyed())
+        if (c.MarkDestroyed() && m_Census is not null)
         {
-            m_Runtime?.NoteComponentGone();
+            m_Census.Components--;
         }
 
         m_Components.Remove(c);

@@ -6,33 +6,25 @@ namespace Engine;
 /// </summary>
 public sealed partial class EngineRuntime
 {
-    private int m_LiveObjects;
-    private int m_LiveComponents;
-    private int m_LiveTextures;
-
     /// <summary>Game objects made in this game and not yet destroyed, whether in a scene, parked or dropped.</summary>
-    public int LiveObjectCount => m_LiveObjects;
+    public int LiveObjectCount => Census.Objects;
 
     /// <summary>Components (transforms included) on objects of this game that are not yet destroyed.</summary>
-    public int LiveComponentCount => m_LiveComponents;
+    public int LiveComponentCount => Census.Components;
 
     /// <summary>Textures made through this game's graphics device and not yet destroyed.</summary>
-    public int LiveTextureCount => m_LiveTextures;
+    public int LiveTextureCount => Census.Textures;
 
-    internal void NoteObjectMade()
-    {
-        m_LiveObjects++;
-        // Every object comes with its transform.
-        m_LiveComponents++;
-    }
+    // What counted objects hold instead of the runtime itself, so one that outlives its game keeps only the counts.
+    internal RuntimeCensus Census { get; } = new();
+}
 
-    internal void NoteObjectGone() => m_LiveObjects--;
+/// <summary>The counters of one game's census.</summary>
+internal sealed class RuntimeCensus
+{
+    public int Objects { get; set; }
 
-    internal void NoteComponentAdded() => m_LiveComponents++;
+    public int Components { get; set; }
 
-    internal void NoteComponentGone() => m_LiveComponents--;
-
-    internal void NoteTextureMade() => m_LiveTextures++;
-
-    internal void NoteTextureGone() => m_LiveTextures--;
+    public int Textures { get; set; }
 }

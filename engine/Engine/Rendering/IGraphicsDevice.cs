@@ -66,16 +66,19 @@ public abstract class Font : EngineObject
 /// <summary>A picture held by the graphics device.</summary>
 public abstract class Texture : EngineObject
 {
-    // The game whose census counts this texture; null for one made outside any game.
-    private readonly EngineRuntime? m_Runtime;
+    // The census of the game that made this texture; null for one made outside any game.
+    private readonly RuntimeCensus? m_Census;
 
     protected Texture(string name, int width, int height)
         : base(name)
     {
         Width = width;
         Height = height;
-        m_Runtime = EngineRuntime.CurrentOrNull;
-        m_Runtime?.NoteTextureMade();
+        m_Census = EngineRuntime.CurrentOrNull?.Census;
+        if (m_Census is not null)
+        {
+            m_Census.Textures++;
+        }
     }
 
     public int Width { get; }
@@ -90,7 +93,10 @@ public abstract class Texture : EngineObject
         }
 
         IsDestroyed = true;
-        m_Runtime?.NoteTextureGone();
+        if (m_Census is not null)
+        {
+            m_Census.Textures--;
+        }
         Release();
     }
 

@@ -109,6 +109,35 @@ public sealed class CensusTests : IDisposable
     }
 
     [Fact]
+    public void An_object_or_texture_kept_after_its_game_ended_does_not_keep_the_game()
+    {
+        var (runtime, kept) = EndAGameKeepingItsThings();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+
+        Assert.False(runtime.IsAlive);
+        GC.KeepAlive(kept);
+    }
+
+    // A process-wide cache may hold a game's picture or object past the game's end; the count goes, not the game.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static (WeakReference Runtime, object[] Kept) EndAGameKeepingItsThings()
+    {
+        WeakReference? runtime = null;
+        object[]? kept = null;
+        var thread = new Thread(() =>
+        {
+            var host = new HeadlessHost();
+            runtime = new WeakReference(host.Runtime);
+            kept = [host.Graphics.CreateTexture("kept", 1, 1, new byte[4]), Tree()];
+            host.Dispose();
+        });
+        thread.Start();
+        thread.Join();
+        return (runtime!, kept!);
+    }
+
+    [Fact]
     public void Each_game_keeps_its_own_census()
     {
         var before = Count();
