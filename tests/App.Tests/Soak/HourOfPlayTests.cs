@@ -22,10 +22,10 @@ public sealed class HourOfPlayTests : IDisposable
     /// <summary>
     /// Growth of the heap allowed between the second round and the last (the first warms caches: the new player's
     /// profile, the first banner). Measured after full compacting collections on a quiet process, an hour of rounds
-    /// stays within a few kilobytes of the second, with single readings up to 9 KB above it that fall back the round
-    /// after (the allocation chunks of the threads that allocated); heap dumps taken at rounds 6 and 50 hold the same
-    /// objects of the game. 64 KB is seven times that noise; a leak of 2 KB a round, a few strings or a few dozen small
-    /// objects, breaks it within the hour.
+    /// ends within 5 KB of the second, with single readings up to 17 KB above it that fall back the round after (the
+    /// allocation chunks of the threads that allocated); heap dumps taken at rounds 6 and 50 hold the same objects
+    /// of the game. 64 KB is well above that noise, while a leak of 2 KB a round (a few strings, a few dozen small
+    /// objects) breaks it within the hour.
     /// </summary>
     public const long HeapTolerance = 64 * 1024;
 

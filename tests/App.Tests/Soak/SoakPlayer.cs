@@ -228,7 +228,8 @@ internal sealed class SoakPlayer(GameWorld world)
     private static UIStageEditSelect EditList() => GameWorld.Find<UIStageEditSelect>();
 
     // From the first board of a run to the last: hints bought once with a video on the first, every board laid out
-    // at its hint poses and played to its result, the next button between boards, the back button after the last.
+    // at its hint poses and played to its result (the second after a false start, the third twice with the retry
+    // button), the next button between boards, the back button after the last.
     private void PlayRun(int count)
     {
         for (var n = 0; n < count; n++)
@@ -240,9 +241,32 @@ internal sealed class SoakPlayer(GameWorld world)
             }
 
             var row = Game.InGame!.CurrentStageMaster!;
-            LayOut([.. StageBoardData.Load(Stage.GetAssetPath(row.StageId)).InventoryObjects.Select(p => (p.Position, p.Angle))]);
+            List<(Vector2, int)> poses = [.. StageBoardData.Load(Stage.GetAssetPath(row.StageId)).InventoryObjects.Select(p => (p.Position, p.Angle))];
+            LayOut(poses);
+            if (n == 1)
+            {
+                // A player who lets go too early: play, stop mid-fall, empty the board and lay it out again.
+                world.Tap(screen.PlayButton!);
+                Host.Step(20);
+                world.Tap(screen.PlayButton!);
+                world.Tap(screen.ResetButton!);
+                Host.Step(2);
+                LayOut(poses);
+            }
+
             PlayToResult(screen);
             var result = InGameStack.GetActive<UIInGameResult>().Single();
+            if (n == 2)
+            {
+                // Once more from the result screen: the same board is built again and cleared again.
+                world.Tap(result.RetryButton!);
+                CloseAdvert();
+                Assert.True(Host.RunUntil(() => world.InGame?.InGame?.CurrentState is InGameStateStage && !InGameStack.HasProcess && InGameStack.GetActive<UIInGame>().Any(), 600), "the retry never came" + world.Problems());
+                LayOut(poses);
+                PlayToResult(screen);
+                result = InGameStack.GetActive<UIInGameResult>().Single();
+            }
+
             if (Game.SystemUI!.Stack.GetActive<UIDialog>().FirstOrDefault() is { } review)
             {
                 // The store-review question of the twentieth stage cleared in order: not now.
