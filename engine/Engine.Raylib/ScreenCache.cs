@@ -88,13 +88,17 @@ internal sealed partial class ScreenCache : IDisposable
         }
 
         RedrawnPixels = m_Recorder.Damage.Area;
+        var drew = !m_Recorder.Damage.IsEmpty;
         m_Frames++;
         if (m_VerifyEvery > 0 && m_Frames % m_VerifyEvery == 0)
         {
             Verify(w, h);
+            drew = true;
         }
 
-        if (Way == PresentWay.BackBuffer)
+        // A frame that drew nothing left the last stamp in place, and waking the rasteriser's threads for two
+        // pixels would cost more than the whole unchanged frame.
+        if (Way == PresentWay.BackBuffer && drew)
         {
             WriteStamp();
         }
