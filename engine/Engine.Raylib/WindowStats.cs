@@ -31,12 +31,24 @@ internal sealed class WindowStats
         }
     }
 
+    /// <summary>A step the game reached during this frame, printed once the frame is on the screen.</summary>
+    public string? Pending { get; set; }
+
     public void AfterFrame(int frame)
     {
         if (m_Every > 0 && frame == 1)
         {
             // The start-up measurement waits for this line.
             Console.WriteLine("[stats] first frame shown");
+        }
+
+        if (Pending is { } step)
+        {
+            Pending = null;
+            if (m_Every > 0)
+            {
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"[stats] {step} shown {m_Clock.Elapsed.TotalMilliseconds:F0} ms after the window host started (frame {frame})"));
+            }
         }
 
         if (m_Every <= 0 || frame % m_Every != 0)
