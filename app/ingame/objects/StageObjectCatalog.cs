@@ -51,21 +51,22 @@ internal sealed class StageObjectCatalog
         }
     }
 
-    /// <summary>One piece of work a frame until nothing is left; what <see cref="Complete"/> did meanwhile is not done twice.</summary>
+    /// <summary>
+    /// One piece of work a frame, from the next frame on (the one that asks is busy enough), until nothing is left;
+    /// what <see cref="Complete"/> did meanwhile is not done twice.
+    /// </summary>
     public async Task Preload(CancellationToken token = default)
     {
-        while (true)
+        bool more;
+        do
         {
+            await FrameTask.NextFrame(token);
             lock (m_Gate)
             {
-                if (!Step())
-                {
-                    return;
-                }
+                more = Step();
             }
-
-            await FrameTask.NextFrame(token);
         }
+        while (more);
     }
 
     // One piece of work: a kind file read, or else an icon painted. False when nothing is left to do now.

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using Engine;
 
 namespace App;
@@ -11,14 +12,6 @@ namespace App;
 /// </summary>
 public sealed class StageObjectKind
 {
-    private static readonly JsonSerializerOptions s_Options = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        Converters = { new JsonStringEnumConverter() },
-    };
-
     public int Id { get; set; }
 
     public string Name { get; set; } = string.Empty;
@@ -46,11 +39,12 @@ public sealed class StageObjectKind
 
     /// <summary>Reads a kind file; a malformed one throws a <see cref="JsonException"/> naming the fault.</summary>
     public static StageObjectKind Parse(string json) =>
-        JsonSerializer.Deserialize<StageObjectKind>(json, s_Options) ?? throw new JsonException("empty kind file");
+        JsonSerializer.Deserialize(json, StageObjectJson.Default.StageObjectKind) ?? throw new JsonException("empty kind file");
 
+    /// <summary>Reads another file of the board's content (the character, a background) by the same rules.</summary>
     internal static T ParseAs<T>(string json)
         where T : class =>
-        JsonSerializer.Deserialize<T>(json, s_Options) ?? throw new JsonException("empty file");
+        JsonSerializer.Deserialize(json, (JsonTypeInfo<T>)StageObjectJson.Default.GetTypeInfo(typeof(T))!) ?? throw new JsonException("empty file");
 }
 
 /// <summary>The physics body of an object or of a gimmick's part.</summary>

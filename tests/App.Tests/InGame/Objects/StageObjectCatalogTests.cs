@@ -19,9 +19,11 @@ public sealed class StageObjectCatalogTests : IDisposable
         var catalog = new StageObjectCatalog();
         var files = KindFiles().Length;
         var preload = catalog.Preload();
+        Assert.Empty(catalog.Kinds);
+        m_Game.Step();
         Assert.Single(catalog.Kinds);
 
-        var frames = 0;
+        var frames = 1;
         while (!preload.IsCompleted && frames < 1000)
         {
             m_Game.Step();
@@ -30,8 +32,8 @@ public sealed class StageObjectCatalogTests : IDisposable
 
         Assert.True(preload.IsCompletedSuccessfully, "the preload never ended");
         Assert.True(catalog.IsComplete);
-        // A kind file and an icon a frame: spread over at least as many frames as there are pieces of work.
-        Assert.True(frames >= (2 * files) - 1, frames + " frames for " + files + " kinds");
+        // A kind file or an icon a frame: spread over at least as many frames as there are pieces of work.
+        Assert.True(frames >= 2 * files, frames + " frames for " + files + " kinds");
         Assert.Equal(files, catalog.Kinds.Count);
         foreach (var id in catalog.Kinds.Keys)
         {
