@@ -116,7 +116,7 @@ internal sealed class StageObjectCatalog
         }
 
         var playerFile = Path.Combine(Resources.ContentRoot, Player.AssetPath + ".json");
-        var player = ReadFile(playerFile, StageObjectKind.ParseAs<PlayerSpec>) ?? new PlayerSpec();
+        var player = ReadFile(playerFile, StageObjectKindReader.ReadPlayer) ?? new PlayerSpec();
         Resources.RegisterTemplate(Player.AssetPath, () => StageObjectBuilder.BuildPlayer(player));
 
         var bgDir = Path.Combine(Resources.ContentRoot, StageObjectTemplates.BgFolder);
@@ -124,7 +124,7 @@ internal sealed class StageObjectCatalog
         {
             foreach (var file in Directory.GetFiles(bgDir, "Bg_*.json").Order(StringComparer.Ordinal))
             {
-                var bg = ReadFile(file, StageObjectKind.ParseAs<BgSpec>);
+                var bg = ReadFile(file, StageObjectKindReader.ReadBackground);
                 if (bg is not null)
                 {
                     var path = StageObjectTemplates.BgFolder + "/" + Path.GetFileNameWithoutExtension(file);

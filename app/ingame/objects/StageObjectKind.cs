@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using System.Text.Json.Serialization.Metadata;
 using Engine;
 
 namespace App;
@@ -38,13 +37,7 @@ public sealed class StageObjectKind
     public GimmickSpec? Gimmick { get; set; }
 
     /// <summary>Reads a kind file; a malformed one throws a <see cref="JsonException"/> naming the fault.</summary>
-    public static StageObjectKind Parse(string json) =>
-        JsonSerializer.Deserialize(json, StageObjectJson.Default.StageObjectKind) ?? throw new JsonException("empty kind file");
-
-    /// <summary>Reads another file of the board's content (the character, a background) by the same rules.</summary>
-    internal static T ParseAs<T>(string json)
-        where T : class =>
-        JsonSerializer.Deserialize(json, (JsonTypeInfo<T>)StageObjectJson.Default.GetTypeInfo(typeof(T))!) ?? throw new JsonException("empty file");
+    public static StageObjectKind Parse(string json) => StageObjectKindReader.ReadKind(json);
 }
 
 /// <summary>The physics body of an object or of a gimmick's part.</summary>
