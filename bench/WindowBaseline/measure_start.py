@@ -17,7 +17,8 @@ RUNS = int(os.environ.get("RUNS", "5"))
 
 
 def one(cmd, until):
-    """Milliseconds from process start to each awaited line, the host's stage marks, and peak RSS in MB."""
+    """Milliseconds from process start to each awaited line, the host's stage marks, peak RSS in MB and the CPU
+    time of the whole run (all threads, until the process has gone: on a busy machine it varies less than the clock)."""
     start = time.monotonic()
     p = subprocess.Popen(cmd, stdout=subprocess.PIPE, stderr=subprocess.DEVNULL, text=True)
     seen, marks = {}, {}
@@ -32,25 +33,26 @@ def one(cmd, until):
     missing = [text for key, text in until.items() if key not in seen]
     if missing or status != 0:
         sys.exit(f"{' '.join(cmd)}: exit status {status}, never printed {missing}")
-    return seen, marks, usage.ru_maxrss / 1024.0
+    return seen, marks, usage.ru_maxrss / 1024.0, (usage.ru_utime + usage.ru_stime) * 1000.0
 
 
 def measure(name, cmd, until):
     runs = [one(cmd, until) for _ in range(RUNS)]
     times = {key: statistics.median(r[0][key] for r in runs) for key in until}
     rss = statistics.median(r[2] for r in runs)
-    print(f"{name}: " + ", ".join(f"{key} {ms:.0f} ms" for key, ms in times.items()) + f", peak RSS {rss:.1f} MB (median of {RUNS})")
+    cpu = statistics.median(r[3] for r in runs)
+    print(f"{name}: " + ", ".join(f"{key} {ms:.0f} ms" for key, ms in times.items()) + f", peak RSS {rss:.1f} MB, CPU {cpu:.0f} ms (median of {RUNS})")
     if os.environ.get("STAGES") and runs[0][1]:
         steps = runs[0][1].keys()
         print("  marks since process start: " + ", ".join(f"{s} {statistics.median(r[1].get(s, 0) for r in runs):.0f} ms" for s in steps))
-    return times, rss
+    return times, rss, cpu
 
 
-bare, bare_rss = measure("bare raylib window", BARE + ["--frames", "1", "--stats", "1", "--antialias", "off"], {"first frame": "first frame shown"})
+bare, bare_rss, bare_cpu = measure("bare raylib window", BARE + ["--frames", "1", "--stats", "1", "--antialias", "off"], {"first frame": "first frame shown"})
 data = tempfile.mkdtemp()
-game, game_rss = measure(
+game, game_rss, game_cpu = measure(
     "game",
     GAME + ["--quit-when-ready", "--stats", "1", "--data-dir", data],
     {"first frame": "first frame shown", "main screen": "main screen shown"})
-print(f"ratio (interactive main screen against the bare window's first frame): time {game['main screen'] / bare['first frame']:.2f}x, memory {game_rss / bare_rss:.2f}x")
+print(f"ratio (interactive main screen against the bare window's first frame): time {game['main screen'] / bare['first frame']:.2f}x, memory {game_rss / bare_rss:.2f}x, CPU {game_cpu / bare_cpu:.2f}x")
 print("load average:", " ".join(f"{x:.1f}" for x in os.getloadavg()))
