@@ -16,6 +16,7 @@ internal sealed class StageObjectCatalog
     private readonly Dictionary<int, StageObjectKind> m_Kinds = [];
     private readonly HashSet<int> m_Icons = [];
     private IEnumerator<bool>? m_Reading;
+    private string? m_ReportedMissing;
     private bool m_Registered;
 
     public IReadOnlyDictionary<int, StageObjectKind> Kinds
@@ -98,7 +99,13 @@ internal sealed class StageObjectCatalog
         var kindDir = Path.Combine(Resources.ContentRoot, StageObjectTemplates.KindFolder);
         if (!Directory.Exists(kindDir))
         {
-            Debug.LogError("[StageObjectTemplates] No object kinds at \"" + kindDir + "\"");
+            // Every stage asks again; the fault is told once.
+            if (m_ReportedMissing != kindDir)
+            {
+                m_ReportedMissing = kindDir;
+                Debug.LogError("[StageObjectTemplates] No object kinds at \"" + kindDir + "\"");
+            }
+
             yield break;
         }
 

@@ -88,4 +88,35 @@ public sealed class StageObjectCatalogTests : IDisposable
         Assert.True(catalog.IsComplete);
         Assert.Equal(KindFiles().Length, catalog.Kinds.Count);
     }
+
+    [Fact]
+    public void Without_a_kind_folder_nothing_is_registered_the_fault_is_told_once_and_a_later_call_looks_again()
+    {
+        var shipped = Path.Combine(Resources.ContentRoot, StageObjectTemplates.KindFolder);
+        var root = Directory.CreateTempSubdirectory("catalog-").FullName;
+        try
+        {
+            Resources.ContentRoot = root;
+            var catalog = new StageObjectCatalog();
+            catalog.Complete();
+            catalog.Complete();
+            Assert.Empty(catalog.Kinds);
+            Assert.False(catalog.IsComplete);
+            Assert.Single(m_Game.Log.Lines, l => l.Severity == LogSeverity.Error && l.Message.Contains("No object kinds", StringComparison.Ordinal));
+
+            var kinds = Directory.CreateDirectory(Path.Combine(root, StageObjectTemplates.KindFolder)).FullName;
+            foreach (var file in Directory.GetFiles(shipped, "obj_*.json"))
+            {
+                File.Copy(file, Path.Combine(kinds, Path.GetFileName(file)));
+            }
+
+            catalog.Complete();
+            Assert.True(catalog.IsComplete);
+            Assert.Equal(KindFiles().Length, catalog.Kinds.Count);
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
 }
