@@ -36,8 +36,7 @@ def one(cmd, until):
     return seen, marks, usage.ru_maxrss / 1024.0, (usage.ru_utime + usage.ru_stime) * 1000.0
 
 
-def measure(name, cmd, until):
-    runs = [one(cmd, until) for _ in range(RUNS)]
+def report(name, runs, until):
     times = {key: statistics.median(r[0][key] for r in runs) for key in until}
     rss = statistics.median(r[2] for r in runs)
     cpu = statistics.median(r[3] for r in runs)
@@ -48,11 +47,15 @@ def measure(name, cmd, until):
     return times, rss, cpu
 
 
-bare, bare_rss, bare_cpu = measure("bare raylib window", BARE + ["--frames", "1", "--stats", "1", "--antialias", "off"], {"first frame": "first frame shown"})
+BARE_UNTIL = {"first frame": "first frame shown"}
+GAME_UNTIL = {"first frame": "first frame shown", "main screen": "main screen shown"}
 data = tempfile.mkdtemp()
-game, game_rss, game_cpu = measure(
-    "game",
-    GAME + ["--quit-when-ready", "--stats", "1", "--data-dir", data],
-    {"first frame": "first frame shown", "main screen": "main screen shown"})
+bare_runs, game_runs = [], []
+# Taken in turns, so a machine that grows busier or quieter meanwhile weighs on both alike.
+for _ in range(RUNS):
+    bare_runs.append(one(BARE + ["--frames", "1", "--stats", "1", "--antialias", "off"], BARE_UNTIL))
+    game_runs.append(one(GAME + ["--quit-when-ready", "--stats", "1", "--data-dir", data], GAME_UNTIL))
+bare, bare_rss, bare_cpu = report("bare raylib window", bare_runs, BARE_UNTIL)
+game, game_rss, game_cpu = report("game", game_runs, GAME_UNTIL)
 print(f"ratio (interactive main screen against the bare window's first frame): time {game['main screen'] / bare['first frame']:.2f}x, memory {game_rss / bare_rss:.2f}x, CPU {game_cpu / bare_cpu:.2f}x")
 print("load average:", " ".join(f"{x:.1f}" for x in os.getloadavg()))
