@@ -16,6 +16,8 @@ internal sealed class StageObjectCatalog
     private readonly Dictionary<int, StageObjectKind> m_Kinds = [];
     private readonly HashSet<int> m_Icons = [];
     private IEnumerator<bool>? m_Reading;
+    private IEnumerator<PixelCanvas?>? m_Painting;
+    private int m_PaintingId;
     private string? m_ReportedMissing;
     private bool m_Registered;
 
@@ -70,7 +72,7 @@ internal sealed class StageObjectCatalog
         while (more);
     }
 
-    // One piece of work: a kind file read, or else an icon painted. False when nothing is left to do now.
+    // One piece of work: a kind file read, or else a shape of an icon painted. False when nothing is left to do now.
     private bool Step()
     {
         if (!m_Registered)
@@ -143,6 +145,7 @@ internal sealed class StageObjectCatalog
         m_Registered = m_Kinds.Count > 0;
     }
 
+    // A shape of the icon being painted, or the finished icon made a texture; false when every icon is done.
     private bool PaintNextIcon()
     {
         var device = EngineRuntime.CurrentOrNull?.Graphics;
@@ -151,19 +154,41 @@ internal sealed class StageObjectCatalog
             return false;
         }
 
-        foreach (var (id, kind) in m_Kinds)
+        if (m_Painting is null)
         {
-            if (m_Icons.Add(id))
+            foreach (var (id, kind) in m_Kinds)
             {
-                var path = StageObjectTemplates.GetIconPath(id);
-                var canvas = StageObjectIcon.Paint(kind);
-                var texture = device.CreateTexture(path, canvas.Width, canvas.Height, canvas.ToRgba());
-                Resources.RegisterAsset(path, new Sprite(path, texture, new Rect(0, 0, canvas.Width, canvas.Height), new Vector2(0.5f, 0.5f), canvas.Width));
-                return true;
+                if (!m_Icons.Contains(id))
+                {
+                    m_PaintingId = id;
+                    m_Painting = StageObjectIcon.PaintInSteps(kind).GetEnumerator();
+                    break;
+                }
+            }
+
+            if (m_Painting is null)
+            {
+                return false;
             }
         }
 
-        return false;
+        if (m_Painting.MoveNext() && m_Painting.Current is null)
+        {
+            return true;
+        }
+
+        var canvas = m_Painting.Current;
+        m_Painting.Dispose();
+        m_Painting = null;
+        m_Icons.Add(m_PaintingId);
+        if (canvas is not null)
+        {
+            var path = StageObjectTemplates.GetIconPath(m_PaintingId);
+            var texture = device.CreateTexture(path, canvas.Width, canvas.Height, canvas.ToRgba());
+            Resources.RegisterAsset(path, new Sprite(path, texture, new Rect(0, 0, canvas.Width, canvas.Height), new Vector2(0.5f, 0.5f), canvas.Width));
+        }
+
+        return true;
     }
 
     private static T? ReadFile<T>(string file, Func<string, T> parse)

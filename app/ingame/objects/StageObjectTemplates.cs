@@ -39,7 +39,7 @@ public static class StageObjectTemplates
     public static void Register() => s_Catalog.Complete();
 
     /// <summary>
-    /// Reads the kinds and paints their icons one file or one icon a frame. Reading them all at once is the largest
+    /// Reads the kinds and paints their icons a file or a shape a frame. Reading them all at once is the largest
     /// part of the start-up, and the main screen needs none of them; the first stage or editor that comes before the
     /// end still finds everything, since <see cref="Register"/> does the rest at once.
     /// </summary>

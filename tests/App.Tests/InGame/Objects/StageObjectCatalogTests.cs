@@ -32,7 +32,7 @@ public sealed class StageObjectCatalogTests : IDisposable
 
         Assert.True(preload.IsCompletedSuccessfully, "the preload never ended");
         Assert.True(catalog.IsComplete);
-        // A kind file or an icon a frame: spread over at least as many frames as there are pieces of work.
+        // A kind file or a shape of an icon a frame: spread over more frames than there are kinds and icons.
         Assert.True(frames >= 2 * files, frames + " frames for " + files + " kinds");
         Assert.Equal(files, catalog.Kinds.Count);
         foreach (var id in catalog.Kinds.Keys)
