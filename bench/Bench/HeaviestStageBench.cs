@@ -10,7 +10,9 @@ namespace Bench;
 /// the in-game screen, sound), against stepping a raw physics library world built body for body from the same
 /// board. Stage 100 has the most bodies (eleven, with the character's) and the most gimmicks (two), and its bodies
 /// move longest in the first seconds of its hint solution. Every iteration replays the first two seconds after play
-/// from the laid-out hint poses, so both sides measure bodies in motion, not a board come to rest.
+/// from the laid-out hint poses, so both sides measure bodies in motion, not a board come to rest. The game's frame
+/// is measured as a headless game nobody looks at plays it (no drawing) and, for comparison, drawn onto the headless
+/// device, which builds every shape a window would draw.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -28,10 +30,14 @@ public class HeaviestStageBench
     private List<GravityScaled>? m_Scaled;
     private List<BodyPose>? m_Start;
 
+    [Params(false, true)]
+    public bool Drawn { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
         m_Game = new BootedGame(withSound: true);
+        m_Game.Host.Drawing = Drawn;
         m_Game.PlayStage(HeaviestStage);
         var board = Game.InGame!.StageController!.Current!;
         var hints = StageBoardData.Load(Stage.GetAssetPath(board.Master!.Id)).InventoryObjects;

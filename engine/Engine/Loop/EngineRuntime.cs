@@ -54,7 +54,8 @@ public sealed partial class EngineRuntime : IDisposable
         s_Current = this;
         if (graphics is not null)
         {
-            AddSystem(FramePhase.Render, new SceneRenderer(graphics));
+            Renderer = new SceneRenderer(graphics);
+            AddSystem(FramePhase.Render, Renderer);
         }
     }
 
@@ -63,6 +64,9 @@ public sealed partial class EngineRuntime : IDisposable
     public static EngineRuntime? CurrentOrNull => s_Current is { m_Disposed: false } r ? r : null;
 
     public IGraphicsDevice? Graphics { get; }
+
+    /// <summary>What draws each frame onto <see cref="Graphics"/>; null without a device.</summary>
+    public SceneRenderer? Renderer { get; }
 
     /// <summary>This game's clock and application switches, read through <see cref="Time"/> and <see cref="Application"/>.</summary>
     internal TimeState Clock { get; } = new();

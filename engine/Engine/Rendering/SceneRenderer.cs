@@ -20,8 +20,20 @@ public sealed class SceneRenderer : IFrameSystem
     /// <summary>The colour the screen is cleared to when no camera clears it.</summary>
     public Color ClearColor { get; set; } = new(0.53f, 0.8f, 0.95f);
 
+    /// <summary>
+    /// False leaves the device untouched: a headless game that nobody looks at pays for no shapes. The canvases are
+    /// still fitted to the screen, so what the pointer hits is the same either way.
+    /// </summary>
+    public bool Drawing { get; set; } = true;
+
     public void Run(FramePhase phase)
     {
+        if (!Drawing)
+        {
+            FitCanvases();
+            return;
+        }
+
         m_Cameras.Clear();
         m_Cameras.AddRange(Camera.All);
         SortCameras();
@@ -64,6 +76,15 @@ public sealed class SceneRenderer : IFrameSystem
             c.Fit();
             m_Ui.Alpha = 1f;
             DrawTree(c.Transform);
+        }
+    }
+
+    private static void FitCanvases()
+    {
+        var all = Canvas.All;
+        for (var i = 0; i < all.Count; i++)
+        {
+            all[i].Fit();
         }
     }
 
