@@ -57,6 +57,7 @@ public class Transform : Component
             return;
         }
 
+        EngineRuntime.NoteUIChange();
         var list = m_Parent.m_Children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
@@ -188,6 +189,7 @@ public class Transform : Component
         var worldPos = Position;
         var worldRot = Rotation;
         var worldScale = LossyScale;
+        EngineRuntime.NoteUIChange();
 
         var oldParent = m_Parent;
         if (oldParent is not null)
@@ -293,6 +295,13 @@ public class Transform : Component
     private protected void Invalidate()
     {
         ChangeStamp++;
+
+        // World objects move every step without touching the UI; a canvas under one is put back by its fitting.
+        if (this is RectTransform)
+        {
+            EngineRuntime.NoteUIChange();
+        }
+
         InvalidateWorld();
     }
 
@@ -315,6 +324,7 @@ public class Transform : Component
     {
         if (m_Parent is not null)
         {
+            EngineRuntime.NoteUIChange();
             m_Parent.m_Children.Remove(this);
             m_Parent = null;
         }

@@ -103,6 +103,22 @@ public sealed partial class EngineRuntime : IDisposable
 
     public int BehaviourCount => m_Update.Count - m_UpdateHoles;
 
+    /// <summary>
+    /// Moves whenever something a pointer raycast reads may have changed: a behaviour turned on or off, a UI
+    /// rectangle moved or resized, the hierarchy rearranged, a raycast switch flipped. A pointer that has not moved
+    /// over a stamp that has not moved hits what it hit before.
+    /// </summary>
+    internal int UIStamp { get; private set; }
+
+    /// <summary>Moves the running game's <see cref="UIStamp"/>.</summary>
+    internal static void NoteUIChange()
+    {
+        if (s_Current is { } r)
+        {
+            r.UIStamp++;
+        }
+    }
+
     /// <summary>Registers a subsystem for a phase; lower order runs first.</summary>
     public void AddSystem(FramePhase phase, IFrameSystem system, int order = 0)
     {
@@ -341,6 +357,7 @@ public sealed partial class EngineRuntime : IDisposable
 
     internal void RegisterBehaviour(Behaviour b)
     {
+        UIStamp++;
         if (!b.Started && !b.PendingStart)
         {
             b.PendingStart = true;
@@ -369,6 +386,7 @@ public sealed partial class EngineRuntime : IDisposable
 
     internal void UnregisterBehaviour(Behaviour b)
     {
+        UIStamp++;
         // Slots are cleared, not removed, so a list being iterated keeps its shape; holes are compacted later.
         if (b.UpdateSlot >= 0)
         {

@@ -4,6 +4,7 @@ namespace Engine.UI;
 public sealed class CanvasGroup : Behaviour
 {
     private float m_Alpha = 1f;
+    private bool m_BlocksRaycasts = true;
 
     public float Alpha
     {
@@ -15,7 +16,18 @@ public sealed class CanvasGroup : Behaviour
     public bool Interactable { get; set; } = true;
 
     /// <summary>False lets the pointer pass through the subtree to what lies beneath.</summary>
-    public bool BlocksRaycasts { get; set; } = true;
+    public bool BlocksRaycasts
+    {
+        get => m_BlocksRaycasts;
+        set
+        {
+            if (m_BlocksRaycasts != value)
+            {
+                m_BlocksRaycasts = value;
+                EngineRuntime.NoteUIChange();
+            }
+        }
+    }
 
     /// <summary>True stops the groups above from affecting this subtree.</summary>
     public bool IgnoreParentGroups { get; set; }
