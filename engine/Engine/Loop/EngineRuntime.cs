@@ -104,9 +104,9 @@ public sealed partial class EngineRuntime : IDisposable
     public int BehaviourCount => m_Update.Count - m_UpdateHoles;
 
     /// <summary>
-    /// Moves whenever something a pointer raycast reads may have changed: a behaviour turned on or off, a UI
-    /// rectangle moved or resized, the hierarchy rearranged, a raycast switch flipped. A pointer that has not moved
-    /// over a stamp that has not moved hits what it hit before.
+    /// Moves whenever something a pointer raycast or a control's state reads may have changed: a behaviour turned on
+    /// or off, a UI rectangle moved or resized, the hierarchy rearranged, a raycast or interaction switch flipped. A
+    /// pointer that has not moved over a stamp that has not moved hits what it hit before.
     /// </summary>
     internal int UIStamp { get; private set; }
 
