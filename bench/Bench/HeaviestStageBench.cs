@@ -6,11 +6,12 @@ using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 namespace Bench;
 
 /// <summary>
-/// One frame of play on the heaviest official stage in the whole booted game (update, physics, contacts, animation,
+/// One frame of play on the heaviest official stages in the whole booted game (update, physics, contacts, animation,
 /// the in-game screen, sound), against stepping a raw physics library world built body for body from the same
-/// board. Stage 100 has the most bodies (eleven, with the character's) and the most gimmicks (two), and its bodies
-/// move longest in the first seconds of its hint solution. Every iteration replays the first two seconds after play
-/// from the laid-out hint poses, so both sides measure bodies in motion, not a board come to rest. The game's frame
+/// board. Measured while its bodies move (<see cref="StageRanking"/>), stage 54 costs the most a frame: its crate,
+/// block and character roll and pile for seconds; stage 100 has the most bodies (eleven, with the character's) and
+/// the most gimmicks (two). Every iteration replays the first two seconds after play from the laid-out hint poses,
+/// so both sides measure bodies in motion, not a board come to rest. The game's frame
 /// is measured as a headless game nobody looks at plays it (no drawing) and, for comparison, drawn onto the headless
 /// device, which builds every shape a window would draw.
 /// </summary>
@@ -19,9 +20,7 @@ namespace Bench;
 [InvocationCount(FramesPerIteration)]
 public class HeaviestStageBench
 {
-    public const int HeaviestStage = 100;
-
-    /// <summary>Two seconds of play; the hint solution clears stage 100 after 4.8.</summary>
+    /// <summary>Two seconds of play; the hint solutions clear stage 54 after 3.6 and stage 100 after 4.8.</summary>
     private const int FramesPerIteration = 120;
 
     private BootedGame? m_Game;
@@ -29,6 +28,9 @@ public class HeaviestStageBench
     private World? m_Raw;
     private List<GravityScaled>? m_Scaled;
     private List<BodyPose>? m_Start;
+
+    [Params(54, 100)]
+    public int Stage { get; set; }
 
     [Params(false, true)]
     public bool Drawn { get; set; }
@@ -38,14 +40,14 @@ public class HeaviestStageBench
     {
         m_Game = new BootedGame(withSound: true);
         m_Game.Host.Drawing = Drawn;
-        m_Game.PlayStage(HeaviestStage);
+        m_Game.PlayStage(Stage);
         var board = Game.InGame!.StageController!.Current!;
-        var hints = StageBoardData.Load(Stage.GetAssetPath(board.Master!.Id)).InventoryObjects;
+        var hints = StageBoardData.Load(App.Stage.GetAssetPath(board.Master!.Id)).InventoryObjects;
         for (var n = 0; n < hints.Count; n++)
         {
             if (!StageRehearsal.Place(board.InventoryObjects[n], hints[n].Position, hints[n].Angle))
             {
-                throw new InvalidOperationException("hint pose " + n + " of stage " + HeaviestStage + " refused");
+                throw new InvalidOperationException("hint pose " + n + " of stage " + Stage + " refused");
             }
         }
 

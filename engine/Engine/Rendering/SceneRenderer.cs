@@ -21,8 +21,8 @@ public sealed class SceneRenderer : IFrameSystem
     public Color ClearColor { get; set; } = new(0.53f, 0.8f, 0.95f);
 
     /// <summary>
-    /// False leaves the device untouched: a headless game that nobody looks at pays for no shapes. The canvases are
-    /// still fitted to the screen, so what the pointer hits is the same either way.
+    /// False leaves the device untouched: a headless game that nobody looks at pays for no shapes. What the pointer
+    /// hits is the same either way, since the event system fits the canvases to the screen before it looks.
     /// </summary>
     public bool Drawing { get; set; } = true;
 
@@ -30,7 +30,6 @@ public sealed class SceneRenderer : IFrameSystem
     {
         if (!Drawing)
         {
-            FitCanvases();
             return;
         }
 
@@ -76,15 +75,6 @@ public sealed class SceneRenderer : IFrameSystem
             c.Fit();
             m_Ui.Alpha = 1f;
             DrawTree(c.Transform);
-        }
-    }
-
-    private static void FitCanvases()
-    {
-        var all = Canvas.All;
-        for (var i = 0; i < all.Count; i++)
-        {
-            all[i].Fit();
         }
     }
 
