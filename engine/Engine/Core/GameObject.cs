@@ -77,6 +77,7 @@ public sealed class GameObject : EngineObject
         var c = new T();
         c.Attach(this);
         m_Components.Add(c);
+        EngineRuntime.NoteUIChange();
         init(c);
         WakeIfActive(c);
         return c;
@@ -103,6 +104,9 @@ public sealed class GameObject : EngineObject
 
         c.Attach(this);
         m_Components.Add(c);
+
+        // A handler that is no behaviour (never turned on or off) still changes what the pointer reaches.
+        EngineRuntime.NoteUIChange();
         WakeIfActive(c);
     }
 
@@ -437,5 +441,6 @@ public sealed class GameObject : EngineObject
 
         c.MarkDestroyed();
         m_Components.Remove(c);
+        EngineRuntime.NoteUIChange();
     }
 }

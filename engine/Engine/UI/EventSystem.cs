@@ -22,6 +22,8 @@ public sealed class EventSystem : IFrameSystem
     private bool m_WasHeld;
     private GameObject? m_LastHit;
     private int m_LastHitStamp = -1;
+    private GameObject? m_HoverHit;
+    private int m_HoverStamp = -1;
 
     private EventSystem()
     {
@@ -304,6 +306,16 @@ public sealed class EventSystem : IFrameSystem
     private void UpdateHover(GameObject? hit)
     {
         m_Hovered = hit;
+
+        // The same object under a UI that has not changed has the same handler above it: no walk up its parents.
+        var stamp = EngineRuntime.Current.UIStamp;
+        if (ReferenceEquals(hit, m_HoverHit) && stamp == m_HoverStamp && (hit is null || hit))
+        {
+            return;
+        }
+
+        m_HoverHit = hit;
+        m_HoverStamp = stamp;
         var handler = GetHandler<IPointerEnterHandler>(hit) ?? GetHandler<IPointerExitHandler>(hit);
         if (ReferenceEquals(handler, m_HoverHandler))
         {

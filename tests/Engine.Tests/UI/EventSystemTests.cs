@@ -155,6 +155,7 @@ public sealed class EventSystemTests : IDisposable
     [InlineData("covered by a sibling", "a.exit b.enter", "b")]
     [InlineData("covered by a canvas above", "a.exit b.enter", "b")]
     [InlineData("screen resized", "a.exit", null)]
+    [InlineData("covered, then the cover gains a handler", "a.exit b.enter", "b")]
     [InlineData("nothing", "", "a")]
     public void A_pointer_at_rest_sees_the_UI_change_under_it(string change, string events, string? hovered)
     {
@@ -192,6 +193,12 @@ public sealed class EventSystemTests : IDisposable
                 break;
             case "screen resized":
                 m_Host.Graphics.Width = 1400;
+                break;
+            case "covered, then the cover gains a handler":
+                var cover = UITest.Box("b", m_Canvas.Transform, Vector2.Zero, new Vector2(200f, 200f));
+                cover.AddComponent<Image>();
+                m_Host.Step(2);
+                cover.AddComponent<Hoverable>();
                 break;
         }
 
