@@ -122,11 +122,15 @@ public sealed partial class EngineRuntime : IDisposable
     /// <summary>Registers a subsystem for a phase; lower order runs first.</summary>
     public void AddSystem(FramePhase phase, IFrameSystem system, int order = 0)
     {
-        m_Systems.Add((phase, order, system));
-        // A stable sort keeps systems of equal order in the order they were added.
-        var sorted = m_Systems.OrderBy(static s => s.Phase).ThenBy(static s => s.Order).ToList();
-        m_Systems.Clear();
-        m_Systems.AddRange(sorted);
+        // After every system of the same or an earlier place, so systems of equal order run in the order they were
+        // added. Placed by hand: a query's sort here had some thirty generic methods compiled at start-up.
+        var at = m_Systems.Count;
+        while (at > 0 && (m_Systems[at - 1].Phase > phase || (m_Systems[at - 1].Phase == phase && m_Systems[at - 1].Order > order)))
+        {
+            at--;
+        }
+
+        m_Systems.Insert(at, (phase, order, system));
         m_SystemsChanged = true;
     }
 
