@@ -11,9 +11,9 @@ namespace Bench;
 /// board. Measured while its bodies move (<see cref="StageRanking"/>), stage 54 costs the most a frame: its crate,
 /// block and character roll and pile for seconds; stage 100 has the most bodies (eleven, with the character's) and
 /// the most gimmicks (two). Every iteration replays the first two seconds after play from the laid-out hint poses,
-/// so both sides measure bodies in motion, not a board come to rest. The game's frame
-/// is measured as a headless game nobody looks at plays it (no drawing) and, for comparison, drawn onto the headless
-/// device, which builds every shape a window would draw.
+/// so both sides measure bodies in motion, not a board come to rest (after two seconds the raw world's bodies stand
+/// where the game's do). The game's frame is measured as a headless game nobody looks at plays it (no drawing) and,
+/// for comparison, drawn onto the headless device, which builds every shape a window would draw.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
