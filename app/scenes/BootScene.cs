@@ -57,6 +57,9 @@ public sealed class BootScene : Content
         Managed.Manage(() => StageEditScene.Left -= ReturnFromEditor);
         m_Started = true;
         await Append<OutGameScene>(new OutGameScene.Parameter(OutGameScene.TransitionEvent.None));
+
+        // The main screen is up without the board's object kinds; they are read behind it, a little each frame.
+        StageObjectTemplates.Preload(Managed.CancellationToken).Forget("reading the object kinds");
     }
 
     /// <summary>A scene that failed to open would leave a covered, empty screen: the main screen is opened again.</summary>
@@ -128,8 +131,8 @@ public sealed class BootScene : Content
         SoundManager.Mixer?.SetFloat(SoundManager.SeParam, SoundUtil.VolumeToDecibel(user.SeVolume));
     }
 
-    // The event is shared by every game in the process (tests run several side by side): only this boot's own
-    // scene is switched.
+    // Every content tree of this game hears the event (tests build trees of their own beside a boot): only this
+    // boot's own scene is switched.
     private void ReturnToOutGame(InGameScene scene)
     {
         if (!ReferenceEquals(scene.Parent, this) || !EngineObject.IsAlive(scene.Controller))
