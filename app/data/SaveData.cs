@@ -1,7 +1,5 @@
 using System.Buffers;
 using System.Globalization;
-using System.Security.Cryptography;
-using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Unicode;
@@ -243,7 +241,7 @@ public static class SaveData
 
             if (!s_Files.TryGetValue(key, out var file))
             {
-                file = Path.Combine(dir, Convert.ToHexString(SHA1.HashData(Encoding.UTF8.GetBytes(key))) + ".json");
+                file = Path.Combine(dir, KeyHash.HexOf(key) + ".json");
                 s_Files[key] = file;
             }
 
