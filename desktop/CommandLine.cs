@@ -31,6 +31,13 @@ public sealed class CommandLine
     /// <summary>Quit on the first frame the main screen takes input (start-up timing).</summary>
     public bool QuitWhenReady { get; private set; }
 
+    /// <summary>
+    /// With --headless: the seed of the save drill (<see cref="SaveDrill"/>), which plays the game through its screens
+    /// and saves until the process is killed; the crash probe starts the game with it. Left out of the usage text: it
+    /// is for the probe, not for players.
+    /// </summary>
+    public int? SaveDrillSeed { get; private set; }
+
     public const string Usage = """
         Plinkora - a 2D physics puzzle game.
 
@@ -83,6 +90,11 @@ public sealed class CommandLine
                         ? every
                         : throw new ArgumentException("--stats needs a positive whole number");
                     break;
+                case "--save-drill":
+                    cl.SaveDrillSeed = int.TryParse(Next(args, ref i, a), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)
+                        ? seed
+                        : throw new ArgumentException("--save-drill needs a whole number (the seed)");
+                    break;
                 case "--screenshot":
                     cl.ScreenshotPath = Next(args, ref i, a);
                     break;
@@ -103,6 +115,11 @@ public sealed class CommandLine
                 default:
                     throw new ArgumentException("Unknown option: " + a);
             }
+        }
+
+        if (cl.SaveDrillSeed is not null && !cl.Headless)
+        {
+            throw new ArgumentException("--save-drill runs only with --headless");
         }
 
         return cl;

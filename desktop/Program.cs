@@ -94,6 +94,12 @@ public static class Program
         using var host = new HeadlessHost(cl.Width, cl.Height);
         host.EnterMainThread();
         start(host.Runtime);
+        if (cl.SaveDrillSeed is { } seed)
+        {
+            new SaveDrill(host, seed, cl.QuitAfterFrames).Run();
+            return 0;
+        }
+
         var frames = cl.QuitAfterFrames > 0 ? cl.QuitAfterFrames : 60;
         for (var i = 0; i < frames && !Application.QuitRequested; i++)
         {

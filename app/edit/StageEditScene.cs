@@ -17,8 +17,15 @@ public sealed partial class StageEditScene
     private bool m_IsLeaving;
     private bool m_IsResultShown;
 
+    // Each game hears its own editor leave; a process-wide list would keep every ended game that listened alive.
+    private static readonly RuntimeLocal<LeftListeners> s_Left = new(static () => new LeftListeners());
+
     /// <summary>Raised when the editor is left, saved or not; the out-game scene takes over from here.</summary>
-    public static event Action<StageEditScene>? Left;
+    public static event Action<StageEditScene>? Left
+    {
+        add => s_Left.Value.Handlers += value;
+        remove => s_Left.Value.Handlers -= value;
+    }
 
     /// <summary>The running editor play, while the scene runs.</summary>
     public InGame? InGame => m_InGame;
@@ -166,7 +173,12 @@ public sealed partial class StageEditScene
 
         m_IsLeaving = true;
         Debug.Log("[StageEditScene] Leaving for the edit-stage list");
-        Left?.Invoke(this);
+        s_Left.Value.Handlers?.Invoke(this);
+    }
+
+    private sealed class LeftListeners
+    {
+        public Action<StageEditScene>? Handlers { get; set; }
     }
 
     // The switch sits behind the panels, so the editor's bars and dialogs stay above it.

@@ -1,8 +1,5 @@
-using System.Numerics;
 using Engine;
 using Engine.UI;
-using Tessel.Audio;
-using Tessel.Caller;
 
 namespace App;
 
@@ -12,31 +9,15 @@ namespace App;
 /// when they are placed (and comes back when they are returned); every other kind can be placed again and again.
 /// Kinds the player has not unlocked yet show a lock and do not move.
 /// </summary>
-public sealed class UIStageEditInventoryItem : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
+public sealed class UIStageEditInventoryItem : UIStripItem, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     public const string AssetPath = "UI/StageEdit/UIStageEditInventoryItem";
 
-    public const float DragScale = 1.1f;
-
-    private static readonly Color s_AwayColor = new(1f, 1f, 1f, 0.5f);
-
-    private Image? m_Icon;
     private GameObject? m_LockIconObject;
     private StageObjectMasterData? m_Master;
-    private EventHandle? m_EventHandle;
     private StageObject? m_StageObject;
-    private bool m_Dragging;
-    private bool m_IsInPointerInventory;
-    private bool m_IsPlay;
     private bool m_IsUnlock;
     private bool m_IsScrollingOnly;
-
-    /// <summary>The kind's icon; set by the template.</summary>
-    public Image? Icon
-    {
-        get => m_Icon;
-        set => m_Icon = value;
-    }
 
     /// <summary>The lock drawn over a kind not unlocked yet; set by the template.</summary>
     public GameObject? LockIconObject
@@ -48,8 +29,6 @@ public sealed class UIStageEditInventoryItem : Behaviour, IBeginDragHandler, IDr
     public StageObjectMasterData? Master => m_Master;
 
     public bool IsUnlock => m_IsUnlock;
-
-    public bool IsDragging => m_Dragging;
 
     /// <summary>The object being dragged out of the strip, or none.</summary>
     public StageObject? StageObject => m_StageObject;
@@ -66,25 +45,18 @@ public sealed class UIStageEditInventoryItem : Behaviour, IBeginDragHandler, IDr
 
     public void Initialize(StageObjectMasterData master, bool isUnlock, bool isPointerInInventory)
     {
-        m_EventHandle?.Dispose();
-        m_EventHandle = Game.InGame?.EventCall.Bind(this);
+        Bind(isPointerInInventory);
         m_Master = master;
         m_IsUnlock = isUnlock;
-        m_IsInPointerInventory = isPointerInInventory;
-        m_IsPlay = Game.InGame?.UI?.StageObjectControler.IsPlay ?? false;
         GameObject.Name = "UIStageEditInventoryItem " + master.Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (m_Icon is not null)
-        {
-            m_Icon.Sprite = IconOf(master);
-            m_Icon.Color = Color.White;
-        }
+        ShowIcon(IconOf(master));
 
         m_LockIconObject?.SetActive(!isUnlock);
     }
 
     public void OnBeginDrag(PointerEventData eventData)
     {
-        if (m_IsPlay)
+        if (IsPlay)
         {
             return;
         }
@@ -96,20 +68,19 @@ public sealed class UIStageEditInventoryItem : Behaviour, IBeginDragHandler, IDr
             return;
         }
 
-        m_Dragging = true;
-        Transform.LocalScale = new Vector3(DragScale, DragScale, 1f);
+        Hold();
     }
 
     public void OnDrag(PointerEventData eventData)
     {
-        if (m_IsScrollingOnly || (m_Dragging && m_IsInPointerInventory && !m_StageObject))
+        if (m_IsScrollingOnly || (IsDragging && IsInPointerInventory && !m_StageObject))
         {
             // Sideways along the strip scrolls it; only leaving the strip brings an object out.
             ScrollStrip(eventData.Delta.X);
             return;
         }
 
-        if (!m_IsUnlock || m_IsPlay || !m_Dragging || m_IsInPointerInventory || ToWorld(eventData.Position) is not { } p)
+        if (!m_IsUnlock || IsPlay || !IsDragging || IsInPointerInventory || ToWorld(eventData.Position) is not { } p)
         {
             return;
         }
@@ -128,18 +99,18 @@ public sealed class UIStageEditInventoryItem : Behaviour, IBeginDragHandler, IDr
     public void OnEndDrag(PointerEventData eventData)
     {
         m_IsScrollingOnly = false;
-        if (!m_IsUnlock || m_IsPlay || !m_Dragging)
+        if (!m_IsUnlock || IsPlay || !IsDragging)
         {
             return;
         }
 
-        if (m_IsInPointerInventory)
+        if (IsInPointerInventory)
         {
             Reset(true);
             return;
         }
 
-        m_Dragging = false;
+        IsDragging = false;
         var placed = m_StageObject;
         if (placed && ToWorld(eventData.Position) is { } p)
         {
@@ -161,7 +132,6 @@ public sealed class UIStageEditInventoryItem : Behaviour, IBeginDragHandler, IDr
     /// <summary>Lets go: an object still held is taken off the board again, and the item looks as it did.</summary>
     public void Reset(bool isRelease)
     {
-        m_Dragging = false;
         if (m_StageObject)
         {
             Game.InGame?.StageController?.Current?.RemoveEditObject(m_StageObject!);
@@ -169,54 +139,12 @@ public sealed class UIStageEditInventoryItem : Behaviour, IBeginDragHandler, IDr
         }
 
         m_StageObject = null;
-        Transform.LocalScale = Vector3.One;
-        if (m_Icon is not null)
-        {
-            m_Icon.Color = Color.White;
-        }
+        RestoreLook();
 
         if (isRelease)
         {
             Game.InGame?.EventCall.Broadcast(StageObjectControler.Event.Release);
         }
-    }
-
-    [Handle(UIInventory.Event.PointerEnter)]
-    public void OnPointerEnterInventory()
-    {
-        if (m_Dragging)
-        {
-            PlayInventorySe();
-            Reset(true);
-        }
-
-        m_IsInPointerInventory = true;
-    }
-
-    [Handle(UIInventory.Event.PointerExit)]
-    public void OnPointerExitInventory()
-    {
-        if (m_Dragging && m_Icon is not null)
-        {
-            m_Icon.Color = s_AwayColor;
-        }
-
-        m_IsInPointerInventory = false;
-    }
-
-    [Handle(InGame.Event.Play)]
-    public void OnPlay() => m_IsPlay = true;
-
-    [Handle(InGame.Event.Stop)]
-    public void OnStop() => m_IsPlay = false;
-
-    [Handle(InGame.Event.Prepare)]
-    public void OnPrepare() => m_IsPlay = false;
-
-    protected override void OnDestroy()
-    {
-        m_EventHandle?.Dispose();
-        m_EventHandle = null;
     }
 
     /// <summary>The kind's painted icon, or the picture its master row names.</summary>
@@ -263,22 +191,5 @@ public sealed class UIStageEditInventoryItem : Behaviour, IBeginDragHandler, IDr
 
     private void ScrollStrip(float screenDeltaX) => GameObject.GetComponentInParent<UIInventory>()?.ScrollByScreen(screenDeltaX);
 
-    private static void PlayInventorySe()
-    {
-        if (SoundManager.Se is not null)
-        {
-            SE.Play(SE.ID.Inventory);
-        }
-    }
-
-    private static Vector2? ToWorld(Vector2 screen)
-    {
-        if (Game.InGame?.Camera?.Camera is not { } camera || !camera)
-        {
-            return null;
-        }
-
-        var w = camera.ScreenToWorldPoint(screen);
-        return new Vector2(w.X, w.Y);
-    }
+    protected override void LetGo() => Reset(true);
 }

@@ -128,8 +128,8 @@ public sealed class BootScene : Content
         SoundManager.Mixer?.SetFloat(SoundManager.SeParam, SoundUtil.VolumeToDecibel(user.SeVolume));
     }
 
-    // The event is shared by every game in the process (tests run several side by side): only this boot's own
-    // scene is switched.
+    // Every content tree of this game hears the event (tests build trees of their own beside a boot): only this
+    // boot's own scene is switched.
     private void ReturnToOutGame(InGameScene scene)
     {
         if (!ReferenceEquals(scene.Parent, this) || !EngineObject.IsAlive(scene.Controller))

@@ -1,20 +1,14 @@
 using Engine;
 using Engine.Ads;
-using Tessel;
 
 namespace App;
 
 /// <summary>Keeps one rewarded video loaded and shows it on request; the request completes when the video closes.</summary>
-public sealed class AdReward : IDisposable
+public sealed class AdReward : FullScreenAdSlot<RewardedAd, AdReward.Result>
 {
-    private readonly AdSetting m_Setting;
-    private RewardedAd? m_Current;
-    private Trigger<Result>? m_Request;
-    private Result? m_Result;
-
     public AdReward(AdSetting setting)
+        : base(setting)
     {
-        m_Setting = setting;
         Debug.Log("[AdReward] Initialize");
         Load();
     }
@@ -26,74 +20,30 @@ public sealed class AdReward : IDisposable
         NoAd = 2,
     }
 
-    /// <summary>The advert loaded or loading now.</summary>
-    public RewardedAd? Current => m_Current;
+    protected override string LogName => "AdReward";
 
-    /// <summary>Shows the loaded video; with none loaded it starts a load and answers <see cref="State.NoAd"/> at once.</summary>
-    public ITriggerAction<Result> Request()
+    protected override RewardedAd Create()
     {
-        var trigger = new Trigger<Result>();
-        if (m_Current is not null && m_Current.IsLoaded())
-        {
-            m_Request = trigger;
-            m_Result = null;
-            m_Current.Show();
-        }
-        else
-        {
-            Load();
-            trigger.Fire(Result.NoAd());
-        }
-
-        return trigger.Action;
-    }
-
-    public void Dispose()
-    {
-        m_Current?.Destroy();
-        m_Current = null;
-        m_Request?.Fire(Result.NoAd());
-        m_Request = null;
-    }
-
-    private void Load()
-    {
-        m_Current?.Destroy();
-        var ad = new RewardedAd(m_Setting.RewardUnit.UnitId);
+        var ad = new RewardedAd(Setting.RewardUnit.UnitId);
         ad.OnEarnedReward += OnEarnedReward;
         ad.OnClosed += OnClosed;
-        ad.OnFailedToShow += OnFailedToShow;
-        m_Current = ad;
-        Debug.Log("[AdReward] Load request");
-        ad.LoadAd(m_Setting.CreateAdRequest());
+        return ad;
     }
+
+    protected override void Show(RewardedAd ad) => ad.Show();
+
+    protected override Result NoAd() => Result.NoAd();
 
     private void OnEarnedReward(Reward reward)
     {
         Debug.Log("[AdReward] Earned Reward");
-        m_Result = Result.Success(reward.Type, reward.Amount);
+        Noted = Result.Success(reward.Type, reward.Amount);
     }
 
     private void OnClosed()
     {
-        Debug.Log("[AdReward] Ad Closed. m_Request = " + (m_Request is null ? "null" : "not null") + "  m_Result = " + (m_Result is null ? "null" : "not null"));
-        Complete(m_Result ?? Result.Cancel());
-    }
-
-    // A loaded video that cannot show would otherwise leave its request open for ever: it counts as no advert.
-    private void OnFailedToShow(AdError error)
-    {
-        Debug.LogWarning("[AdReward] FailedToShow: " + error.Message);
-        Complete(Result.NoAd());
-    }
-
-    private void Complete(Result result)
-    {
-        var request = m_Request;
-        m_Request = null;
-        m_Result = null;
-        Load();
-        request?.Fire(result);
+        Debug.Log("[AdReward] Ad Closed. m_Request = " + (HasRequest ? "not null" : "null") + "  m_Result = " + (Noted is null ? "null" : "not null"));
+        Complete(Noted ?? Result.Cancel());
     }
 
     /// <summary>How a rewarded video ended.</summary>

@@ -17,6 +17,8 @@ public sealed class AppAd : ServiceComponent<IAd>, IAd, IDisposable
     private AdReward? m_Reward;
     private AdInterstitial? m_Interstitial;
     private AdBanner? m_Banner;
+    private bool m_IsInitialized;
+    private bool? m_PendingBanner;
 
     /// <summary>
     /// True while an interstitial or rewarded video covers the screen: the game's keys (Esc, Space) must not act on
@@ -102,26 +104,28 @@ public sealed class AppAd : ServiceComponent<IAd>, IAd, IDisposable
         };
     }
 
-    public void ShowBanner()
+    public void ShowBanner() => RequestBanner(true);
+
+    public void HideBanner() => RequestBanner(false);
+
+    private void RequestBanner(bool isShow)
     {
-        if (m_Banner is null)
+        if (m_Banner is not null)
         {
-            Debug.LogError("m_Banner is null, AdSetting から Banner広告 を有効にしてください。");
+            m_Banner.Request(isShow);
             return;
         }
 
-        m_Banner.Request(true);
-    }
-
-    public void HideBanner()
-    {
-        if (m_Banner is null)
+        if (!m_IsInitialized)
         {
-            Debug.LogError("m_Banner is null, AdSetting から Banner広告 を有効にしてください。");
+            // A screen opened in the first moments, before the SDK is ready, would otherwise never get its banner:
+            // the latest wish is kept and carried out once the banner exists.
+            m_PendingBanner = isShow;
+            Debug.Log("[AppAd] Banner request waits for the SDK: " + (isShow ? "show" : "hide"));
             return;
         }
 
-        m_Banner.Request(false);
+        Debug.LogError("m_Banner is null, AdSetting から Banner広告 を有効にしてください。");
     }
 
     /// <summary>Tells the player there is no video now; yes tries again with the same actions, no cancels.</summary>
@@ -174,6 +178,13 @@ public sealed class AppAd : ServiceComponent<IAd>, IAd, IDisposable
         if (setting.UseBanner)
         {
             m_Banner = new AdBanner(setting);
+        }
+
+        m_IsInitialized = true;
+        if (m_PendingBanner is { } wish)
+        {
+            m_PendingBanner = null;
+            RequestBanner(wish);
         }
     }
 }

@@ -29,16 +29,32 @@ public static class CharacterPortrait
 
     private static Sprite? Load(string json, string path)
     {
-        var look = path.StartsWith(Folder, StringComparison.Ordinal) ? CharacterLook.FromJson(json) : null;
-        var device = EngineRuntime.CurrentOrNull?.Graphics;
-        if (look is null || device is null)
+        var runtime = EngineRuntime.CurrentOrNull;
+        var device = runtime?.Graphics;
+        if (runtime is null || device is null || !path.StartsWith(Folder, StringComparison.Ordinal))
+        {
+            return null;
+        }
+
+        // Scene changes empty the resource cache, and a texture dropped with it would stay on the device for good:
+        // a portrait already painted from the same description is handed out again instead of painted anew.
+        var painted = runtime.GetService(static _ => new PortraitCache()).Sprites;
+        if (painted.TryGetValue(path, out var kept) && kept.Json == json && EngineObject.IsAlive(kept.Sprite.Texture))
+        {
+            return kept.Sprite;
+        }
+
+        var look = CharacterLook.FromJson(json);
+        if (look is null)
         {
             return null;
         }
 
         var pixels = Paint(look);
         var texture = device.CreateTexture(path, Size, Size, pixels.ToRgba());
-        return new Sprite(path, texture, new Rect(0, 0, Size, Size), new Vector2(0.5f, 0.5f), Size);
+        var sprite = new Sprite(path, texture, new Rect(0, 0, Size, Size), new Vector2(0.5f, 0.5f), Size);
+        painted[path] = (json, sprite);
+        return sprite;
     }
 
     /// <summary>Paints the portrait into a fresh canvas.</summary>
@@ -251,5 +267,10 @@ public static class CharacterPortrait
         }
 
         c.FillPolygon(pts, color);
+    }
+
+    private sealed class PortraitCache
+    {
+        public Dictionary<string, (string Json, Sprite Sprite)> Sprites { get; } = new(StringComparer.Ordinal);
     }
 }

@@ -129,7 +129,7 @@ public partial class EventCall
             {
                 foreach (var r in removes)
                 {
-                    m_Paths.Remove(r);
+                    ForgetPath(r);
                 }
 
                 removes.Clear();

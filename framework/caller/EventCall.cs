@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Engine;
 
 namespace Tessel.Caller;
 
@@ -10,6 +11,10 @@ public partial class EventCall : IDispatcher, IDisposable
 {
     private static readonly ConcurrentDictionary<Type, string> s_TypeToKey = new();
     private static readonly ConcurrentDictionary<object, string> s_EnumKeys = new();
+    private static readonly RuntimeLocal<ReceiverCensus> s_Census = new(static () => new ReceiverCensus());
+
+    // The census of the game this dispatcher was made in, so a receiver is counted off where it was counted on.
+    private readonly ReceiverCensus m_Census = s_Census.Value;
 
     private EventCall? m_Parent;
     private List<EventCall?>? m_Calls;
@@ -33,6 +38,12 @@ public partial class EventCall : IDispatcher, IDisposable
     public EventCall? Parent => m_Parent;
 
     internal int PathCount => m_Paths.Count;
+
+    /// <summary>
+    /// Receivers (subscriptions and bound handler methods) registered on the calling game's dispatchers and not yet
+    /// removed, disposed dispatchers excepted; a leak check compares it between visits of the same screen.
+    /// </summary>
+    public static int LiveReceiverCount => s_Census.Value.Count;
 
     internal int CallSlots => m_Calls?.Count ?? 0;
 
@@ -73,7 +84,7 @@ public partial class EventCall : IDispatcher, IDisposable
             callback();
             return true;
         });
-        m_Paths.Add(path);
+        AddPath(path);
         return path;
     }
 
@@ -85,7 +96,7 @@ public partial class EventCall : IDispatcher, IDisposable
             callback(prm);
             return true;
         });
-        m_Paths.Add(path);
+        AddPath(path);
         return path;
     }
 
@@ -105,7 +116,7 @@ public partial class EventCall : IDispatcher, IDisposable
             var type = entry.Parameters[key]?.ParameterType;
             var path = new HandlePath(this, key, type, entry.GetCall(key).Bind(handler), handle);
             handle.Add(path);
-            m_Paths.Add(path);
+            AddPath(path);
         }
 
         return handle;
@@ -155,6 +166,7 @@ public partial class EventCall : IDispatcher, IDisposable
             }
         }
 
+        m_Census.Count -= m_Paths.Count;
         m_Paths.Clear();
         if (m_Calls is not null)
         {
@@ -181,8 +193,27 @@ public partial class EventCall : IDispatcher, IDisposable
         }
         else
         {
-            m_Paths.Remove(path);
+            ForgetPath(path);
         }
+    }
+
+    private void AddPath(PathBase path)
+    {
+        m_Paths.Add(path);
+        m_Census.Count++;
+    }
+
+    private void ForgetPath(PathBase path)
+    {
+        if (m_Paths.Remove(path))
+        {
+            m_Census.Count--;
+        }
+    }
+
+    private sealed class ReceiverCensus
+    {
+        public int Count { get; set; }
     }
 
     private static class EnumKeys<TKey>

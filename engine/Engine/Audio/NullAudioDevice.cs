@@ -9,15 +9,33 @@ public sealed class NullAudioDevice : IAudioDevice
     private readonly SlotTable<AudioClipInfo> m_Clips = new();
     private readonly SlotTable<Voice> m_Voices = new();
 
+    // A file is held once, as a real device decodes it once: a clip read again after the resource cache was emptied
+    // (every scene change) finds its first load here instead of taking a new slot for good.
+    private readonly Dictionary<(string Path, AudioClipInfo Info), AudioClipHandle> m_ClipsByFile = [];
+
     public bool IsAudible => false;
 
     /// <summary>Voices alive (created and not destroyed); lets tests see that sources clean up after themselves.</summary>
     public int VoiceCount => m_Voices.Count;
 
+    /// <summary>Clips held: one per file, and one per load of a clip made in code.</summary>
+    public int ClipCount => m_Clips.Count;
+
     public AudioClipHandle LoadClip(string? filePath, AudioClipInfo info, out string? error)
     {
         error = null;
-        return new AudioClipHandle(m_Clips.Add(info));
+        if (filePath is not null && m_ClipsByFile.TryGetValue((filePath, info), out var known))
+        {
+            return known;
+        }
+
+        var handle = new AudioClipHandle(m_Clips.Add(info));
+        if (filePath is not null)
+        {
+            m_ClipsByFile[(filePath, info)] = handle;
+        }
+
+        return handle;
     }
 
     public AudioVoiceHandle CreateVoice(AudioClipHandle clip)

@@ -67,10 +67,12 @@ public abstract class Component : EngineObject
 
     internal override void DestroyNow() => GameObject.RemoveComponentNow(this);
 
-    /// <summary>Marks the component as gone without touching its object (the object is being destroyed whole).</summary>
-    internal void MarkDestroyed()
+    /// <summary>Marks the component as gone without touching its object (the object is being destroyed whole); false when it already was.</summary>
+    internal bool MarkDestroyed()
     {
+        var wasAlive = !IsDestroyed;
         IsDestroyed = true;
         IsDestroyPending = true;
+        return wasAlive;
     }
 }

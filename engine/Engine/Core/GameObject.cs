@@ -4,6 +4,9 @@ namespace Engine;
 public sealed class GameObject : EngineObject
 {
     private readonly List<Component> m_Components = new(4);
+
+    // The census of the game this object was made in (null outside any game), counted off where it was counted on.
+    private readonly RuntimeCensus? m_Census;
     private bool m_ActiveSelf = true;
     private bool m_ActiveInHierarchy;
 
@@ -27,6 +30,14 @@ public sealed class GameObject : EngineObject
         Transform.Awoken = true;
         m_Components.Add(Transform);
         var runtime = EngineRuntime.CurrentOrNull;
+        m_Census = runtime?.Census;
+        if (m_Census is not null)
+        {
+            // Every object comes with its transform.
+            m_Census.Objects++;
+            m_Census.Components++;
+        }
+
         if (parent is null)
         {
             Scene = runtime?.ActiveScene;
@@ -77,6 +88,10 @@ public sealed class GameObject : EngineObject
         var c = new T();
         c.Attach(this);
         m_Components.Add(c);
+        if (m_Census is not null)
+        {
+            m_Census.Components++;
+        }
         init(c);
         WakeIfActive(c);
         return c;
@@ -103,6 +118,10 @@ public sealed class GameObject : EngineObject
 
         c.Attach(this);
         m_Components.Add(c);
+        if (m_Census is not null)
+        {
+            m_Census.Components++;
+        }
         WakeIfActive(c);
     }
 
@@ -411,10 +430,20 @@ public sealed class GameObject : EngineObject
 
         foreach (var c in m_Components)
         {
-            c.MarkDestroyed();
+            if (c.MarkDestroyed() && m_Census is not null)
+            {
+                m_Census.Components--;
+            }
         }
 
-        IsDestroyed = true;
+        if (!IsDestroyed)
+        {
+            IsDestroyed = true;
+            if (m_Census is not null)
+            {
+                m_Census.Objects--;
+            }
+        }
     }
 
     internal void RemoveComponentNow(Component c)
@@ -435,7 +464,11 @@ public sealed class GameObject : EngineObject
             c.InvokeDestroy();
         }
 
-        c.MarkDestroyed();
+        if (c.MarkDestroyed() && m_Census is not null)
+        {
+            m_Census.Components--;
+        }
+
         m_Components.Remove(c);
     }
 }

@@ -66,11 +66,19 @@ public abstract class Font : EngineObject
 /// <summary>A picture held by the graphics device.</summary>
 public abstract class Texture : EngineObject
 {
+    // The census of the game that made this texture; null for one made outside any game.
+    private readonly RuntimeCensus? m_Census;
+
     protected Texture(string name, int width, int height)
         : base(name)
     {
         Width = width;
         Height = height;
+        m_Census = EngineRuntime.CurrentOrNull?.Census;
+        if (m_Census is not null)
+        {
+            m_Census.Textures++;
+        }
     }
 
     public int Width { get; }
@@ -79,7 +87,16 @@ public abstract class Texture : EngineObject
 
     internal override void DestroyNow()
     {
+        if (IsDestroyed)
+        {
+            return;
+        }
+
         IsDestroyed = true;
+        if (m_Census is not null)
+        {
+            m_Census.Textures--;
+        }
         Release();
     }
 

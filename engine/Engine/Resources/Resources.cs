@@ -94,6 +94,32 @@ public static class Resources
         }
     }
 
+    /// <summary>Content files this game has read and keeps cached (tables, boards, pictures, sounds).</summary>
+    public static int LoadedCount
+    {
+        get
+        {
+            var cache = s_Game.Value.Cache;
+            lock (cache)
+            {
+                return cache.Count;
+            }
+        }
+    }
+
+    /// <summary>Templates, assets and scene builders this game has registered by path.</summary>
+    public static int RegisteredCount
+    {
+        get
+        {
+            var own = s_Game.Value.Own;
+            lock (own)
+            {
+                return own.Templates.Count + own.Assets.Count + own.Scenes.Count;
+            }
+        }
+    }
+
     public static bool Exists(string path) => Find(path, typeof(object), out _) is not null;
 
     /// <summary>Loads a resource; a missing one is logged with its path and gives null.</summary>

@@ -23,6 +23,9 @@ public class Text : Graphic
     private string m_Text = string.Empty;
     private float m_FontSize = 32f;
     private bool m_Wrap = true;
+
+    // A word too long for the width was cut in two: a shrinking label gets smaller rather than split a word.
+    private bool m_BrokeWord;
     private float m_LaidOutWidth = -1f;
     private Font? m_LaidOutFont;
     private bool m_Dirty = true;
@@ -79,8 +82,11 @@ public class Text : Graphic
     /// <summary>Multiplier of the font's line height.</summary>
     public float LineSpacing { get; set; } = 1f;
 
-    /// <summary>Shrinks the text to fit its rectangle's height when it would overflow.</summary>
+    /// <summary>Shrinks the text until it fits its rectangle: its lines in the height, and no word wider than the width.</summary>
     public bool ShrinkToFit { get; set; }
+
+    /// <summary>The size the text was last drawn at: the font size, or smaller where shrinking made it fit.</summary>
+    public float FittedSize { get; private set; }
 
     public Color? OutlineColor { get; set; }
 
@@ -150,7 +156,7 @@ public class Text : Graphic
         EnsureLayout(rect.Width, size);
         if (ShrinkToFit)
         {
-            while (size > 8f && (m_Lines.Count * font.LineHeight(size) * LineSpacing > rect.Height || (!m_Wrap && MaxLineWidth() > rect.Width)))
+            while (size > 8f && (m_BrokeWord || m_Lines.Count * font.LineHeight(size) * LineSpacing > rect.Height || MaxLineWidth() > rect.Width))
             {
                 size -= 2f;
                 m_Dirty = true;
@@ -158,6 +164,7 @@ public class Text : Graphic
             }
         }
 
+        FittedSize = size;
         var m = Transform.LocalToWorldMatrix;
         var scale = PlaneScale(m);
         var lineH = font.LineHeight(size) * LineSpacing;
@@ -229,6 +236,7 @@ public class Text : Graphic
         m_LaidOutWidth = width;
         m_LaidOutFont = font;
         m_Lines.Clear();
+        m_BrokeWord = false;
         var text = LayoutText;
         foreach (var paragraph in text.Split('\n'))
         {
@@ -275,6 +283,10 @@ public class Text : Graphic
             if (end < p.Length && lastBreak >= start)
             {
                 end = lastBreak + 1;
+            }
+            else if (end < p.Length && !IsCjk(p[end]) && !IsCjk(p[end - 1]) && p[end] != ' ')
+            {
+                m_BrokeWord = true;
             }
 
             var line = p[start..end].TrimEnd();

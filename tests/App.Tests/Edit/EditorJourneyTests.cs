@@ -40,32 +40,10 @@ public sealed class EditorJourneyTests : IDisposable
 
     private UIStageEditSelect List => m_World.OutGameStack.GetActive<UIStageEditSelect>().Single();
 
-    private static Camera Camera => Game.InGame!.Camera!.Camera;
-
-    private static Vector2 FingerFor(Vector2 world)
-    {
-        var p = Camera.WorldToScreenPoint(new Vector3(world + new Vector2(0.02f, 0.02f - StageObject.DiffDragingY), 0f));
-        return new Vector2(p.X, p.Y);
-    }
-
-    private static Vector2 ScreenOf(Vector2 world)
-    {
-        var p = Camera.WorldToScreenPoint(new Vector3(world, 0f));
-        return new Vector2(p.X, p.Y);
-    }
-
     private void WaitForEditor() =>
         Assert.True(Host.RunUntil(() => Editor is { Running: true } && Game.InGame?.UI?.Stack is { HasProcess: false }, 600), "the editor never opened" + m_World.Problems());
 
-    private StageObject PlaceInEditor(int id, Vector2 world)
-    {
-        var screen = Game.InGame!.UI!.Stack.GetActive<UIStageEdit>().Single();
-        var item = screen.Inventory!.UIInventoryRoot.GameObject.GetComponentsInChildren<UIStageEditInventoryItem>(false).First(i => i.Master!.Id == id && !i.IsDestroyed);
-        var before = Game.InGame.StageController!.Current!.InventoryObjects.ToList();
-        Host.Drag(ScreensWorld.Centre(item), FingerFor(world));
-        Host.Step(2);
-        return Game.InGame.StageController!.Current!.InventoryObjects.Except(before).Single();
-    }
+    private StageObject PlaceInEditor(int id, Vector2 world) => BootedEditor.Place(Host, id, world);
 
     private static (WebApplication App, Uri Address) StartReceiver(SubmissionStore store)
     {
@@ -97,7 +75,7 @@ public sealed class EditorJourneyTests : IDisposable
         PlaceInEditor(StageObjectMasterData.GoalId, s_Goal);
         PlaceInEditor(EditorWorld.PlankId, s_FixedPlank);
         var toPlace = PlaceInEditor(EditorWorld.PlankId, s_PlankToPlace);
-        Host.Tap(ScreenOf(toPlace.Position));
+        Host.Tap(BootedEditor.ScreenOf(toPlace.Position));
         Host.Step();
         m_World.Tap(Editor!.LayoutButton!.SetInventoryButton!);
 
@@ -124,7 +102,7 @@ public sealed class EditorJourneyTests : IDisposable
         Assert.Equal(App.InGame.StageType.Edit, Game.InGame!.Type);
         var main = Game.InGame.UI!.Stack.GetActive<UIInGame>().Single();
         var waiting = Assert.Single(main.Inventory!.Items);
-        Host.Drag(ScreensWorld.Centre(waiting), FingerFor(s_PlankToPlace));
+        Host.Drag(ScreensWorld.Centre(waiting), BootedEditor.FingerFor(s_PlankToPlace));
         Host.Step(2);
         m_World.Tap(main.PlayButton!);
         Assert.True(Host.RunUntil(() => Game.InGame?.UI?.Stack.GetActive<UIInGameResult>().Any() == true, 600), "the saved stage was never cleared" + m_World.Problems());

@@ -236,6 +236,33 @@ public sealed class AdTests : IDisposable
         Assert.True(first.IsDestroyed);
     }
 
+    [Theory]
+    [InlineData(new[] { true }, true)]
+    [InlineData(new[] { true, false }, false)]
+    [InlineData(new[] { false, true }, true)]
+    public void A_banner_asked_for_before_the_sdk_is_ready_follows_the_latest_wish_once_it_is(bool[] wishes, bool shown)
+    {
+        var ad = CreateAd(ready: false);
+        foreach (var show in wishes)
+        {
+            if (show)
+            {
+                ad.ShowBanner();
+            }
+            else
+            {
+                ad.HideBanner();
+            }
+        }
+
+        Assert.Null(ad.Banner);
+        Assert.True(m_World.Host.RunUntil(() => ad.Banner?.Current is not null, 120));
+        Step(0.3f);
+
+        Assert.Equal(shown, ad.Banner!.Current!.IsVisible);
+        Assert.False(Logged("m_Banner is null"));
+    }
+
     [Fact]
     public void The_shipped_settings_enable_every_kind_under_the_family_policy()
     {

@@ -68,6 +68,24 @@ public sealed class CharacterPortraitTests : IDisposable
         Assert.Null(Resources.Load<Sprite>("Data/TextMaster"));
     }
 
+    [Fact]
+    public void A_portrait_loaded_again_after_a_scene_change_emptied_the_cache_is_the_same_picture_on_the_same_texture()
+    {
+        var first = Resources.Load<Sprite>("Character/chara_0002");
+        var textures = m_Host.Runtime.LiveTextureCount;
+
+        // Leaving a stage or the editor empties the cache; every return to the menus loads the icons again.
+        for (var visit = 0; visit < 3; visit++)
+        {
+            m_Host.Await(Resources.UnloadUnusedAssets());
+            Assert.Same(first, Resources.Load<Sprite>("Character/chara_0002"));
+        }
+
+        Assert.Equal(textures, m_Host.Runtime.LiveTextureCount);
+        Assert.NotSame(first, Resources.Load<Sprite>("Character/chara_0003"));
+        Assert.Equal(textures + 1, m_Host.Runtime.LiveTextureCount);
+    }
+
     private static bool Close(Color a, Color b) =>
         MathF.Abs(a.R - b.R) < 0.02f && MathF.Abs(a.G - b.G) < 0.02f && MathF.Abs(a.B - b.B) < 0.02f;
 }

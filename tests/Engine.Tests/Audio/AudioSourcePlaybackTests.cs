@@ -186,6 +186,27 @@ public sealed class AudioSourcePlaybackTests : IDisposable
     }
 
     [Fact]
+    public void A_file_read_again_as_a_new_clip_plays_from_the_clip_the_device_already_holds()
+    {
+        NewSource().Play();
+        m_Host.Step();
+        var held = Device.ClipCount;
+
+        // Each scene change empties the resource cache, and the next play reads the file as a new clip.
+        for (var visit = 0; visit < 3; visit++)
+        {
+            var again = AudioClip.Load(m_Clip.FilePath!);
+            var source = new GameObject("again").AddComponent<AudioSource>(s => s.Clip = again);
+            source.Play();
+            m_Host.Step(2);
+            Assert.True(source.IsPlaying);
+            Assert.Equal(2 * PerFrame, source.TimeSamples, 1.0);
+        }
+
+        Assert.Equal(held, Device.ClipCount);
+    }
+
+    [Fact]
     public void Installing_a_device_moves_playback_to_it()
     {
         var source = NewSource(s => s.Loop = true);

@@ -48,6 +48,32 @@ public sealed class ResourceTests : IDisposable
     }
 
     [Fact]
+    public void The_counts_of_loaded_files_and_registrations_are_this_games_and_drop_with_an_unload()
+    {
+        var loaded = Engine.Resources.LoadedCount;
+        var registered = Engine.Resources.RegisteredCount;
+        Engine.Resources.Load<TextAsset>("Data/Table");
+        Engine.Resources.Load<TextAsset>("Data/Table");
+        Engine.Resources.Load<TextAsset>("Data/Nope");
+        Engine.Resources.RegisterAsset("Census/Marker", new TextAsset("marker", "x"));
+        Engine.Resources.RegisterAsset("Census/Marker", new TextAsset("marker", "y"));
+        Assert.Equal((loaded + 1, registered + 1), (Engine.Resources.LoadedCount, Engine.Resources.RegisteredCount));
+
+        var other = (Loaded: -1, Registered: -1);
+        var thread = new Thread(() =>
+        {
+            using var game = new TestGame();
+            other = (Engine.Resources.LoadedCount, Engine.Resources.RegisteredCount);
+        });
+        thread.Start();
+        thread.Join();
+        Assert.Equal((0, 0), other);
+
+        Host.Await(Engine.Resources.UnloadUnusedAssets());
+        Assert.Equal((0, registered + 1), (Engine.Resources.LoadedCount, Engine.Resources.RegisteredCount));
+    }
+
+    [Fact]
     public void Asynchronous_loads_never_complete_in_the_frame_they_start()
     {
         var task = Engine.Resources.LoadAsync<TextAsset>("Data/Table");
