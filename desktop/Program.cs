@@ -66,6 +66,11 @@ public static class Program
 
     private static void StartGame(CommandLine cl)
     {
+        if (cl.StatsEvery > 0)
+        {
+            OutGameScene.MainScreenReady += static () => RaylibHost.ReportWhenShown("main screen");
+        }
+
         if (cl.QuitWhenReady)
         {
             OutGameScene.MainScreenReady += static () => Application.Quit();

@@ -57,7 +57,13 @@ public sealed class DataStore : Behaviour, IDataStore, IDisposable
                 yield break;
             }
 
-            yield return step;
+            // Both loads read their files in the call and answer done; waiting a frame for each would only hold the
+            // main screen back.
+            if (!step.Fired && !step.Canceled)
+            {
+                yield return step;
+            }
+
             if (step.Error is not null)
             {
                 Fail(trigger, step.Error);

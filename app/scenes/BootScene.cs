@@ -57,6 +57,9 @@ public sealed class BootScene : Content
         Managed.Manage(() => StageEditScene.Left -= ReturnFromEditor);
         m_Started = true;
         await Append<OutGameScene>(new OutGameScene.Parameter(OutGameScene.TransitionEvent.None));
+
+        // The main screen is up without the board's object kinds; they are read behind it, a little each frame.
+        StageObjectTemplates.Preload(Managed.CancellationToken).Forget("reading the object kinds");
     }
 
     /// <summary>A scene that failed to open would leave a covered, empty screen: the main screen is opened again.</summary>

@@ -7,7 +7,7 @@ public static class GameTemplates
     public static void Register()
     {
         UITemplates.Register();
-        InGameTemplates.Register();
+        InGameTemplates.RegisterTemplates();
         OutGameTemplates.Register();
         StageEditTemplates.Register();
         StageEditSelectTemplates.Register();

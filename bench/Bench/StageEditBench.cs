@@ -50,6 +50,9 @@ public class StageEditBench
         return sb.Append("],\"io\":[").Append(io).Append("]}").ToString();
     }
 
+    /// <summary>An edit-slot save file whose slot 1 holds <see cref="FortyObjects"/>.</summary>
+    public static string FortyObjectSlotFile() => "{\"m_StageDataList\":[" + FortyObjects(1) + "],\"m_ReleasedStageDataIndexList\":[1,2]}";
+
     [GlobalSetup]
     public void Setup()
     {
@@ -60,7 +63,7 @@ public class StageEditBench
         Platform.SetPersistentDataPath(m_DataDir);
         SoundSetup.Install();
         Directory.CreateDirectory(Path.Combine(m_DataDir, "SaveData"));
-        File.WriteAllText(SaveData.KeyToFilePath(UserDataStore.EditStageDataKey), "{\"m_StageDataList\":[" + FortyObjects(1) + "],\"m_ReleasedStageDataIndexList\":[1,2]}");
+        File.WriteAllText(SaveData.KeyToFilePath(UserDataStore.EditStageDataKey), FortyObjectSlotFile());
         m_Store = DataStore.Create();
         var load = m_Store.Load();
         m_Host.RunUntil(() => load.Fired || load.Canceled, 60);

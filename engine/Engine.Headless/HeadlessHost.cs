@@ -23,6 +23,16 @@ public sealed class HeadlessHost : IDisposable
 
     public HeadlessGraphics Graphics { get; }
 
+    /// <summary>
+    /// Whether frames are drawn onto <see cref="Graphics"/> (on unless turned off). Tools and benchmarks that play
+    /// without looking turn it off: the device then hears nothing (no draw calls, no texts), and nothing else changes.
+    /// </summary>
+    public bool Drawing
+    {
+        get => Runtime.Renderer!.Drawing;
+        set => Runtime.Renderer!.Drawing = value;
+    }
+
     /// <summary>Seconds each stepped frame lasts.</summary>
     public float Delta { get; set; }
 

@@ -31,6 +31,20 @@ public sealed class RaylibHostOptions
 /// <summary>Opens the game's window and runs the engine loop in it at up to the target frame rate.</summary>
 public static class RaylibHost
 {
+    private static WindowStats? s_Stats;
+
+    /// <summary>
+    /// With stats on, prints when the frame now being built has been shown, named by the step the game reached in
+    /// it ("main screen"), so start-up is timed to the screen a player can use and not to the first frame.
+    /// </summary>
+    public static void ReportWhenShown(string step)
+    {
+        if (s_Stats is { } stats)
+        {
+            stats.Pending = step;
+        }
+    }
+
     /// <summary>Runs until the window closes; returns the process exit code.</summary>
     public static int Run(RaylibHostOptions options, Action<EngineRuntime> boot)
     {
@@ -61,6 +75,7 @@ public static class RaylibHost
             Rlgl.DisableBackfaceCulling();
 
             var stats = new WindowStats(options.StatsEvery, started);
+            s_Stats = stats;
             stats.Mark("window");
             var graphics = new RaylibGraphics();
             using var input = new RaylibInput();
@@ -122,6 +137,7 @@ public static class RaylibHost
         }
         finally
         {
+            s_Stats = null;
             Raylib.CloseWindow();
         }
 

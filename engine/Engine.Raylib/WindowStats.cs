@@ -27,8 +27,19 @@ internal sealed class WindowStats
     {
         if (m_Every > 0)
         {
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"[stats] {step} done {m_Clock.Elapsed.TotalMilliseconds:F0} ms after the window host started"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"[stats] {step} done {m_Clock.Elapsed.TotalMilliseconds:F0} ms after the window host started, CPU {ProcessCpuMs():F0} ms"));
         }
+    }
+
+    /// <summary>A step the game reached during this frame, printed once the frame is on the screen.</summary>
+    public string? Pending { get; set; }
+
+    // All threads since the process began (the renderer's too): on a busy machine this varies far less than the
+    // time on the clock.
+    private double ProcessCpuMs()
+    {
+        m_Process.Refresh();
+        return m_Process.TotalProcessorTime.TotalMilliseconds;
     }
 
     public void AfterFrame(int frame)
@@ -37,6 +48,15 @@ internal sealed class WindowStats
         {
             // The start-up measurement waits for this line.
             Console.WriteLine("[stats] first frame shown");
+        }
+
+        if (Pending is { } step)
+        {
+            Pending = null;
+            if (m_Every > 0)
+            {
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"[stats] {step} shown {m_Clock.Elapsed.TotalMilliseconds:F0} ms after the window host started (frame {frame}), CPU {ProcessCpuMs():F0} ms"));
+            }
         }
 
         if (m_Every <= 0 || frame % m_Every != 0)

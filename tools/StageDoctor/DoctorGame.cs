@@ -25,7 +25,8 @@ internal sealed class DoctorGame : IDisposable
 
     public DoctorGame()
     {
-        Host = new HeadlessHost();
+        // Nobody looks at a trial: not drawing its frames leaves the physics and the game's logic as they are.
+        Host = new HeadlessHost { Drawing = false };
         Host.EnterMainThread();
         m_DataDir = Path.Combine(Path.GetTempPath(), "plinkora-doctor", Guid.NewGuid().ToString("N"));
         Platform.SetPersistentDataPath(m_DataDir);

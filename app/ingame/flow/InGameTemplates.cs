@@ -11,7 +11,18 @@ public static class InGameTemplates
     private static readonly object s_Gate = new();
     private static bool s_Registered;
 
+    /// <summary>The in-game templates and scene, and the board's object kinds, all there when this returns.</summary>
     public static void Register()
+    {
+        RegisterTemplates();
+        StageObjectTemplates.Register();
+    }
+
+    /// <summary>
+    /// The in-game templates and scene only, so the scene can be loaded; the board's object kinds are read on their
+    /// own (<see cref="StageObjectTemplates.Preload"/>), since the start must not wait for them.
+    /// </summary>
+    public static void RegisterTemplates()
     {
         lock (s_Gate)
         {
@@ -20,7 +31,6 @@ public static class InGameTemplates
                 return;
             }
 
-            StageObjectTemplates.Register();
             StageBoardData.RegisterLoader();
             Resources.RegisterTemplate(InGame.AssetPath, static () => new GameObject("InGame").AddComponent<InGame>().GameObject);
             Resources.RegisterTemplate(StageController.AssetPath, static () => new GameObject("StageController").AddComponent<StageController>().GameObject);

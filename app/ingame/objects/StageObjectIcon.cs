@@ -22,10 +22,26 @@ public static class StageObjectIcon
 
     public static PixelCanvas Paint(StageObjectKind kind)
     {
+        PixelCanvas? done = null;
+        foreach (var step in PaintInSteps(kind))
+        {
+            done = step ?? done;
+        }
+
+        return done!;
+    }
+
+    /// <summary>
+    /// Paints the icon a shape at a time, so the pictures painted behind a running screen never make a long frame:
+    /// each item but the last is null, after one more shape painted; the last is the finished picture.
+    /// </summary>
+    public static IEnumerable<PixelCanvas?> PaintInSteps(StageObjectKind kind)
+    {
         if (kind.Role == "start" && CharacterLook.Load(StartPortrait) is { } look)
         {
             // The start stands for the character, so its icon is the character.
-            return CharacterPortrait.Paint(look);
+            yield return CharacterPortrait.Paint(look);
+            yield break;
         }
 
         var layers = new List<(Vector2 Origin, ShapeSpec Shape)>();
@@ -46,7 +62,8 @@ public static class StageObjectIcon
         var c = new PixelCanvas(Size, Size);
         if (layers.Count == 0)
         {
-            return c;
+            yield return c;
+            yield break;
         }
 
         var min = new Vector2(float.MaxValue);
@@ -88,14 +105,16 @@ public static class StageObjectIcon
         foreach (var (origin, s) in layers.OrderBy(l => l.Shape.Order))
         {
             Draw(c, s, p => ToPixels(p + origin) + drop, shadow, null, scale);
+            yield return null;
         }
 
         foreach (var (origin, s) in layers.OrderBy(l => l.Shape.Order))
         {
             Draw(c, s, p => ToPixels(p + origin), s.FillColor, s.OutlineColor, scale);
+            yield return null;
         }
 
-        return c;
+        yield return c;
     }
 
     private static void Draw(PixelCanvas c, ShapeSpec s, Func<Vector2, Vector2> map, Color fill, Color? outline, float scale)

@@ -11,14 +11,6 @@ namespace App;
 /// </summary>
 public sealed class StageObjectKind
 {
-    private static readonly JsonSerializerOptions s_Options = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        Converters = { new JsonStringEnumConverter() },
-    };
-
     public int Id { get; set; }
 
     public string Name { get; set; } = string.Empty;
@@ -45,12 +37,7 @@ public sealed class StageObjectKind
     public GimmickSpec? Gimmick { get; set; }
 
     /// <summary>Reads a kind file; a malformed one throws a <see cref="JsonException"/> naming the fault.</summary>
-    public static StageObjectKind Parse(string json) =>
-        JsonSerializer.Deserialize<StageObjectKind>(json, s_Options) ?? throw new JsonException("empty kind file");
-
-    internal static T ParseAs<T>(string json)
-        where T : class =>
-        JsonSerializer.Deserialize<T>(json, s_Options) ?? throw new JsonException("empty file");
+    public static StageObjectKind Parse(string json) => StageObjectKindReader.ReadKind(json);
 }
 
 /// <summary>The physics body of an object or of a gimmick's part.</summary>

@@ -1,7 +1,4 @@
 using System.Globalization;
-using System.Numerics;
-using System.Text.Json;
-using Engine;
 
 namespace App;
 
@@ -25,118 +22,28 @@ public static class StageObjectTemplates
     internal const int HintSortingOrder = 40;
     internal const int PlayerSortingOrder = 60;
 
-    private static readonly object s_Gate = new();
-    private static readonly Dictionary<int, StageObjectKind> s_Kinds = [];
-    private static readonly HashSet<int> s_Icons = [];
-    private static bool s_Registered;
+    private static readonly StageObjectCatalog s_Catalog = new();
 
     /// <summary>The kinds read from their files, by id; empty before <see cref="Register"/>.</summary>
-    public static IReadOnlyDictionary<int, StageObjectKind> Kinds
-    {
-        get
-        {
-            lock (s_Gate)
-            {
-                return new Dictionary<int, StageObjectKind>(s_Kinds);
-            }
-        }
-    }
+    public static IReadOnlyDictionary<int, StageObjectKind> Kinds => s_Catalog.Kinds;
+
+    /// <summary>Whether every kind is read and every icon painted, so <see cref="Register"/> has nothing left to do.</summary>
+    public static bool IsComplete => s_Catalog.IsComplete;
 
     public static string GetIconPath(int id) => string.Format(CultureInfo.InvariantCulture, IconPathFormat, id);
 
     /// <summary>
-    /// Registers every template and icon; later calls only paint icons still missing (icons need the graphics
-    /// device, which may not exist at the first call).
+    /// Registers every template and icon at once, finishing what <see cref="Preload"/> has not done yet; later calls
+    /// only paint icons still missing (icons need the graphics device, which may not exist at the first call).
     /// </summary>
-    public static void Register()
-    {
-        lock (s_Gate)
-        {
-            if (!s_Registered)
-            {
-                s_Registered = RegisterAll();
-            }
+    public static void Register() => s_Catalog.Complete();
 
-            PaintIcons();
-        }
-    }
-
-    private static bool RegisterAll()
-    {
-        var kindDir = Path.Combine(Resources.ContentRoot, KindFolder);
-        if (!Directory.Exists(kindDir))
-        {
-            Debug.LogError("[StageObjectTemplates] No object kinds at \"" + kindDir + "\"");
-            return false;
-        }
-
-        foreach (var file in Directory.GetFiles(kindDir, "obj_*.json").Order(StringComparer.Ordinal))
-        {
-            var kind = ReadFile<StageObjectKind>(file, StageObjectKind.Parse);
-            if (kind is null)
-            {
-                continue;
-            }
-
-            s_Kinds[kind.Id] = kind;
-            Resources.RegisterTemplate(StageObjectMasterData.GetResourcePath(kind.Id), () => StageObjectBuilder.Build(kind, false));
-            Resources.RegisterTemplate(StageObjectMasterData.GetHintResourcePath(kind.Id), () => StageObjectBuilder.Build(kind, true));
-        }
-
-        var playerFile = Path.Combine(Resources.ContentRoot, Player.AssetPath + ".json");
-        var player = ReadFile(playerFile, StageObjectKind.ParseAs<PlayerSpec>) ?? new PlayerSpec();
-        Resources.RegisterTemplate(Player.AssetPath, () => StageObjectBuilder.BuildPlayer(player));
-
-        var bgDir = Path.Combine(Resources.ContentRoot, BgFolder);
-        if (Directory.Exists(bgDir))
-        {
-            foreach (var file in Directory.GetFiles(bgDir, "Bg_*.json").Order(StringComparer.Ordinal))
-            {
-                var bg = ReadFile(file, StageObjectKind.ParseAs<BgSpec>);
-                if (bg is not null)
-                {
-                    var path = BgFolder + "/" + Path.GetFileNameWithoutExtension(file);
-                    Resources.RegisterTemplate(path, () => BgBuilder.Build(path, bg));
-                }
-            }
-        }
-
-        return s_Kinds.Count > 0;
-    }
-
-    private static void PaintIcons()
-    {
-        var device = EngineRuntime.CurrentOrNull?.Graphics;
-        if (device is null)
-        {
-            return;
-        }
-
-        foreach (var (id, kind) in s_Kinds)
-        {
-            if (s_Icons.Add(id))
-            {
-                var path = GetIconPath(id);
-                var canvas = StageObjectIcon.Paint(kind);
-                var texture = device.CreateTexture(path, canvas.Width, canvas.Height, canvas.ToRgba());
-                Resources.RegisterAsset(path, new Sprite(path, texture, new Rect(0, 0, canvas.Width, canvas.Height), new Vector2(0.5f, 0.5f), canvas.Width));
-            }
-        }
-    }
-
-    private static T? ReadFile<T>(string file, Func<string, T> parse)
-        where T : class
-    {
-        try
-        {
-            return parse(File.ReadAllText(file));
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException or NotSupportedException or InvalidOperationException)
-        {
-            Debug.LogError("[StageObjectTemplates] \"" + file + "\" could not be read: " + ex.Message);
-            return null;
-        }
-    }
+    /// <summary>
+    /// Reads the kinds and paints their icons a file or a shape a frame. Reading them all at once is the largest
+    /// part of the start-up, and the main screen needs none of them; the first stage or editor that comes before the
+    /// end still finds everything, since <see cref="Register"/> does the rest at once.
+    /// </summary>
+    public static Task Preload(CancellationToken token = default) => s_Catalog.Preload(token);
 }
 
 /// <summary>The character's body and picture, authored in "InGame/Player/Player.json".</summary>

@@ -88,6 +88,7 @@ public sealed class GameObject : EngineObject
         var c = new T();
         c.Attach(this);
         m_Components.Add(c);
+        EngineRuntime.NoteUIChange();
         if (m_Census is not null)
         {
             m_Census.Components++;
@@ -118,6 +119,9 @@ public sealed class GameObject : EngineObject
 
         c.Attach(this);
         m_Components.Add(c);
+
+        // A handler that is no behaviour (never turned on or off) still changes what the pointer reaches.
+        EngineRuntime.NoteUIChange();
         if (m_Census is not null)
         {
             m_Census.Components++;
@@ -470,5 +474,6 @@ public sealed class GameObject : EngineObject
         }
 
         m_Components.Remove(c);
+        EngineRuntime.NoteUIChange();
     }
 }

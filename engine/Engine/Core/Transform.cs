@@ -11,7 +11,9 @@ public class Transform : Component
     private Quaternion m_LocalRotation = Quaternion.Identity;
     private Vector3 m_LocalScale = Vector3.One;
     private Matrix4x4 m_LocalToWorld = Matrix4x4.Identity;
+    private Matrix4x4 m_WorldToLocal = Matrix4x4.Identity;
     private bool m_WorldDirty = true;
+    private bool m_InverseDirty = true;
 
     /// <summary>Raised (rarely) when this transform's own local values are set; physics listens to move bodies.</summary>
     internal int ChangeStamp { get; private set; }
@@ -57,6 +59,7 @@ public class Transform : Component
             return;
         }
 
+        EngineRuntime.NoteUIChange();
         var list = m_Parent.m_Children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
@@ -114,13 +117,28 @@ public class Transform : Component
             {
                 m_LocalToWorld = m_Parent is null ? LocalMatrix : LocalMatrix * m_Parent.LocalToWorldMatrix;
                 m_WorldDirty = false;
+                m_InverseDirty = true;
             }
 
             return m_LocalToWorld;
         }
     }
 
-    public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+    /// <summary>The inverse of <see cref="LocalToWorldMatrix"/>, kept until the transform or one above it moves.</summary>
+    public Matrix4x4 WorldToLocalMatrix
+    {
+        get
+        {
+            var m = LocalToWorldMatrix;
+            if (m_InverseDirty)
+            {
+                m_WorldToLocal = Matrix4x4.Invert(m, out var inv) ? inv : Matrix4x4.Identity;
+                m_InverseDirty = false;
+            }
+
+            return m_WorldToLocal;
+        }
+    }
 
     public Vector3 Position
     {
@@ -188,6 +206,7 @@ public class Transform : Component
         var worldPos = Position;
         var worldRot = Rotation;
         var worldScale = LossyScale;
+        EngineRuntime.NoteUIChange();
 
         var oldParent = m_Parent;
         if (oldParent is not null)
@@ -293,6 +312,13 @@ public class Transform : Component
     private protected void Invalidate()
     {
         ChangeStamp++;
+
+        // World objects move every step without touching the UI; a canvas under one is put back by its fitting.
+        if (this is RectTransform)
+        {
+            EngineRuntime.NoteUIChange();
+        }
+
         InvalidateWorld();
     }
 
@@ -315,6 +341,7 @@ public class Transform : Component
     {
         if (m_Parent is not null)
         {
+            EngineRuntime.NoteUIChange();
             m_Parent.m_Children.Remove(this);
             m_Parent = null;
         }

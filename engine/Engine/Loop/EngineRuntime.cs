@@ -54,7 +54,8 @@ public sealed partial class EngineRuntime : IDisposable
         s_Current = this;
         if (graphics is not null)
         {
-            AddSystem(FramePhase.Render, new SceneRenderer(graphics));
+            Renderer = new SceneRenderer(graphics);
+            AddSystem(FramePhase.Render, Renderer);
         }
     }
 
@@ -63,6 +64,9 @@ public sealed partial class EngineRuntime : IDisposable
     public static EngineRuntime? CurrentOrNull => s_Current is { m_Disposed: false } r ? r : null;
 
     public IGraphicsDevice? Graphics { get; }
+
+    /// <summary>What draws each frame onto <see cref="Graphics"/>; null without a device.</summary>
+    public SceneRenderer? Renderer { get; }
 
     /// <summary>This game's clock and application switches, read through <see cref="Time"/> and <see cref="Application"/>.</summary>
     internal TimeState Clock { get; } = new();
@@ -99,14 +103,34 @@ public sealed partial class EngineRuntime : IDisposable
 
     public int BehaviourCount => m_Update.Count - m_UpdateHoles;
 
+    /// <summary>
+    /// Moves whenever something a pointer raycast or a control's state reads may have changed: a behaviour turned on
+    /// or off, a UI rectangle moved or resized, the hierarchy rearranged, a raycast or interaction switch flipped. A
+    /// pointer that has not moved over a stamp that has not moved hits what it hit before.
+    /// </summary>
+    internal int UIStamp { get; private set; }
+
+    /// <summary>Moves the running game's <see cref="UIStamp"/>.</summary>
+    internal static void NoteUIChange()
+    {
+        if (s_Current is { } r)
+        {
+            r.UIStamp++;
+        }
+    }
+
     /// <summary>Registers a subsystem for a phase; lower order runs first.</summary>
     public void AddSystem(FramePhase phase, IFrameSystem system, int order = 0)
     {
-        m_Systems.Add((phase, order, system));
-        // A stable sort keeps systems of equal order in the order they were added.
-        var sorted = m_Systems.OrderBy(static s => s.Phase).ThenBy(static s => s.Order).ToList();
-        m_Systems.Clear();
-        m_Systems.AddRange(sorted);
+        // After every system of the same or an earlier place, so systems of equal order run in the order they were
+        // added. Placed by hand: a query's sort here had some thirty generic methods compiled at start-up.
+        var at = m_Systems.Count;
+        while (at > 0 && (m_Systems[at - 1].Phase > phase || (m_Systems[at - 1].Phase == phase && m_Systems[at - 1].Order > order)))
+        {
+            at--;
+        }
+
+        m_Systems.Insert(at, (phase, order, system));
         m_SystemsChanged = true;
     }
 
@@ -337,6 +361,7 @@ public sealed partial class EngineRuntime : IDisposable
 
     internal void RegisterBehaviour(Behaviour b)
     {
+        UIStamp++;
         if (!b.Started && !b.PendingStart)
         {
             b.PendingStart = true;
@@ -365,6 +390,7 @@ public sealed partial class EngineRuntime : IDisposable
 
     internal void UnregisterBehaviour(Behaviour b)
     {
+        UIStamp++;
         // Slots are cleared, not removed, so a list being iterated keeps its shape; holes are compacted later.
         if (b.UpdateSlot >= 0)
         {

@@ -8,6 +8,9 @@ namespace Engine;
 /// </summary>
 public sealed class PixelCanvas
 {
+    // Rounding in the distance functions is far below this, so a skipped pixel is never one the edge reaches.
+    private const float SkipMargin = 0.01f;
+
     private readonly float[] m_Pixels;
 
     public PixelCanvas(int width, int height)
@@ -153,22 +156,41 @@ public sealed class PixelCanvas
         var y1 = Math.Min(Height - 1, (int)MathF.Ceiling(max.Y));
         for (var y = y0; y <= y1; y++)
         {
-            for (var x = x0; x <= x1; x++)
+            var x = x0;
+            while (x <= x1)
             {
-                var coverage = Math.Clamp(0.5f - distance(new Vector2(x + 0.5f, y + 0.5f)), 0f, 1f);
-                if (coverage <= 0f)
-                {
-                    continue;
-                }
+                var d = distance(new Vector2(x + 0.5f, y + 0.5f));
+                var coverage = Math.Clamp(0.5f - d, 0f, 1f);
 
-                var a = color.A * coverage;
-                var i = ((y * Width) + x) * 4;
-                // Premultiplied "over": what is painted later covers what is beneath.
-                m_Pixels[i] = (color.R * a) + (m_Pixels[i] * (1f - a));
-                m_Pixels[i + 1] = (color.G * a) + (m_Pixels[i + 1] * (1f - a));
-                m_Pixels[i + 2] = (color.B * a) + (m_Pixels[i + 2] * (1f - a));
-                m_Pixels[i + 3] = a + (m_Pixels[i + 3] * (1f - a));
+                // A distance changes by at most one a pixel, so this far from the edge the next pixels are as
+                // wholly outside (or inside) as this one: they are not measured, with the same picture as a result.
+                var same = Math.Min(x1, x + Math.Max(0, (int)(MathF.Abs(d) - 0.5f - SkipMargin)));
+                if (coverage >= 1f)
+                {
+                    for (; x <= same; x++)
+                    {
+                        Blend(((y * Width) + x) * 4, color, color.A);
+                    }
+                }
+                else if (coverage <= 0f)
+                {
+                    x = same + 1;
+                }
+                else
+                {
+                    Blend(((y * Width) + x) * 4, color, color.A * coverage);
+                    x++;
+                }
             }
         }
+    }
+
+    private void Blend(int i, Color color, float a)
+    {
+        // Premultiplied "over": what is painted later covers what is beneath.
+        m_Pixels[i] = (color.R * a) + (m_Pixels[i] * (1f - a));
+        m_Pixels[i + 1] = (color.G * a) + (m_Pixels[i + 1] * (1f - a));
+        m_Pixels[i + 2] = (color.B * a) + (m_Pixels[i + 2] * (1f - a));
+        m_Pixels[i + 3] = a + (m_Pixels[i + 3] * (1f - a));
     }
 }

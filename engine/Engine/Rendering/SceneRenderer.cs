@@ -20,8 +20,19 @@ public sealed class SceneRenderer : IFrameSystem
     /// <summary>The colour the screen is cleared to when no camera clears it.</summary>
     public Color ClearColor { get; set; } = new(0.53f, 0.8f, 0.95f);
 
+    /// <summary>
+    /// False leaves the device untouched: a headless game that nobody looks at pays for no shapes. What the pointer
+    /// hits is the same either way, since the event system fits the canvases to the screen before it looks.
+    /// </summary>
+    public bool Drawing { get; set; } = true;
+
     public void Run(FramePhase phase)
     {
+        if (!Drawing)
+        {
+            return;
+        }
+
         m_Cameras.Clear();
         m_Cameras.AddRange(Camera.All);
         SortCameras();

@@ -10,6 +10,10 @@ public sealed class FrameSynchronizationContext : SynchronizationContext
     private Queue<(SendOrPostCallback Callback, object? State)> m_Incoming = new();
     private Queue<(SendOrPostCallback Callback, object? State)> m_Running = new();
 
+    // The incoming count, written under the gate: the loop pumps several times a frame, mostly with nothing posted,
+    // and an empty pump need not take the lock.
+    private int m_IncomingCount;
+
     public FrameSynchronizationContext(int mainThreadId)
     {
         MainThreadId = mainThreadId;
@@ -36,6 +40,7 @@ public sealed class FrameSynchronizationContext : SynchronizationContext
         lock (m_Gate)
         {
             m_Incoming.Enqueue((d, state));
+            Volatile.Write(ref m_IncomingCount, m_Incoming.Count);
         }
     }
 
@@ -55,6 +60,12 @@ public sealed class FrameSynchronizationContext : SynchronizationContext
     /// <summary>Runs what was posted before this call; work posted while running waits for the next pump.</summary>
     public int Pump()
     {
+        // A post racing this read is run by the next pump, as it would be had it come just after the swap below.
+        if (Volatile.Read(ref m_IncomingCount) == 0)
+        {
+            return 0;
+        }
+
         lock (m_Gate)
         {
             if (m_Incoming.Count == 0)
@@ -63,6 +74,7 @@ public sealed class FrameSynchronizationContext : SynchronizationContext
             }
 
             (m_Incoming, m_Running) = (m_Running, m_Incoming);
+            Volatile.Write(ref m_IncomingCount, m_Incoming.Count);
         }
 
         var n = 0;

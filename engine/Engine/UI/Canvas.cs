@@ -10,8 +10,20 @@ public sealed class Canvas : Behaviour
 {
     private static readonly RuntimeLocal<List<Canvas>> s_All = new(static () => []);
     private float m_ScaleFactor = 1f;
+    private int m_SortingOrder;
 
-    public int SortingOrder { get; set; }
+    public int SortingOrder
+    {
+        get => m_SortingOrder;
+        set
+        {
+            if (m_SortingOrder != value)
+            {
+                m_SortingOrder = value;
+                EngineRuntime.NoteUIChange();
+            }
+        }
+    }
 
     /// <summary>Screen pixels per canvas unit; set by a canvas scaler.</summary>
     public float ScaleFactor

@@ -4,6 +4,9 @@ namespace Engine.UI;
 public sealed class CanvasGroup : Behaviour
 {
     private float m_Alpha = 1f;
+    private bool m_BlocksRaycasts = true;
+    private bool m_Interactable = true;
+    private bool m_IgnoreParentGroups;
 
     public float Alpha
     {
@@ -12,13 +15,46 @@ public sealed class CanvasGroup : Behaviour
     }
 
     /// <summary>False makes every selectable below not react.</summary>
-    public bool Interactable { get; set; } = true;
+    public bool Interactable
+    {
+        get => m_Interactable;
+        set
+        {
+            if (m_Interactable != value)
+            {
+                m_Interactable = value;
+                EngineRuntime.NoteUIChange();
+            }
+        }
+    }
 
     /// <summary>False lets the pointer pass through the subtree to what lies beneath.</summary>
-    public bool BlocksRaycasts { get; set; } = true;
+    public bool BlocksRaycasts
+    {
+        get => m_BlocksRaycasts;
+        set
+        {
+            if (m_BlocksRaycasts != value)
+            {
+                m_BlocksRaycasts = value;
+                EngineRuntime.NoteUIChange();
+            }
+        }
+    }
 
     /// <summary>True stops the groups above from affecting this subtree.</summary>
-    public bool IgnoreParentGroups { get; set; }
+    public bool IgnoreParentGroups
+    {
+        get => m_IgnoreParentGroups;
+        set
+        {
+            if (m_IgnoreParentGroups != value)
+            {
+                m_IgnoreParentGroups = value;
+                EngineRuntime.NoteUIChange();
+            }
+        }
+    }
 
     /// <summary>Whether the groups from this object up allow interaction.</summary>
     public static bool AllowsInteraction(GameObject go)

@@ -20,6 +20,10 @@ public sealed class EventSystem : IFrameSystem
     private GameObject? m_Selected;
     private bool m_Selecting;
     private bool m_WasHeld;
+    private GameObject? m_LastHit;
+    private int m_LastHitStamp = -1;
+    private GameObject? m_HoverHit;
+    private int m_HoverStamp = -1;
 
     private EventSystem()
     {
@@ -248,7 +252,7 @@ public sealed class EventSystem : IFrameSystem
         m_Data.Reset();
         m_Data.Delta = pos - m_Data.Position;
         m_Data.Position = pos;
-        var hit = RaycastAll(pos);
+        var hit = RaycastIfChanged(pos, held);
         m_Data.CurrentRaycast = hit;
         UpdateHover(hit);
 
@@ -274,9 +278,44 @@ public sealed class EventSystem : IFrameSystem
         m_WasHeld = held;
     }
 
+    /// <summary>
+    /// The raycast under the pointer, walked afresh unless a pointer at rest (not moved, not pressed, not let go) looks
+    /// at a UI in which nothing has changed since the last walk: a screen standing still costs no walk of its tree.
+    /// </summary>
+    private GameObject? RaycastIfChanged(Vector2 pos, bool held)
+    {
+        var canvases = Canvas.All;
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            // A resized screen refits the canvases here, which moves the stamp.
+            canvases[i].Fit();
+        }
+
+        var stamp = EngineRuntime.Current.UIStamp;
+        var atRest = !held && !m_WasHeld && m_Data.Delta == Vector2.Zero && Input.Wheel == Vector2.Zero;
+        if (atRest && stamp == m_LastHitStamp && m_WorldRaycasters.Count == 0 && (m_LastHit is null || m_LastHit))
+        {
+            return m_LastHit;
+        }
+
+        m_LastHit = RaycastAll(pos);
+        m_LastHitStamp = EngineRuntime.Current.UIStamp;
+        return m_LastHit;
+    }
+
     private void UpdateHover(GameObject? hit)
     {
         m_Hovered = hit;
+
+        // The same object under a UI that has not changed has the same handler above it: no walk up its parents.
+        var stamp = EngineRuntime.Current.UIStamp;
+        if (ReferenceEquals(hit, m_HoverHit) && stamp == m_HoverStamp && (hit is null || hit))
+        {
+            return;
+        }
+
+        m_HoverHit = hit;
+        m_HoverStamp = stamp;
         var handler = GetHandler<IPointerEnterHandler>(hit) ?? GetHandler<IPointerExitHandler>(hit);
         if (ReferenceEquals(handler, m_HoverHandler))
         {

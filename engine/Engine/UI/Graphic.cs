@@ -5,6 +5,7 @@ namespace Engine.UI;
 /// <summary>Base of everything drawn in a canvas; it can take the pointer when it is a raycast target.</summary>
 public abstract class Graphic : Behaviour
 {
+    private bool m_RaycastTarget = true;
     private Color m_Tint = Color.White;
     private Color m_FadeFrom;
     private Color m_FadeTo;
@@ -34,7 +35,18 @@ public abstract class Graphic : Behaviour
     internal int FadeSlot { get; set; } = -1;
 
     /// <summary>Whether the pointer can hit this graphic.</summary>
-    public bool RaycastTarget { get; set; } = true;
+    public bool RaycastTarget
+    {
+        get => m_RaycastTarget;
+        set
+        {
+            if (m_RaycastTarget != value)
+            {
+                m_RaycastTarget = value;
+                EngineRuntime.NoteUIChange();
+            }
+        }
+    }
 
     public RectTransform RectTransform => GameObject.RectTransform ?? throw new InvalidOperationException(GetType().Name + " on '" + Name + "' needs a rect transform (GameObject.CreateUI)");
 

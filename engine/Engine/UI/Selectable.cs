@@ -40,6 +40,7 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     private bool m_HasSelection;
     private bool m_Applied;
     private SelectionState m_State;
+    private int m_EvaluatedStamp = -1;
 
     /// <summary>False shows the disabled state and ignores the pointer.</summary>
     public bool Interactable
@@ -164,8 +165,20 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         m_Applied = false;
     }
 
-    /// <summary>Picks up changes nothing reports, such as a canvas group above turning non-interactable.</summary>
-    protected override void Update() => Evaluate(false);
+    /// <summary>
+    /// Picks up changes the control is not told of, such as a canvas group above turning non-interactable; while the
+    /// UI stands still (its stamp unmoved) there is nothing to pick up, and a screen of a hundred buttons walks none
+    /// of their parents.
+    /// </summary>
+    protected override void Update()
+    {
+        var stamp = EngineRuntime.Current.UIStamp;
+        if (stamp != m_EvaluatedStamp)
+        {
+            m_EvaluatedStamp = stamp;
+            Evaluate(false);
+        }
+    }
 
     public virtual void OnPointerDown(PointerEventData eventData)
     {

@@ -54,6 +54,47 @@ public sealed class TransformTests : IDisposable
         Assert.Equal(new Vector3(3, 4, 0), Round(child.Transform.Position));
     }
 
+    [Theory]
+    [InlineData("grandparent moved")]
+    [InlineData("parent turned")]
+    [InlineData("parent scaled")]
+    [InlineData("reparented")]
+    [InlineData("own position")]
+    public void Points_brought_into_local_space_follow_every_move_above(string move)
+    {
+        var top = new GameObject("top");
+        var parent = new GameObject("p", top.Transform);
+        var child = new GameObject("c", parent.Transform);
+        var elsewhere = new GameObject("elsewhere");
+        elsewhere.Transform.LocalPosition = new Vector3(-7f, 2f, 0f);
+        child.Transform.LocalPosition = new Vector3(1f, 0f, 0f);
+        var world = new Vector3(4f, 3f, 0f);
+        Assert.Equal(new Vector3(3f, 3f, 0f), Round(child.Transform.InverseTransformPoint(world)));
+
+        switch (move)
+        {
+            case "grandparent moved":
+                top.Transform.LocalPosition = new Vector3(2f, 1f, 0f);
+                break;
+            case "parent turned":
+                parent.Transform.EulerZ = 90f;
+                break;
+            case "parent scaled":
+                parent.Transform.LocalScale = new Vector3(2f, 2f, 1f);
+                break;
+            case "reparented":
+                parent.Transform.SetParent(elsewhere.Transform, false);
+                break;
+            default:
+                child.Transform.LocalPosition = new Vector3(0f, 5f, 0f);
+                break;
+        }
+
+        var expected = Vector3.Transform(world, Matrix4x4.Invert(child.Transform.LocalToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity);
+        Assert.Equal(Round(expected), Round(child.Transform.InverseTransformPoint(world)));
+        Assert.Equal(Round(world), Round(child.Transform.TransformPoint(child.Transform.InverseTransformPoint(world))));
+    }
+
     [Fact]
     public void Parenting_under_a_descendant_is_refused()
     {

@@ -40,4 +40,22 @@ public sealed class FrameSystemTests : IDisposable
         m_Host.Step();
         Assert.Equal(["early", "a", "b", "late-update"], log);
     }
+
+    [Fact]
+    public void Systems_run_by_phase_then_order_and_those_of_equal_place_in_the_order_they_were_added()
+    {
+        var log = new List<string>();
+        var rt = m_Host.Runtime;
+        rt.AddSystem(FramePhase.Render, new Counting(log, "render"));
+        rt.AddSystem(FramePhase.Update, new Counting(log, "update 5"), order: 5);
+        rt.AddSystem(FramePhase.Update, new Counting(log, "update 0 first"));
+        rt.AddSystem(FramePhase.Input, new Counting(log, "input"), order: 100);
+        rt.AddSystem(FramePhase.Update, new Counting(log, "update -3"), order: -3);
+        rt.AddSystem(FramePhase.Update, new Counting(log, "update 0 second"));
+        rt.AddSystem(FramePhase.LateUpdate, new Counting(log, "late"), order: -50);
+        rt.AddSystem(FramePhase.Update, new Counting(log, "update 5 second"), order: 5);
+
+        m_Host.Step();
+        Assert.Equal(["input", "update -3", "update 0 first", "update 0 second", "update 5", "update 5 second", "late", "render"], log);
+    }
 }

@@ -77,4 +77,48 @@ public sealed class CanvasGroupTests : IDisposable
         m_Host.Tap(UITest.Centre(button));
         Assert.Equal(["b"], clicks);
     }
+
+    [Theory]
+    [InlineData("lifts its lock")]
+    [InlineData("locks below")]
+    [InlineData("ignores its parents")]
+    [InlineData("is switched off")]
+    [InlineData("moves out from under")]
+    public void A_button_at_rest_shows_the_lock_of_the_groups_above_as_they_change(string change)
+    {
+        var outer = UITest.Box("outer", m_Canvas.Transform, Vector2.Zero, new Vector2(540f, 960f));
+        var locked = outer.AddComponent<CanvasGroup>(g => g.Interactable = false);
+        var inner = UITest.Box("inner", outer.Transform, Vector2.Zero, new Vector2(540f, 960f));
+        var own = inner.AddComponent<CanvasGroup>();
+        var button = MakeButton("b", inner.Transform, []);
+        m_Host.Step(2);
+        Assert.Equal(SelectionState.Disabled, button.CurrentSelectionState);
+
+        var disabled = false;
+        switch (change)
+        {
+            case "lifts its lock":
+                locked.Interactable = true;
+                break;
+            case "locks below":
+                locked.Interactable = true;
+                m_Host.Step(2);
+                Assert.NotEqual(SelectionState.Disabled, button.CurrentSelectionState);
+                own.Interactable = false;
+                disabled = true;
+                break;
+            case "ignores its parents":
+                own.IgnoreParentGroups = true;
+                break;
+            case "is switched off":
+                locked.Enabled = false;
+                break;
+            default:
+                inner.Transform.SetParent(m_Canvas.Transform, false);
+                break;
+        }
+
+        m_Host.Step(2);
+        Assert.Equal(disabled, button.CurrentSelectionState == SelectionState.Disabled);
+    }
 }

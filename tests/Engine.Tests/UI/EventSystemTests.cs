@@ -51,6 +51,21 @@ public sealed class EventSystemTests : IDisposable
         }
     }
 
+    private sealed class Hoverable : Behaviour, IPointerEnterHandler, IPointerExitHandler
+    {
+        public void OnPointerEnter(PointerEventData eventData) => s_Log.Add(Name + ".enter");
+
+        public void OnPointerExit(PointerEventData eventData) => s_Log.Add(Name + ".exit");
+    }
+
+    private static GameObject MakeHoverable(string name, Transform parent)
+    {
+        var go = UITest.Box(name, parent, Vector2.Zero, new Vector2(200f, 200f));
+        go.AddComponent<Image>();
+        go.AddComponent<Hoverable>();
+        return go;
+    }
+
     private static GameObject MakeClickable(string name, Transform parent, Vector2 position)
     {
         var go = UITest.Box(name, parent, position, new Vector2(200f, 200f));
@@ -129,5 +144,66 @@ public sealed class EventSystemTests : IDisposable
         {
             Assert.Equal(["item.up", "item.click"], s_Log);
         }
+    }
+
+    [Theory]
+    [InlineData("moved", "a.exit", null)]
+    [InlineData("deactivated", "", null)] // an object switched off hears nothing more
+    [InlineData("graphic disabled", "a.exit", null)]
+    [InlineData("no raycast target", "a.exit", null)]
+    [InlineData("group lets through", "a.exit", null)]
+    [InlineData("covered by a sibling", "a.exit b.enter", "b")]
+    [InlineData("covered by a canvas above", "a.exit b.enter", "b")]
+    [InlineData("screen resized", "a.exit", null)]
+    [InlineData("covered, then the cover gains a handler", "a.exit b.enter", "b")]
+    [InlineData("nothing", "", "a")]
+    public void A_pointer_at_rest_sees_the_UI_change_under_it(string change, string events, string? hovered)
+    {
+        var a = MakeHoverable("a", m_Canvas.Transform);
+        var group = a.AddComponent<CanvasGroup>();
+        m_Host.Input.PointerPosition = UITest.Centre(a.Transform);
+        m_Host.Step(3);
+        Assert.Equal(["a.enter"], s_Log);
+        s_Log.Clear();
+
+        switch (change)
+        {
+            case "moved":
+                a.RectTransform!.AnchoredPosition = new Vector2(0f, 400f);
+                break;
+            case "deactivated":
+                a.SetActive(false);
+                break;
+            case "graphic disabled":
+                a.GetComponent<Image>()!.Enabled = false;
+                break;
+            case "no raycast target":
+                a.GetComponent<Image>()!.RaycastTarget = false;
+                break;
+            case "group lets through":
+                group.BlocksRaycasts = false;
+                break;
+            case "covered by a sibling":
+                MakeHoverable("b", m_Canvas.Transform);
+                break;
+            case "covered by a canvas above":
+                var above = UITest.Canvas("Above");
+                above.SortingOrder = 5;
+                MakeHoverable("b", above.Transform);
+                break;
+            case "screen resized":
+                m_Host.Graphics.Width = 1400;
+                break;
+            case "covered, then the cover gains a handler":
+                var cover = UITest.Box("b", m_Canvas.Transform, Vector2.Zero, new Vector2(200f, 200f));
+                cover.AddComponent<Image>();
+                m_Host.Step(2);
+                cover.AddComponent<Hoverable>();
+                break;
+        }
+
+        m_Host.Step(2);
+        Assert.Equal(events, string.Join(" ", s_Log));
+        Assert.Equal(hovered, EventSystem.Current.Hovered?.Name);
     }
 }
