@@ -25,6 +25,15 @@ public sealed class CommandLine
     /// <summary>"on", "off" or "auto"; by default the PLINKORA_ANTIALIAS variable, else auto.</summary>
     public AntiAliasing AntiAliasing { get; private set; } = SoftwareRendering.ParseAntiAliasing(Environment.GetEnvironmentVariable("PLINKORA_ANTIALIAS")) ?? AntiAliasing.Auto;
 
+    /// <summary>Draw only what changed each frame (the default) or every frame whole ("--redraw all").</summary>
+    public bool RedrawChangesOnly { get; private set; } = true;
+
+    /// <summary>Keep the last frame in a texture rather than in the window's back buffer ("--redraw texture").</summary>
+    public bool KeepFrameInTexture { get; private set; }
+
+    /// <summary>Every N frames, check the partly drawn frame against the same frame drawn whole (0: never).</summary>
+    public int VerifyRedrawEvery { get; private set; }
+
     /// <summary>Open the gallery of the UI toolkit (widgets, sound, panels, characters) instead of the game.</summary>
     public bool Gallery { get; private set; }
 
@@ -50,6 +59,9 @@ public sealed class CommandLine
           --antialias MODE   on, off or auto (default: auto, off on a software OpenGL driver;
                              also settable with PLINKORA_ANTIALIAS)
           --stats N          print frame rate, CPU per frame and memory every N frames
+          --redraw MODE      changed (default: draw only what changed since the last frame), all,
+                             or texture (changes only, the last frame kept in a texture)
+          --verify-redraw N  every N frames, log whether the frame drawn in parts matches it drawn whole
           --headless         run without a window (with --frames; for checks on servers)
           --gallery          open the gallery of the UI toolkit instead of the game
           --quit-when-ready  quit as soon as the main screen takes input (start-up timing)
@@ -89,6 +101,20 @@ public sealed class CommandLine
                     cl.StatsEvery = int.TryParse(Next(args, ref i, a), NumberStyles.Integer, CultureInfo.InvariantCulture, out var every) && every > 0
                         ? every
                         : throw new ArgumentException("--stats needs a positive whole number");
+                    break;
+                case "--redraw":
+                    (cl.RedrawChangesOnly, cl.KeepFrameInTexture) = Next(args, ref i, a).ToUpperInvariant() switch
+                    {
+                        "CHANGED" => (true, false),
+                        "TEXTURE" => (true, true),
+                        "ALL" => (false, false),
+                        _ => throw new ArgumentException("--redraw needs changed, all or texture"),
+                    };
+                    break;
+                case "--verify-redraw":
+                    cl.VerifyRedrawEvery = int.TryParse(Next(args, ref i, a), NumberStyles.Integer, CultureInfo.InvariantCulture, out var check) && check > 0
+                        ? check
+                        : throw new ArgumentException("--verify-redraw needs a positive whole number");
                     break;
                 case "--save-drill":
                     cl.SaveDrillSeed = int.TryParse(Next(args, ref i, a), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)

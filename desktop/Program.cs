@@ -60,7 +60,18 @@ public static class Program
         }
 
         return RaylibHost.Run(
-            new RaylibHostOptions { Width = cl.Width, Height = cl.Height, QuitAfterFrames = cl.QuitAfterFrames, ScreenshotPath = cl.ScreenshotPath, StatsEvery = cl.StatsEvery, AntiAliasing = cl.AntiAliasing },
+            new RaylibHostOptions
+            {
+                Width = cl.Width,
+                Height = cl.Height,
+                QuitAfterFrames = cl.QuitAfterFrames,
+                ScreenshotPath = cl.ScreenshotPath,
+                StatsEvery = cl.StatsEvery,
+                AntiAliasing = cl.AntiAliasing,
+                RedrawChangesOnly = cl.RedrawChangesOnly,
+                KeepFrameInTexture = cl.KeepFrameInTexture,
+                VerifyRedrawEvery = cl.VerifyRedrawEvery,
+            },
             start);
     }
 

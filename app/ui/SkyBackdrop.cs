@@ -51,7 +51,9 @@ public sealed class SkyBackdrop : Renderer
         var white = new Color(0.97f, 0.99f, 1f);
         foreach (var c in m_Clouds)
         {
-            var center = new Vector2(c.X * w, c.Y * h);
+            // On whole pixels: a cloud drifts a fraction of a pixel a frame, and the window draws again only what
+            // changed, so a cloud that has not yet moved a whole pixel costs nothing.
+            var center = new Vector2(MathF.Round(c.X * w), MathF.Round(c.Y * h));
             var r = unit * c.Scale;
             Puff(device, center + new Vector2(-r * 1.1f, -r * 0.2f), r * 0.8f, white);
             Puff(device, center + new Vector2(r * 1.1f, -r * 0.25f), r * 0.75f, white);

@@ -6,6 +6,10 @@ namespace Engine.RaylibBackend;
 public static unsafe class GraphicsDriver
 {
     private const uint GlRenderer = 0x1F01;
+    private const uint GlRgba = 0x1908;
+    private const uint GlUnsignedByte = 0x1401;
+
+    private static delegate* unmanaged<int, int, int, int, uint, uint, void*, void> s_ReadPixels;
 
     /// <summary>True when the machine has a DRM render device (a graphics card or a GPU passed to a VM).</summary>
     public static bool HasLinuxRenderDevice()
@@ -20,12 +24,37 @@ public static unsafe class GraphicsDriver
         }
     }
 
+    private static string GlLibrary => OperatingSystem.IsWindows() ? "opengl32.dll"
+        : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
+        : "libGL.so.1";
+
+    /// <summary>
+    /// Reads two neighbouring pixels of the bound read framebuffer with their alpha as stored (raylib's own
+    /// read-back makes alpha opaque). The library stays loaded: the window's context already holds it.
+    /// </summary>
+    public static bool TryReadPixels(int x, int y, out ulong twoRgba)
+    {
+        twoRgba = 0;
+        if (s_ReadPixels == null)
+        {
+            if (!NativeLibrary.TryLoad(GlLibrary, out var handle) || !NativeLibrary.TryGetExport(handle, "glReadPixels", out var fn))
+            {
+                return false;
+            }
+
+            s_ReadPixels = (delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)fn;
+        }
+
+        ulong value;
+        s_ReadPixels(x, y, 2, 1, GlRgba, GlUnsignedByte, &value);
+        twoRgba = value;
+        return true;
+    }
+
     /// <summary>The current context's GL_RENDERER, or null where the GL library cannot be reached.</summary>
     public static string? QueryRenderer()
     {
-        var lib = OperatingSystem.IsWindows() ? "opengl32.dll"
-            : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
-            : "libGL.so.1";
+        var lib = GlLibrary;
         if (!NativeLibrary.TryLoad(lib, out var handle))
         {
             return null;

@@ -49,7 +49,12 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice
         return m_Flip.AsSpan(0, points.Length);
     }
 
-    public void Clear(EColor color) => Raylib.ClearBackground(C(color));
+    public void Clear(EColor color)
+    {
+        // Clearing does not wait for the batch: shapes still queued would land on top of the cleared screen.
+        Rlgl.DrawRenderBatchActive();
+        Raylib.ClearBackground(C(color));
+    }
 
     public void FillConvex(ReadOnlySpan<Vector2> points, EColor color)
     {

@@ -26,6 +26,18 @@ public sealed class RaylibHostOptions
 
     /// <summary>Print frame rate, CPU per frame and memory every this many frames (0: never).</summary>
     public int StatsEvery { get; set; }
+
+    /// <summary>
+    /// Draw only what changed since the last frame into a kept copy of the screen (the default where the window is
+    /// not multisampled); false draws every frame whole.
+    /// </summary>
+    public bool RedrawChangesOnly { get; set; } = true;
+
+    /// <summary>Keep the last frame in a render texture even where the window's back buffer would keep it.</summary>
+    public bool KeepFrameInTexture { get; set; }
+
+    /// <summary>Every this many frames, draw the frame whole as well and log whether it matches (0: never).</summary>
+    public int VerifyRedrawEvery { get; set; }
 }
 
 /// <summary>Opens the game's window and runs the engine loop in it at up to the target frame rate.</summary>
@@ -50,10 +62,11 @@ public static class RaylibHost
     {
         var identity = Platform.Identity;
         var started = Stopwatch.StartNew();
+        bool msaa;
         try
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            OpenWindow(options, options.Title ?? identity.WindowTitle);
+            msaa = OpenWindow(options, options.Title ?? identity.WindowTitle);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
@@ -78,8 +91,17 @@ public static class RaylibHost
             s_Stats = stats;
             stats.Mark("window");
             var graphics = new RaylibGraphics();
+            var recorder = new FrameRecorder(graphics);
+            using var screen = new ScreenCache(recorder, options.RedrawChangesOnly && !msaa, options.KeepFrameInTexture, options.VerifyRedrawEvery);
+            stats.Screen = screen;
+            Debug.Log("Graphics: " + screen.Way switch
+            {
+                PresentWay.Whole => "every frame drawn whole",
+                PresentWay.Texture => "only what changed is drawn again, into a texture kept of the last frame",
+                _ => "only what changed is drawn again, into the back buffer while it keeps the last frame",
+            });
             using var input = new RaylibInput();
-            using var runtime = new EngineRuntime(graphics, input);
+            using var runtime = new EngineRuntime(recorder, input);
 
             // The frame rate is the running game's setting, so the window follows it once the game exists.
             ApplyFrameRate(Application.TargetFrameRate);
@@ -115,6 +137,7 @@ public static class RaylibHost
                 var dt = Raylib.GetFrameTime();
                 Raylib.BeginDrawing();
                 runtime.Frame(frames == 0 ? 1f / 60f : dt);
+                screen.Present();
                 frames++;
                 var last = options.QuitAfterFrames > 0 && frames >= options.QuitAfterFrames;
                 if (last && options.ScreenshotPath is { } shot)
@@ -148,7 +171,7 @@ public static class RaylibHost
     /// Opens the window with or without 4x samples. A software rasteriser spends more on the samples than on the
     /// game, so where the guess before the window was wrong the window is opened once more without them.
     /// </summary>
-    private static void OpenWindow(RaylibHostOptions options, string title)
+    private static bool OpenWindow(RaylibHostOptions options, string title)
     {
         var msaa = options.AntiAliasing switch
         {
@@ -159,7 +182,7 @@ public static class RaylibHost
         Init(options, title, msaa);
         if (!Raylib.IsWindowReady())
         {
-            return;
+            return msaa;
         }
 
         var renderer = GraphicsDriver.QueryRenderer();
@@ -172,6 +195,7 @@ public static class RaylibHost
         }
 
         Debug.Log("Graphics: " + (renderer ?? "unknown renderer") + (software ? " (software)" : string.Empty) + ", anti-aliasing " + (msaa ? "4x" : "off"));
+        return msaa;
     }
 
     private static void Init(RaylibHostOptions options, string title, bool msaa)

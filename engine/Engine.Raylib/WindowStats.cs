@@ -14,6 +14,8 @@ internal sealed class WindowStats
     private readonly Stopwatch m_Clock;
     private TimeSpan m_LastCpu;
     private double m_LastSeconds;
+    private double m_Redrawn;
+    private double m_Pixels;
 
     public WindowStats(int every, Stopwatch started)
     {
@@ -31,6 +33,9 @@ internal sealed class WindowStats
         }
     }
 
+    /// <summary>The cache whose redrawn share of the screen is reported.</summary>
+    public ScreenCache? Screen { get; set; }
+
     /// <summary>A step the game reached during this frame, printed once the frame is on the screen.</summary>
     public string? Pending { get; set; }
 
@@ -44,6 +49,12 @@ internal sealed class WindowStats
 
     public void AfterFrame(int frame)
     {
+        if (Screen is { } screen)
+        {
+            m_Redrawn += screen.RedrawnPixels;
+            m_Pixels += screen.ScreenPixels;
+        }
+
         if (m_Every > 0 && frame == 1)
         {
             // The start-up measurement waits for this line.
@@ -72,8 +83,11 @@ internal sealed class WindowStats
         var cpuMs = (cpu - m_LastCpu).TotalMilliseconds / frames;
         m_LastCpu = cpu;
         m_LastSeconds = seconds;
+        var redrawn = m_Pixels > 0 ? m_Redrawn / m_Pixels : 1.0;
+        m_Redrawn = 0;
+        m_Pixels = 0;
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"[stats] frame {frame}: {fps:F1} fps, {cpuMs:F1} ms CPU per frame, RSS {m_Process.WorkingSet64 / 1048576.0:F1} MB, managed {GC.GetTotalMemory(false) / 1048576.0:F1} MB, gen0 {GC.CollectionCount(0)}"));
+            $"[stats] frame {frame}: {fps:F1} fps, {cpuMs:F1} ms CPU per frame, RSS {m_Process.WorkingSet64 / 1048576.0:F1} MB, managed {GC.GetTotalMemory(false) / 1048576.0:F1} MB, gen0 {GC.CollectionCount(0)}, redrawn {redrawn:P1} of the screen"));
     }
 }

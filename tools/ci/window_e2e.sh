@@ -43,7 +43,8 @@ screen_y() { python3 -c "print(round(480 - ($1 - 0.25) * 480 / 6.62))"; }
 step() { echo "== $* ($((SECONDS - started)) s)"; }
 
 step "main screen"
-start_game
+# Every 30 frames the frame drawn only where it changed is checked against the same frame drawn whole.
+start_game --verify-redraw 30
 wait_log "Main screen ready" 60
 wait_screen "the main screen" 20 "${main_screen[@]}"
 move_home
@@ -169,6 +170,13 @@ echo "  menu pixels changed by the language: $texts"
 [ "$texts" -gt 3000 ] || fail "the menu texts did not change with the language (only $texts pixels)"
 act "the menu closing" 8 click 270 682 -- "${main_screen[@]}"
 shot 16-main-screen-german
+
+checks="$(grep -c '\[redraw\]' "$log" || true)"
+[ "$checks" -gt 0 ] || fail "no redraw checks in the log"
+if grep '\[redraw\]' "$log" | grep -v ' 0 pixels differ'; then
+  fail "a frame drawn in parts differs from the same frame drawn whole"
+fi
+echo "redraw checks: $checks frames drawn in parts matched the whole frame"
 
 if grep -q -E '^\[(ERROR|EXCEPTION)\]' "$log"; then
   grep -E '^\[(ERROR|EXCEPTION)\]' "$log"

@@ -87,7 +87,28 @@ public sealed class SceneRenderer : IFrameSystem
         }
 
         var alpha = m_Ui.Alpha;
-        var group = go.GetComponent<CanvasGroup>();
+        var comps = go.Components;
+        // One pass finds both: every UI object of every canvas is visited every frame.
+        CanvasGroup? group = null;
+        RectMask? mask = null;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.IsDestroyed)
+            {
+                continue;
+            }
+
+            if (group is null && c is CanvasGroup g)
+            {
+                group = g;
+            }
+            else if (mask is null && c is RectMask r)
+            {
+                mask = r;
+            }
+        }
+
         if (group is not null && group.IsActiveAndEnabled)
         {
             m_Ui.Alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
@@ -95,7 +116,6 @@ public sealed class SceneRenderer : IFrameSystem
 
         if (m_Ui.Alpha > 0.001f)
         {
-            var comps = go.Components;
             for (var i = 0; i < comps.Count; i++)
             {
                 if (comps[i] is Graphic g && g.IsActiveAndEnabled)
@@ -111,7 +131,6 @@ public sealed class SceneRenderer : IFrameSystem
                 }
             }
 
-            var mask = go.GetComponent<RectMask>();
             var masked = mask is not null && mask.IsActiveAndEnabled && go.RectTransform is not null;
             if (masked)
             {

@@ -12,6 +12,11 @@ public static class ShapeGeometry
 
     public static int RoundedRectCount => (CornerSegments + 1) * 4;
 
+    // Every panel and button is tessellated every frame: the angles are always the same, so their sines and
+    // cosines are worked out once, by the very expressions the shapes used, so the points do not move by a bit.
+    private static readonly Vector2[] s_CornerUnit = MakeCornerUnit();
+    private static readonly Vector2[] s_CircleUnit = MakeCircleUnit(CircleSegments);
+
     /// <summary>Writes a rectangle's four corners counter-clockwise from the lower left.</summary>
     public static int Rectangle(Rect r, Span<Vector2> into)
     {
@@ -39,13 +44,13 @@ public static class ShapeGeometry
             new(r.XMin + radius, r.YMax - radius),
             new(r.XMin + radius, r.YMin + radius),
         ];
+        var unit = s_CornerUnit;
         for (var corner = 0; corner < 4; corner++)
         {
-            var start = (-90f + (corner * 90f)) * Mathf.Deg2Rad;
             for (var i = 0; i <= CornerSegments; i++)
             {
-                var a = start + (i / (float)CornerSegments * MathF.PI * 0.5f);
-                into[n++] = centers[corner] + new Vector2(MathF.Cos(a) * radius, MathF.Sin(a) * radius);
+                var u = unit[n];
+                into[n++] = centers[corner] + new Vector2(u.X * radius, u.Y * radius);
             }
         }
 
@@ -54,6 +59,17 @@ public static class ShapeGeometry
 
     public static int Circle(Vector2 center, float radius, Span<Vector2> into, int segments = CircleSegments)
     {
+        if (segments == CircleSegments)
+        {
+            var unit = s_CircleUnit;
+            for (var i = 0; i < segments; i++)
+            {
+                into[i] = center + new Vector2(unit[i].X * radius, unit[i].Y * radius);
+            }
+
+            return segments;
+        }
+
         for (var i = 0; i < segments; i++)
         {
             var a = i / (float)segments * MathF.PI * 2f;
@@ -61,6 +77,35 @@ public static class ShapeGeometry
         }
 
         return segments;
+    }
+
+    private static Vector2[] MakeCornerUnit()
+    {
+        var unit = new Vector2[(CornerSegments + 1) * 4];
+        var n = 0;
+        for (var corner = 0; corner < 4; corner++)
+        {
+            var start = (-90f + (corner * 90f)) * Mathf.Deg2Rad;
+            for (var i = 0; i <= CornerSegments; i++)
+            {
+                var a = start + (i / (float)CornerSegments * MathF.PI * 0.5f);
+                unit[n++] = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            }
+        }
+
+        return unit;
+    }
+
+    private static Vector2[] MakeCircleUnit(int segments)
+    {
+        var unit = new Vector2[segments];
+        for (var i = 0; i < segments; i++)
+        {
+            var a = i / (float)segments * MathF.PI * 2f;
+            unit[i] = new Vector2(MathF.Cos(a), MathF.Sin(a));
+        }
+
+        return unit;
     }
 
     /// <summary>
