@@ -107,6 +107,9 @@ public sealed unsafe class RaylibFont : Engine.Font
         return true;
     }
 
+    /// <summary>Goes up each time the atlas is built again: glyphs kept on screen from the old one may differ.</summary>
+    public int AtlasVersion { get; private set; }
+
     public override bool HasGlyph(int codePoint) =>
         m_GlyphIndex.ContainsKey(codePoint) || (m_LaterSet?.Contains(codePoint) ?? false);
 
@@ -233,6 +236,7 @@ public sealed unsafe class RaylibFont : Engine.Font
         else
         {
             Handle = font;
+            AtlasVersion++;
             Raylib.UnloadTexture(old.Texture);
             Raylib.MemFree(old.Recs);
             Raylib.MemFree(old.Glyphs);

@@ -127,6 +127,7 @@ public static class RaylibHost
             stats.Mark("boot");
             var frames = 0;
             var fontWaited = 0;
+            var atlasSeen = font?.AtlasVersion ?? 0;
             while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
             {
                 var frameStart = started.Elapsed;
@@ -139,6 +140,13 @@ public static class RaylibHost
                 var dt = Raylib.GetFrameTime();
                 Raylib.BeginDrawing();
                 runtime.Frame(frames == 0 ? 1f / 60f : dt);
+                if (font is not null && font.AtlasVersion != atlasSeen)
+                {
+                    // The same text calls now sample a new atlas, so the kept pixels of unchanged labels are stale.
+                    atlasSeen = font.AtlasVersion;
+                    screen.Invalidate();
+                }
+
                 screen.Present();
                 if (font is { Pending: true } && LoadGlyphsNow(started.Elapsed - frameStart, ++fontWaited) && font.LoadMore(GlyphsPerFrame) && !font.Pending)
                 {

@@ -60,6 +60,13 @@ internal sealed partial class ScreenCache : IDisposable
     /// <summary>Frames checked against the same frame drawn whole that did not match.</summary>
     public int Mismatches { get; private set; }
 
+    /// <summary>The next frame is drawn whole: what the window keeps no longer matches what the calls would draw.</summary>
+    public void Invalidate()
+    {
+        m_Stamped = false;
+        m_TargetValid = false;
+    }
+
     /// <summary>Draws the recorded frame and leaves it in the window's back buffer, ready for the swap.</summary>
     public void Present()
     {
