@@ -49,6 +49,9 @@ internal sealed class DoctorGame : IDisposable
     /// <summary>The physics world the boards play in.</summary>
     public Engine.Physics.PhysicsWorld World => Engine.Physics.PhysicsWorld.Get(Host.Runtime);
 
+    /// <summary>Frames this game has stepped, each one physics step.</summary>
+    public long FrameCount => Engine.Time.FrameCount;
+
     public Stage Board => m_Play.StageController?.Current ?? throw new InvalidOperationException("no board");
 
     /// <summary>Builds the board and gets it ready for the player, as the flow's first state does.</summary>

@@ -12,7 +12,8 @@ internal sealed record Examination(
     float? HintSeconds,
     bool EmptyClears,
     int Trials,
-    int RandomClears)
+    int RandomClears,
+    long Steps = 0)
 {
     /// <summary>The share of random placements that clear: high is easy, low is hard.</summary>
     public double Estimate => Trials == 0 ? 0 : (double)RandomClears / Trials;
@@ -34,6 +35,7 @@ internal sealed class Examiner : IDisposable
     public Examination Examine(int stageId, int trials, int seed, int firstTrial = 0, bool hintAndEmpty = true, TextWriter? trace = null)
     {
         var board = StageBoardData.Load(Stage.GetAssetPath(stageId));
+        var firstFrame = m_Game.FrameCount;
         m_Game.Open(stageId);
         var placed = true;
         float? seconds = null;
@@ -65,7 +67,7 @@ internal sealed class Examiner : IDisposable
             m_Game.Reset();
         }
 
-        return new Examination(stageId, board.InventoryObjects.Count, hintAndEmpty, placed, seconds, empty, trials, clears);
+        return new Examination(stageId, board.InventoryObjects.Count, hintAndEmpty, placed, seconds, empty, trials, clears, m_Game.FrameCount - firstFrame);
     }
 
     public void Dispose() => m_Game.Dispose();

@@ -74,11 +74,18 @@ public static class Program
         }
 
         var clock = Stopwatch.StartNew();
-        var results = trace ? Trace(rows, list, trials, seed) : Spread(rows, list, trials, seed, jobs);
+        var workerCpu = TimeSpan.Zero;
+        var results = trace ? Trace(rows, list, trials, seed) : Spread(rows, list, trials, seed, jobs, cpu => workerCpu += cpu);
         var table = rows.Select(r => (r, list[r].Group, results[list[r].StageId])).ToList();
         var md = Report.Markdown(table, trials, seed);
         Console.Write(md);
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "\n{0} stages, {1} trials each, {2} workers: {3:0.0} s", rows.Count, trials, jobs, clock.Elapsed.TotalSeconds));
+        if (workerCpu > TimeSpan.Zero)
+        {
+            // Steps per second of one core: the frames the workers stepped over the processor time they used.
+            var steps = results.Values.Sum(e => e.Steps);
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0:N0} steps in {1:0.0} s of worker CPU: {2:N0} steps per second per core", steps, workerCpu.TotalSeconds, steps / workerCpu.TotalSeconds));
+        }
         if (outDir is not null)
         {
             Directory.CreateDirectory(outDir);
@@ -88,6 +95,8 @@ public static class Program
 
         return table.All(t => t.Item3.Healthy) ? 0 : 1;
     }
+
+    private const string CpuLine = "cpu-ms ";
 
     private static int Number(string s) =>
         int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : throw new ArgumentException("not a number: " + s);
@@ -106,7 +115,7 @@ public static class Program
     }
 
     // Each worker process runs one game; a stage's trials are cut into chunks so every core has work to the end.
-    private static Dictionary<int, Examination> Spread(List<int> rows, Dictionary<int, (int StageId, int Group)> list, int trials, int seed, int jobs)
+    private static Dictionary<int, Examination> Spread(List<int> rows, Dictionary<int, (int StageId, int Group)> list, int trials, int seed, int jobs, Action<TimeSpan> addCpu)
     {
         var work = new List<string>();
         const int chunk = 50;
@@ -125,23 +134,22 @@ public static class Program
         var gate = new object();
         Parallel.ForEach(shares, new ParallelOptions { MaxDegreeOfParallelism = shares.Count }, share =>
         {
-            foreach (var e in RunWorker(string.Join(';', share), seed))
+            var (examinations, cpu) = RunWorker(string.Join(';', share), seed);
+            lock (gate)
             {
-                lock (gate)
-                {
-                    found.Add(e);
-                }
+                found.AddRange(examinations);
+                addCpu(cpu);
             }
         });
 
         return found.GroupBy(e => e.StageId).ToDictionary(g => g.Key, g =>
-            g.First(e => e.Hinted) with { Trials = g.Sum(e => e.Trials), RandomClears = g.Sum(e => e.RandomClears) });
+            g.First(e => e.Hinted) with { Trials = g.Sum(e => e.Trials), RandomClears = g.Sum(e => e.RandomClears), Steps = g.Sum(e => e.Steps) });
     }
 
     private static string Unit(int stage, int first, int count, bool hint) =>
         string.Create(CultureInfo.InvariantCulture, $"{stage}:{first}:{count}:{(hint ? "h" : "-")}");
 
-    private static IEnumerable<Examination> RunWorker(string units, int seed)
+    private static (List<Examination> Found, TimeSpan Cpu) RunWorker(string units, int seed)
     {
         var self = typeof(Program).Assembly.Location;
         var start = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
@@ -156,12 +164,17 @@ public static class Program
         start.ArgumentList.Add(seed.ToString(CultureInfo.InvariantCulture));
         using var process = Process.Start(start) ?? throw new InvalidOperationException("a worker did not start");
         var lines = new List<Examination>();
+        var cpu = TimeSpan.Zero;
         string? line;
         while ((line = process.StandardOutput.ReadLine()) is not null)
         {
             if (line.StartsWith('{'))
             {
                 lines.Add(JsonSerializer.Deserialize<Examination>(line)!);
+            }
+            else if (line.StartsWith(CpuLine, StringComparison.Ordinal))
+            {
+                cpu = TimeSpan.FromMilliseconds(double.Parse(line.AsSpan(CpuLine.Length), CultureInfo.InvariantCulture));
             }
         }
 
@@ -171,7 +184,7 @@ public static class Program
             throw new InvalidOperationException("a worker failed with exit code " + process.ExitCode + " on " + units);
         }
 
-        return lines;
+        return (lines, cpu);
     }
 
     private static int Worker(string units, int seed)
@@ -189,6 +202,8 @@ public static class Program
             Console.WriteLine(JsonSerializer.Serialize(e));
         }
 
+        // A worker says its own processor time: the parent cannot ask for it once the worker has exited.
+        Console.WriteLine(CpuLine + Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds.ToString(CultureInfo.InvariantCulture));
         return 0;
     }
 }

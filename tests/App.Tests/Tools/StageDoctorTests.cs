@@ -50,10 +50,13 @@ public sealed class StageDoctorTests
     [Fact]
     public void Trials_cut_into_chunks_in_fresh_games_give_the_same_count_as_one_run()
     {
+        // The goal lies under the start, so a trial clears unless the plank lands across the fall: a board whose
+        // estimate is neither all nor nothing, and that stays so whatever the designers do to the official boards.
+        Register(993, start: new Vector2(0f, 4f), goal: new Vector2(0f, -4.5f), kind: 2);
         int Clears(int first, int count)
         {
             using var examiner = new Examiner();
-            return examiner.Examine(88, count, seed: 5, firstTrial: first, hintAndEmpty: false).RandomClears;
+            return examiner.Examine(993, count, seed: 5, firstTrial: first, hintAndEmpty: false).RandomClears;
         }
 
         var whole = Clears(0, 40);
@@ -61,8 +64,8 @@ public sealed class StageDoctorTests
         Assert.Equal(whole, Clears(0, 20) + Clears(20, 20));
     }
 
-    // One square block to place, a start and a goal; the block's hint lies out of the way.
-    private static void Register(int id, Vector2 start, Vector2 goal)
+    // One object to place (a square block unless told), a start and a goal; the object's hint lies out of the way.
+    private static void Register(int id, Vector2 start, Vector2 goal, int kind = 3)
     {
         var path = Stage.GetAssetPath(id);
         Resources.RegisterAsset(path, new StageBoardData(
@@ -70,6 +73,6 @@ public sealed class StageDoctorTests
             1,
             start,
             [new StageBoardData.Piece(StageObjectMasterData.GoalId, goal, 0)],
-            [new StageBoardData.Piece(3, new Vector2(-3f, -4.5f), 0)]));
+            [new StageBoardData.Piece(kind, new Vector2(-3f, -4.5f), 0)]));
     }
 }
