@@ -1,7 +1,5 @@
 using System.Buffers;
 using System.Globalization;
-using System.Security.Cryptography;
-using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Unicode;
@@ -136,6 +134,16 @@ public static class SaveData
     /// logged and leaves the old file in place; a folder deleted while the game runs is made again.
     /// </summary>
     public static void Save<T>(string key, T data)
+        where T : class, IJsonRecord => Write(key, data, skipWhenUnchanged: false);
+
+    /// <summary>
+    /// Like <see cref="Save{T}"/>, but leaves a file that already holds exactly these bytes alone: the start writes
+    /// back what it has just read, and a write flushed to the disk costs the first frame far more than a read.
+    /// </summary>
+    internal static void SaveIfChanged<T>(string key, T data)
+        where T : class, IJsonRecord => Write(key, data, skipWhenUnchanged: true);
+
+    private static void Write<T>(string key, T data, bool skipWhenUnchanged)
         where T : class, IJsonRecord
     {
         var path = FileOf(key);
@@ -156,6 +164,11 @@ public static class SaveData
         catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
         {
             Debug.LogError(Tag + "Could not write \"" + path + "\": " + ex);
+            return;
+        }
+
+        if (skipWhenUnchanged && HoldsAlready(path, buffer.WrittenSpan))
+        {
             return;
         }
 
@@ -243,7 +256,7 @@ public static class SaveData
 
             if (!s_Files.TryGetValue(key, out var file))
             {
-                file = Path.Combine(dir, Convert.ToHexString(SHA1.HashData(Encoding.UTF8.GetBytes(key))) + ".json");
+                file = Path.Combine(dir, KeyHash.HexOf(key) + ".json");
                 s_Files[key] = file;
             }
 
@@ -394,6 +407,17 @@ public static class SaveData
             TryDelete(temp);
             return false;
         }
+    }
+
+    // The file as a save writes it: the text and one line end. Any doubt (no file, no read) means write.
+    private static bool HoldsAlready(string path, ReadOnlySpan<byte> text)
+    {
+        if (!TryReadBytes(path, out var bytes, out _) || bytes.Length != text.Length + 1)
+        {
+            return false;
+        }
+
+        return bytes[^1] == (byte)'\n' && text.SequenceEqual(bytes.AsSpan(0, text.Length));
     }
 
     // False with no failure when the file is simply not there (any more).

@@ -18,14 +18,14 @@ public sealed class UserDataStore : IUserDataHandler
 
     /// <summary>
     /// Reads both objects; a missing or damaged one is replaced by its default, which is written at once (a damaged
-    /// file is kept beside as a backup first). A file that cannot be read or kept turns saving off for the run, so
+    /// file is kept beside as a backup first). A file that reads back as it would be written is left untouched. A file that cannot be read or kept turns saving off for the run, so
     /// the default lives in memory only and the file is never written over.
     /// </summary>
     public ITriggerAction<bool> Load()
     {
         var user = SaveData.LoadKeepingDamaged<UserData>(UserDataKey) ?? UserData.CreateDefault();
         m_Table[UserDataKey] = user;
-        Update(user);
+        SaveData.SaveIfChanged(UserDataKey, user);
 
         var edit = SaveData.LoadKeepingDamaged<EditStageData>(EditStageDataKey) ?? EditStageData.CreateDefault();
         if (edit.DamagedStages.Count > 0)
@@ -40,7 +40,7 @@ public sealed class UserDataStore : IUserDataHandler
         }
 
         m_Table[EditStageDataKey] = edit;
-        Update(edit);
+        SaveData.SaveIfChanged(EditStageDataKey, edit);
         return Trigger.Successed;
     }
 

@@ -26,7 +26,7 @@ public sealed class BootScene : Content
         Managed.Manage(SystemUI.Create());
 
         Managed.Manage(AppSupport.Create().GameObject);
-        Managed.Manage(APIHandler.Create(ServerSetting.CreateConfig()));
+        Managed.Manage(APIHandler.Create(ServerSetting.CreateConfig));
         Managed.Manage(SendEditStage.Create().GameObject);
 
         var store = Managed.Manage(DataStore.Create());

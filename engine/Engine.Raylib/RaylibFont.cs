@@ -2,25 +2,47 @@ using Raylib_cs;
 
 namespace Engine.RaylibBackend;
 
-/// <summary>A font atlas loaded by raylib with exactly the code points the game's texts use.</summary>
+/// <summary>
+/// A font atlas loaded by raylib with exactly the code points the game's texts use. The CJK glyphs, two thirds of
+/// the set and most of its rasterising time, are left out of the first atlas and rasterised a few at a time on later
+/// frames (<see cref="LoadMore"/>); a text that needs one of them before that has the rest loaded at once.
+/// </summary>
 public sealed unsafe class RaylibFont : Engine.Font
 {
-    private readonly Dictionary<int, int> m_GlyphIndex = [];
+    // From here on scripts are CJK; below it are Latin, Cyrillic and the punctuation every language uses.
+    private const int FirstLaterCodePoint = 0x2E80;
+    private const int Padding = 4;
 
-    private RaylibFont(string name, Raylib_cs.Font font)
+    private readonly Dictionary<int, int> m_GlyphIndex = [];
+    private readonly int m_BaseSize;
+    private byte[]? m_FileData;
+    private int[]? m_Later;
+    private HashSet<int>? m_LaterSet;
+    private int m_LaterDone;
+    private List<(nint Glyphs, int Count)>? m_LaterGlyphs;
+
+    private RaylibFont(string name, Raylib_cs.Font font, byte[]? fileData, int[]? later)
         : base(name)
     {
         Handle = font;
-        for (var i = 0; i < font.GlyphCount; i++)
+        m_BaseSize = font.BaseSize;
+        IndexGlyphs();
+        if (later is { Length: > 0 })
         {
-            m_GlyphIndex[font.Glyphs[i].Value] = i;
+            m_FileData = fileData;
+            m_Later = later;
+            m_LaterSet = [.. later];
+            m_LaterGlyphs = [];
         }
     }
 
-    public Raylib_cs.Font Handle { get; }
+    public Raylib_cs.Font Handle { get; private set; }
 
     /// <summary>Spacing between glyphs, in pixels at the base size.</summary>
     public float Spacing => 0f;
+
+    /// <summary>True while some glyphs still wait for <see cref="LoadMore"/>.</summary>
+    public bool Pending => m_Later is not null;
 
     public static RaylibFont? Load(string path, int[] codePoints, int baseSize = 48)
     {
@@ -30,20 +52,103 @@ public sealed unsafe class RaylibFont : Engine.Font
             return null;
         }
 
-        var font = Raylib.LoadFontEx(path, baseSize, codePoints, codePoints.Length);
-        if (font.GlyphCount == 0 || font.Texture.Id == 0)
+        var data = File.ReadAllBytes(path);
+        var first = Array.FindAll(codePoints, static cp => cp < FirstLaterCodePoint);
+        var later = Array.FindAll(codePoints, static cp => cp >= FirstLaterCodePoint);
+        if (first.Length == 0)
+        {
+            (first, later) = (later, []);
+        }
+
+        var glyphs = Rasterise(data, first, baseSize);
+        if (glyphs is null)
         {
             Debug.LogError("Font could not be loaded: " + path);
             return null;
         }
 
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return new RaylibFont(Path.GetFileNameWithoutExtension(path), font);
+        var font = Build(glyphs, first.Length, baseSize);
+        if (font.Texture.Id == 0)
+        {
+            Debug.LogError("Font could not be loaded: " + path);
+            return null;
+        }
+
+        return new RaylibFont(Path.GetFileNameWithoutExtension(path), font, data, later);
     }
 
-    public override bool HasGlyph(int codePoint) => m_GlyphIndex.ContainsKey(codePoint);
+    /// <summary>
+    /// Rasterises up to <paramref name="count"/> of the glyphs still waiting; once none is left, the atlas is built
+    /// again with every glyph. False when nothing is left to do.
+    /// </summary>
+    public bool LoadMore(int count)
+    {
+        if (m_Later is null || m_FileData is null || m_LaterGlyphs is null)
+        {
+            return false;
+        }
 
-    internal int IndexOf(int codePoint) => m_GlyphIndex.TryGetValue(codePoint, out var i) ? i : (m_GlyphIndex.TryGetValue('?', out var q) ? q : 0);
+        var take = Math.Min(count, m_Later.Length - m_LaterDone);
+        if (take > 0)
+        {
+            var glyphs = Rasterise(m_FileData, m_Later.AsSpan(m_LaterDone, take), m_BaseSize);
+            m_LaterDone += take;
+            if (glyphs is not null)
+            {
+                m_LaterGlyphs.Add(((nint)glyphs, take));
+            }
+        }
+
+        if (m_LaterDone >= m_Later.Length)
+        {
+            Complete();
+        }
+
+        return true;
+    }
+
+    public override bool HasGlyph(int codePoint) =>
+        m_GlyphIndex.ContainsKey(codePoint) || (m_LaterSet?.Contains(codePoint) ?? false);
+
+    /// <summary>Loads what is still waiting at once when the code points need any of it.</summary>
+    internal void Require(ReadOnlySpan<int> codePoints)
+    {
+        if (m_LaterSet is null)
+        {
+            return;
+        }
+
+        foreach (var cp in codePoints)
+        {
+            if (cp >= FirstLaterCodePoint && m_LaterSet.Contains(cp))
+            {
+                while (LoadMore(int.MaxValue))
+                {
+                }
+
+                return;
+            }
+        }
+    }
+
+    internal int IndexOf(int codePoint)
+    {
+        if (m_GlyphIndex.TryGetValue(codePoint, out var i))
+        {
+            return i;
+        }
+
+        if (codePoint >= FirstLaterCodePoint && m_LaterSet is not null && m_LaterSet.Contains(codePoint))
+        {
+            Require([codePoint]);
+            if (m_GlyphIndex.TryGetValue(codePoint, out i))
+            {
+                return i;
+            }
+        }
+
+        return m_GlyphIndex.TryGetValue('?', out var q) ? q : 0;
+    }
 
     public override float MeasureWidth(ReadOnlySpan<char> text, float size)
     {
@@ -66,5 +171,86 @@ public sealed unsafe class RaylibFont : Engine.Font
         }
 
         return (width * scale) + (count > 1 ? (count - 1) * Spacing : 0f);
+    }
+
+    private static GlyphInfo* Rasterise(byte[] data, ReadOnlySpan<int> codePoints, int baseSize)
+    {
+        fixed (byte* d = data)
+        fixed (int* cps = codePoints)
+        {
+            return Raylib.LoadFontData(d, data.Length, baseSize, cps, codePoints.Length, FontType.Default);
+        }
+    }
+
+    // The glyphs keep their own one-byte images, which a later atlas is built from again.
+    private static Raylib_cs.Font Build(GlyphInfo* glyphs, int count, int baseSize)
+    {
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, baseSize, Padding, 0);
+        var texture = Raylib.LoadTextureFromImage(atlas);
+        Raylib.UnloadImage(atlas);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        return new Raylib_cs.Font
+        {
+            BaseSize = baseSize,
+            GlyphCount = count,
+            GlyphPadding = Padding,
+            Texture = texture,
+            Recs = recs,
+            Glyphs = glyphs,
+        };
+    }
+
+    private void Complete()
+    {
+        var old = Handle;
+        var total = old.GlyphCount;
+        foreach (var (_, n) in m_LaterGlyphs!)
+        {
+            total += n;
+        }
+
+        var all = (GlyphInfo*)Raylib.MemAlloc((uint)(total * sizeof(GlyphInfo)));
+        var at = 0;
+        new Span<GlyphInfo>(old.Glyphs, old.GlyphCount).CopyTo(new Span<GlyphInfo>(all, total));
+        at += old.GlyphCount;
+        foreach (var (glyphs, n) in m_LaterGlyphs)
+        {
+            new Span<GlyphInfo>((void*)glyphs, n).CopyTo(new Span<GlyphInfo>(all + at, n));
+            at += n;
+            // The images now belong to the whole array; only the chunk's own array goes.
+            Raylib.MemFree((void*)glyphs);
+        }
+
+        var font = Build(all, total, m_BaseSize);
+        if (font.Texture.Id == 0)
+        {
+            // The first atlas stays; the glyphs that did not make it are drawn as the fallback mark.
+            Debug.LogError("The font's full atlas could not be made; CJK text is drawn without its glyphs");
+            Raylib.MemFree(font.Recs);
+            Raylib.MemFree(all);
+        }
+        else
+        {
+            Handle = font;
+            Raylib.UnloadTexture(old.Texture);
+            Raylib.MemFree(old.Recs);
+            Raylib.MemFree(old.Glyphs);
+            IndexGlyphs();
+        }
+
+        m_Later = null;
+        m_LaterSet = null;
+        m_LaterGlyphs = null;
+        m_FileData = null;
+    }
+
+    private void IndexGlyphs()
+    {
+        m_GlyphIndex.Clear();
+        for (var i = 0; i < Handle.GlyphCount; i++)
+        {
+            m_GlyphIndex[Handle.Glyphs[i].Value] = i;
+        }
     }
 }

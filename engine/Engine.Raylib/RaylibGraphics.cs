@@ -250,6 +250,7 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice
         }
 
         var cps = CodePointsOf(text);
+        rf.Require(cps);
         // The engine gives the lower-left of a line box of LineHeight(size); raylib wants the glyph box's top.
         var top = Height - (position.Y + font.LineHeight(size)) + ((font.LineHeight(size) - size) * 0.5f);
         fixed (int* p = cps)

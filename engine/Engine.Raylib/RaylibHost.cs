@@ -109,7 +109,7 @@ public static class RaylibHost
             // Without a sound device the silent one keeps clip timing, so the game plays the same, only quietly.
             Engine.Audio.AudioSystem.Install(runtime, RaylibAudioDevice.TryCreate());
             stats.Mark("audio");
-            LoadDefaultFont();
+            var font = LoadDefaultFont();
             stats.Mark("font");
             Resources.RegisterLoader<Texture>([".png"], static (full, path) =>
             {
@@ -126,8 +126,10 @@ public static class RaylibHost
 
             stats.Mark("boot");
             var frames = 0;
+            var fontWaited = 0;
             while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
             {
+                var frameStart = started.Elapsed;
                 if (Raylib.IsKeyPressed(KeyboardKey.F11))
                 {
                     // Borderless full screen keeps the desktop's video mode, so switching is instant and safe.
@@ -138,6 +140,11 @@ public static class RaylibHost
                 Raylib.BeginDrawing();
                 runtime.Frame(frames == 0 ? 1f / 60f : dt);
                 screen.Present();
+                if (font is { Pending: true } && LoadGlyphsNow(started.Elapsed - frameStart, ++fontWaited) && font.LoadMore(GlyphsPerFrame) && !font.Pending)
+                {
+                    stats.Mark("later glyphs");
+                }
+
                 frames++;
                 var last = options.QuitAfterFrames > 0 && frames >= options.QuitAfterFrames;
                 if (last && options.ScreenshotPath is { } shot)
@@ -206,14 +213,22 @@ public static class RaylibHost
 
     private static void ApplyFrameRate(int fps) => Raylib.SetTargetFPS(fps > 0 ? fps : 0);
 
-    private static void LoadDefaultFont()
+    // A few glyphs a frame keep each frame's share to a millisecond or two on a software renderer's machine.
+    private const int GlyphsPerFrame = 24;
+
+    // Glyphs are rasterised in what a frame leaves of its time, so the start's own heavy frames are not made longer;
+    // a machine whose frames never leave that much still gets them after a second.
+    private static bool LoadGlyphsNow(TimeSpan frameSoFar, int framesWaited) =>
+        frameSoFar.TotalMilliseconds < 1000.0 / 60.0 / 2.0 || framesWaited > 60;
+
+    private static RaylibFont? LoadDefaultFont()
     {
         var fontFile = Path.Combine(Resources.ContentRoot, Fonts.DefaultFontPath + ".otf");
         var cpFile = Path.Combine(Resources.ContentRoot, Fonts.CodePointsPath + ".txt");
         if (!File.Exists(fontFile) || !File.Exists(cpFile))
         {
             Debug.LogError("The shipped font is missing: " + fontFile);
-            return;
+            return null;
         }
 
         var font = RaylibFont.Load(fontFile, Fonts.ReadCodePoints(cpFile));
@@ -221,6 +236,8 @@ public static class RaylibHost
         {
             Fonts.Default = font;
         }
+
+        return font;
     }
 
     private static void SaveScreenshot(string path)

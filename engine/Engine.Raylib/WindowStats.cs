@@ -29,7 +29,7 @@ internal sealed class WindowStats
     {
         if (m_Every > 0)
         {
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"[stats] {step} done {m_Clock.Elapsed.TotalMilliseconds:F0} ms after the window host started, CPU {ProcessCpuMs():F0} ms"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"[stats] {step} done {m_Clock.Elapsed.TotalMilliseconds:F0} ms after the window host started, CPU {ProcessCpuMs():F0} ms, {System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled at run time in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms"));
         }
     }
 
@@ -66,7 +66,7 @@ internal sealed class WindowStats
             Pending = null;
             if (m_Every > 0)
             {
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"[stats] {step} shown {m_Clock.Elapsed.TotalMilliseconds:F0} ms after the window host started (frame {frame}), CPU {ProcessCpuMs():F0} ms"));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"[stats] {step} shown {m_Clock.Elapsed.TotalMilliseconds:F0} ms after the window host started (frame {frame}), CPU {ProcessCpuMs():F0} ms, {System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled at run time in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms"));
             }
         }
 

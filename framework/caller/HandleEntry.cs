@@ -65,6 +65,11 @@ public sealed class HandleEntry
 
     internal HandleMethod GetCall(string key) => m_Calls[key];
 
+    private static readonly MethodInfo s_MakeParameterCall =
+        typeof(HandleEntry).GetMethod(nameof(MakeParameterCall), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    private static BoundCall MakeParameterCall<T>(Delegate action) => new ParameterCall<T>((Action<T>)action);
+
     /// <summary>One keyed method; binding it to an object gives a call without reflection.</summary>
     internal sealed class HandleMethod
     {
@@ -72,8 +77,8 @@ public sealed class HandleEntry
         private readonly Type? m_ParameterType;
         private readonly bool m_NoParameter;
         private readonly bool m_Callable;
-        private readonly Type? m_CallType;
         private readonly Type? m_DelegateType;
+        private readonly Func<Delegate, BoundCall>? m_MakeCall;
         private Action<object, object?>? m_Slow;
 
         public HandleMethod(MethodInfo method, ParameterInfo[] parameters)
@@ -84,8 +89,10 @@ public sealed class HandleEntry
             m_Callable = parameters.Length <= 1 && !method.ContainsGenericParameters && !(m_ParameterType?.IsByRef ?? false);
             if (m_Callable && m_ParameterType is not null && method.ReturnType == typeof(void))
             {
-                m_CallType = typeof(ParameterCall<>).MakeGenericType(m_ParameterType);
                 m_DelegateType = typeof(Action<>).MakeGenericType(m_ParameterType);
+                // A delegate to a generic factory, not a reflected constructor call: the latter has the runtime emit
+                // and compile an invoke stub per parameter type, a millisecond each while the first screen is built.
+                m_MakeCall = s_MakeParameterCall.MakeGenericMethod(m_ParameterType).CreateDelegate<Func<Delegate, BoundCall>>();
             }
         }
 
@@ -116,7 +123,7 @@ public sealed class HandleEntry
                     return new NoParameterCall(m_Method.CreateDelegate<Action>(handler));
                 }
 
-                return (BoundCall)Activator.CreateInstance(m_CallType!, m_Method.CreateDelegate(m_DelegateType!, handler))!;
+                return m_MakeCall!(m_Method.CreateDelegate(m_DelegateType!, handler));
             }
 
             return new SlowCall(this, handler);

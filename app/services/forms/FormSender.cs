@@ -18,11 +18,35 @@ public abstract class FormSender : Behaviour
     private Trigger<bool>? m_Pending;
     private CancellationTokenSource? m_Abort;
 
-    /// <summary>The form's response endpoint.</summary>
-    public Uri URL { get; private set; } = new("http://127.0.0.1:9/");
+    private Uri? m_Url;
+    private float m_TimeoutSeconds = NetworkSettings.DefaultFormTimeoutSeconds;
+
+    /// <summary>
+    /// The form's response endpoint. Without <see cref="Configure"/> it comes from the settings asset when first
+    /// asked for, not at wake: reading the settings costs the first frame, and most runs never post a form.
+    /// </summary>
+    public Uri URL
+    {
+        get
+        {
+            if (m_Url is null)
+            {
+                Configure(NetworkSettings.Load());
+            }
+
+            return m_Url!;
+        }
+    }
 
     /// <summary>Seconds a post may wait for its answer; the transport's limit, as the post has none of its own.</summary>
-    public float TimeoutSeconds { get; private set; } = NetworkSettings.DefaultFormTimeoutSeconds;
+    public float TimeoutSeconds
+    {
+        get
+        {
+            _ = URL;
+            return m_TimeoutSeconds;
+        }
+    }
 
     /// <summary>Whether a submission is under way.</summary>
     public bool IsSending => m_Sending is not null;
@@ -37,19 +61,15 @@ public abstract class FormSender : Behaviour
     public void Configure(NetworkSettings settings)
     {
         ArgumentNullException.ThrowIfNull(settings);
-        URL = SelectForm(settings);
-        TimeoutSeconds = settings.FormTimeoutSeconds;
+        m_Url = SelectForm(settings);
+        m_TimeoutSeconds = settings.FormTimeoutSeconds;
     }
 
     public void Dispose() => Destroy(GameObject);
 
     protected abstract Uri SelectForm(NetworkSettings settings);
 
-    protected override void Awake()
-    {
-        Configure(NetworkSettings.Load());
-        Bind();
-    }
+    protected override void Awake() => Bind();
 
     protected override void OnDestroy()
     {

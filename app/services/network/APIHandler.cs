@@ -9,7 +9,23 @@ public sealed class APIHandler : Behaviour, IAPIHandler, IDisposable
 {
     private readonly List<IRequestHandler> m_Requests = [];
 
-    public APIConfigs Config { get; private set; } = new(string.Empty);
+    private APIConfigs? m_Config;
+    private Func<APIConfigs>? m_ConfigSource;
+
+    /// <summary>How to reach the server; one given as a source is made when first asked for.</summary>
+    public APIConfigs Config
+    {
+        get
+        {
+            if (m_Config is null && m_ConfigSource is { } source)
+            {
+                m_ConfigSource = null;
+                m_Config = source();
+            }
+
+            return m_Config ??= new(string.Empty);
+        }
+    }
 
     /// <summary>The number of calls under way.</summary>
     public int RequestCount => m_Requests.Count;
@@ -18,9 +34,20 @@ public sealed class APIHandler : Behaviour, IAPIHandler, IDisposable
     public static APIHandler Create(APIConfigs config)
     {
         ArgumentNullException.ThrowIfNull(config);
-        var go = new GameObject(nameof(APIHandler));
-        var handler = go.AddComponent<APIHandler>();
-        handler.Config = config;
+        var handler = Create();
+        handler.m_Config = config;
+        return handler;
+    }
+
+    /// <summary>
+    /// Like <see cref="Create(APIConfigs)"/>, with the configuration made at the first call rather than at boot,
+    /// where reading the settings would hold the first frame back for a server most runs never call.
+    /// </summary>
+    public static APIHandler Create(Func<APIConfigs> config)
+    {
+        ArgumentNullException.ThrowIfNull(config);
+        var handler = Create();
+        handler.m_ConfigSource = config;
         return handler;
     }
 
@@ -34,6 +61,8 @@ public sealed class APIHandler : Behaviour, IAPIHandler, IDisposable
     }
 
     public void Dispose() => Destroy(GameObject);
+
+    private static APIHandler Create() => new GameObject(nameof(APIHandler)).AddComponent<APIHandler>();
 
     protected override void Awake() => ServInjector.Bind<IAPIHandler>(this);
 

@@ -147,6 +147,41 @@ public sealed class SaveDataTests : IDisposable
     }
 
     [Fact]
+    public void A_boot_writes_only_the_files_that_do_not_already_hold_what_it_would_write()
+    {
+        var written = new List<string>();
+        SaveData.WriteFault = path =>
+        {
+            written.Add(Path.GetFileName(path));
+            return null;
+        };
+        var userName = Path.GetFileName(DataTestEnvironment.UserFile);
+        var editName = Path.GetFileName(DataTestEnvironment.EditFile);
+
+        // A fresh player's files are made at once.
+        m_Env.Boot();
+        m_Env.User.SaveClearStage(3);
+        Assert.Equal([userName, editName, userName], written);
+        var text = File.ReadAllText(DataTestEnvironment.UserFile);
+
+        // Files that read back as they would be written are left alone.
+        m_Env.Shutdown();
+        written.Clear();
+        m_Env.Boot();
+        Assert.Empty(written);
+        Assert.Equal(3, m_Env.User.ClearStageIndex);
+
+        // The same progress in another form (a byte order mark, no final line end) is written back in the store's own.
+        m_Env.Shutdown();
+        written.Clear();
+        File.WriteAllText(DataTestEnvironment.UserFile, "\uFEFF" + text.TrimEnd('\n'));
+        m_Env.Boot();
+        Assert.Equal([userName], written);
+        Assert.Equal(text, File.ReadAllText(DataTestEnvironment.UserFile));
+        Assert.Equal(3, m_Env.User.ClearStageIndex);
+    }
+
+    [Fact]
     public void RemoveAll_deletes_every_file_of_the_folder()
     {
         m_Env.Boot();
