@@ -15,6 +15,8 @@ public sealed class BgClowd : Behaviour
     private float m_RandomOffsetY = 20f;
     private float m_Speed = 0.5f;
     private float m_InitPosY;
+    private float m_X;
+    private float m_StartX;
 
     /// <summary>The cloud's picture; its own object by default.</summary>
     public Transform? ClowdImage
@@ -54,6 +56,8 @@ public sealed class BgClowd : Behaviour
         }
 
         var y = m_InitPosY + Engine.Random.Range(-m_RandomOffsetY, m_RandomOffsetY);
+        m_X = x;
+        m_StartX = x;
         image.LocalPosition = new Vector3(x, y, image.LocalPosition.Z);
         image.GameObject.SetActive(true);
     }
@@ -65,13 +69,37 @@ public sealed class BgClowd : Behaviour
             return;
         }
 
-        var p = image.LocalPosition;
-        p.X -= 100f * m_Speed * Time.DeltaTime;
-        image.LocalPosition = p;
-        if (p.X < -BasePositionX)
+        m_X -= 100f * m_Speed * Time.DeltaTime;
+        if (m_X >= -BasePositionX)
+        {
+            // The picture is moved only in whole screen pixels from where it set out: the window draws again only
+            // what changed, so the frames between two steps cost nothing, and a step of one pixel still looks smooth.
+            var p = image.LocalPosition;
+            var step = PixelInParent(image);
+            var shown = step > 0f ? m_StartX + (MathF.Round((m_X - m_StartX) / step) * step) : m_X;
+            if (shown != p.X)
+            {
+                image.LocalPosition = new Vector3(shown, p.Y, p.Z);
+            }
+        }
+        else
         {
             image.GameObject.SetActive(false);
             Set(BasePositionX);
         }
+    }
+
+    /// <summary>One screen pixel as a length in the picture's parent space, or zero when no camera shows it.</summary>
+    private static float PixelInParent(Transform image)
+    {
+        var camera = Camera.Main;
+        if (camera is null)
+        {
+            return 0f;
+        }
+
+        var scale = image.Parent?.LossyScale.X ?? 1f;
+        var step = 1f / (camera.PixelsPerUnit * MathF.Abs(scale));
+        return float.IsFinite(step) ? step : 0f;
     }
 }

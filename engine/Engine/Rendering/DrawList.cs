@@ -172,6 +172,7 @@ internal sealed class DrawList
             DrawKind.Clear => true,
             // Only a rectangle on whole pixels is known to fill exactly itself on every backend.
             DrawKind.Gradient => (c.ColorA >> 24) == 255 && (c.ColorB >> 24) == 255 && IsWhole(c.Rect) && Contains(c.Rect, r),
+            DrawKind.Convex => (c.ColorA >> 24) == 255 && ConvexCovers(PointsOf(c), r),
             _ => false,
         };
     }
@@ -275,6 +276,77 @@ internal sealed class DrawList
     public static uint Pack(Color c) => c.RByte | ((uint)c.GByte << 8) | ((uint)c.BByte << 16) | ((uint)c.AByte << 24);
 
     private static Color Unpack(uint v) => Color.FromBytes((byte)v, (byte)(v >> 8), (byte)(v >> 16), (byte)(v >> 24));
+
+    /// <summary>
+    /// True when an opaque convex fill paints every pixel of the rectangle: a panel or a list's backing under a
+    /// damaged region hides everything drawn before it. An upright rectangle fills every pixel wholly inside it;
+    /// any other shape is trusted a pixel in from its edges, where every backend's rasteriser has filled.
+    /// </summary>
+    private static bool ConvexCovers(ReadOnlySpan<Vector2> p, Rect r)
+    {
+        if (p.Length == 4 && IsUpright(p))
+        {
+            var min = Vector2.Min(Vector2.Min(p[0], p[1]), Vector2.Min(p[2], p[3]));
+            var max = Vector2.Max(Vector2.Max(p[0], p[1]), Vector2.Max(p[2], p[3]));
+            var inner = Rect.MinMax(new Vector2(MathF.Ceiling(min.X), MathF.Ceiling(min.Y)), new Vector2(MathF.Floor(max.X), MathF.Floor(max.Y)));
+            return inner.Width > 0f && inner.Height > 0f && Contains(inner, r);
+        }
+
+        var area = 0f;
+        for (var i = 0; i < p.Length; i++)
+        {
+            var a = p[i];
+            var b = p[(i + 1) % p.Length];
+            area += (a.X * b.Y) - (b.X * a.Y);
+        }
+
+        if (!(MathF.Abs(area) > 0f))
+        {
+            return false;
+        }
+
+        var turn = area > 0f ? 1f : -1f;
+        for (var i = 0; i < p.Length; i++)
+        {
+            var a = p[i];
+            var edge = p[(i + 1) % p.Length] - a;
+            var length = edge.Length();
+            if (length <= 0f)
+            {
+                continue;
+            }
+
+            // Each corner's distance to the inner side of the edge's line must be at least a pixel.
+            if (Inside(a, edge, length, turn, new Vector2(r.XMin, r.YMin)) < 1f || Inside(a, edge, length, turn, new Vector2(r.XMin, r.YMax)) < 1f ||
+                Inside(a, edge, length, turn, new Vector2(r.XMax, r.YMin)) < 1f || Inside(a, edge, length, turn, new Vector2(r.XMax, r.YMax)) < 1f)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static float Inside(Vector2 a, Vector2 edge, float length, float turn, Vector2 q)
+    {
+        var d = q - a;
+        return turn * ((edge.X * d.Y) - (edge.Y * d.X)) / length;
+    }
+
+    private static bool IsUpright(ReadOnlySpan<Vector2> p)
+    {
+        for (var i = 0; i < 4; i++)
+        {
+            var a = p[i];
+            var b = p[(i + 1) % 4];
+            if (a.X != b.X && a.Y != b.Y)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
 
     private static bool Contains(Rect outer, Rect inner) =>
         outer.XMin <= inner.XMin && outer.YMin <= inner.YMin && outer.XMax >= inner.XMax && outer.YMax >= inner.YMax;

@@ -8,6 +8,7 @@ public sealed class SceneRenderer : IFrameSystem
     private readonly List<Renderer> m_Sorted = [];
     private readonly List<Camera> m_Cameras = [];
     private readonly List<Canvas> m_Canvases = [];
+    private readonly List<Rect> m_Clips = [];
     private readonly IGraphicsDevice m_Device;
     private readonly UIDrawContext m_Ui;
 
@@ -74,6 +75,7 @@ public sealed class SceneRenderer : IFrameSystem
         {
             c.Fit();
             m_Ui.Alpha = 1f;
+            m_Clips.Clear();
             DrawTree(c.Transform);
         }
     }
@@ -118,7 +120,7 @@ public sealed class SceneRenderer : IFrameSystem
         {
             for (var i = 0; i < comps.Count; i++)
             {
-                if (comps[i] is Graphic g && g.IsActiveAndEnabled)
+                if (comps[i] is Graphic g && g.IsActiveAndEnabled && !OutsideClip(g))
                 {
                     try
                     {
@@ -134,7 +136,9 @@ public sealed class SceneRenderer : IFrameSystem
             var masked = mask is not null && mask.IsActiveAndEnabled && go.RectTransform is not null;
             if (masked)
             {
-                m_Device.PushScissor(go.RectTransform!.WorldRect);
+                var rect = go.RectTransform!.WorldRect;
+                m_Device.PushScissor(rect);
+                m_Clips.Add(m_Clips.Count > 0 ? rect.Intersect(m_Clips[^1]) : rect);
             }
 
             for (var i = 0; i < t.ChildCount; i++)
@@ -145,10 +149,26 @@ public sealed class SceneRenderer : IFrameSystem
             if (masked)
             {
                 m_Device.PopScissor();
+                m_Clips.RemoveAt(m_Clips.Count - 1);
             }
         }
 
         m_Ui.Alpha = alpha;
+    }
+
+    /// <summary>
+    /// True when the graphic paints wholly outside the masks above it. Devices widen a scissor to whole pixels, so
+    /// a graphic within a pixel of the mask's edge is still drawn.
+    /// </summary>
+    private bool OutsideClip(Graphic g)
+    {
+        if (m_Clips.Count == 0 || g.PaintBounds is not { } bounds)
+        {
+            return false;
+        }
+
+        var clip = m_Clips[^1];
+        return !bounds.Overlaps(new Rect(clip.X - 1f, clip.Y - 1f, clip.Width + 2f, clip.Height + 2f));
     }
 
     private void SortCameras()

@@ -53,6 +53,13 @@ public abstract class Graphic : Behaviour
     /// <summary>Draws in screen space; alpha is the product of the canvas groups above.</summary>
     public abstract void Draw(UIDrawContext context);
 
+    /// <summary>
+    /// The screen rectangle outside which this graphic paints nothing (by default its own rectangle), or null when
+    /// it cannot tell. A mask skips a graphic whose bounds miss it, so a long scrolled list pays only for the rows
+    /// that show: a graphic that paints past its rectangle must widen this.
+    /// </summary>
+    public virtual Rect? PaintBounds => RectTransform.WorldRect;
+
     /// <summary>True when the screen point hits this graphic (by default: inside its rectangle).</summary>
     public virtual bool Raycast(Vector2 screenPoint) => RectTransform.ContainsWorldPoint(screenPoint);
 
@@ -110,6 +117,17 @@ public abstract class Graphic : Behaviour
 
     /// <summary>A colour as this graphic draws it: tinted, then faded by the canvas groups above.</summary>
     protected Color Paint(UIDrawContext context, Color color) => context.Apply(color * m_Tint);
+
+    /// <summary>The screen bounds of a rectangle in this graphic's own space.</summary>
+    private protected Rect WorldBoundsOf(Rect local)
+    {
+        var m = Transform.LocalToWorldMatrix;
+        var a = Vector2.Transform(new Vector2(local.XMin, local.YMin), m);
+        var b = Vector2.Transform(new Vector2(local.XMin, local.YMax), m);
+        var c = Vector2.Transform(new Vector2(local.XMax, local.YMax), m);
+        var d = Vector2.Transform(new Vector2(local.XMax, local.YMin), m);
+        return Rect.MinMax(Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
+    }
 
     /// <summary>How much the matrix scales lengths in the drawing plane (the root of its 2D area factor).</summary>
     private protected static float PlaneScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Abs((m.M11 * m.M22) - (m.M12 * m.M21)));

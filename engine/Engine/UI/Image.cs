@@ -34,6 +34,23 @@ public class Image : Graphic
     /// <summary>A second colour for a vertical gradient (top), drawn only for plain rectangles.</summary>
     public Color? GradientTop { get; set; }
 
+    public override Rect? PaintBounds
+    {
+        get
+        {
+            var rect = RectTransform.Rect;
+            if (Shadow)
+            {
+                var moved = new Rect(rect.X + ShadowOffset.X, rect.Y + ShadowOffset.Y, rect.Width, rect.Height);
+                rect = Rect.MinMax(Vector2.Min(rect.Min, moved.Min), Vector2.Max(rect.Max, moved.Max));
+            }
+
+            // An outline is stroked on the edge and its mitred corners reach out two widths.
+            var pad = OutlineColor is not null ? (MathF.Abs(OutlineWidth) * 2f) + 1f : 1f;
+            return WorldBoundsOf(new Rect(rect.X - pad, rect.Y - pad, rect.Width + (pad * 2f), rect.Height + (pad * 2f)));
+        }
+    }
+
     public override void Draw(UIDrawContext context)
     {
         var device = context.Device;

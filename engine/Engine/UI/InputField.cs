@@ -622,6 +622,9 @@ public sealed class InputField : Selectable
     {
         public InputField? Field { get; set; }
 
+        /// <summary>The caret follows its field's scroll of the text, not its own rectangle.</summary>
+        public override Rect? PaintBounds => null;
+
         public override void Draw(UIDrawContext context)
         {
             var field = Field;

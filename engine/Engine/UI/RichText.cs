@@ -138,6 +138,9 @@ public sealed class RichText : Text
         }
     }
 
+    /// <summary>Runs of other sizes follow their own layout, which the plain label's bounds do not know.</summary>
+    public override Rect? PaintBounds => null;
+
     public override void Draw(UIDrawContext context)
     {
         if (Value.Length == 0)

@@ -28,6 +28,7 @@ public class Text : Graphic
     private bool m_BrokeWord;
     private float m_LaidOutWidth = -1f;
     private Font? m_LaidOutFont;
+    private float m_LaidOutSize;
     private bool m_Dirty = true;
 
     public Text()
@@ -143,6 +144,29 @@ public class Text : Graphic
 
     protected void MarkDirty() => m_Dirty = true;
 
+    /// <summary>
+    /// The rectangle widened by however far the last layout runs out of it (long words, more lines than fit), on
+    /// every side since the alignment may centre it; unknown until the current text and width have been laid out.
+    /// </summary>
+    public override Rect? PaintBounds
+    {
+        get
+        {
+            var rect = RectTransform.Rect;
+            if (m_Dirty || m_LaidOutWidth != rect.Width || !ReferenceEquals(m_LaidOutFont, ActiveFont))
+            {
+                return null;
+            }
+
+            var over = new Vector2(
+                MathF.Max(0f, MaxLineWidth() - rect.Width),
+                MathF.Max(0f, (m_Lines.Count * m_LaidOutFont.LineHeight(m_LaidOutSize) * LineSpacing) - rect.Height));
+            // Glyphs reach past their advance and line box; an outline adds its offset.
+            var pad = new Vector2((m_LaidOutSize * 0.5f) + 4f) + over;
+            return WorldBoundsOf(Rect.MinMax(rect.Min - pad, rect.Max + pad));
+        }
+    }
+
     public override void Draw(UIDrawContext context)
     {
         if (m_Text.Length == 0)
@@ -235,6 +259,7 @@ public class Text : Graphic
         m_Dirty = false;
         m_LaidOutWidth = width;
         m_LaidOutFont = font;
+        m_LaidOutSize = size;
         m_Lines.Clear();
         m_BrokeWord = false;
         var text = LayoutText;

@@ -144,6 +144,41 @@ public sealed class FrameRecorderTests
         Assert.Equal(new Rect(39f, 19f, 32f, 22f), Assert.Single(recorder.Damage.Rects));
     }
 
+    // A list's opaque backing under a scrolled region hides the sky and everything else drawn before it.
+    [Theory]
+    [InlineData("upright", 255, false)]
+    [InlineData("upright", 254, true)] // see-through: what is under it shows
+    [InlineData("short", 255, true)] // its edge at 39.5 leaves the damage's first column (39..40) half painted
+    [InlineData("diamond", 255, false)] // a turned panel whose inside holds the damage with a pixel to spare
+    [InlineData("sliver", 255, true)] // a turned panel the damage pokes out of
+    public void An_opaque_panel_under_the_damage_hides_what_was_drawn_before_it(string panel, int alpha, bool skyDrawn)
+    {
+        var grid = new GridDevice(W, H);
+        var recorder = new FrameRecorder(grid);
+        Vector2[] shape = panel switch
+        {
+            "upright" => [new(20f, 20f), new(20f, 120f), new(100f, 120f), new(100f, 20f)],
+            "short" => [new(39.5f, 20f), new(39.5f, 120f), new(100f, 120f), new(100f, 20f)],
+            "diamond" => [new(60f, 0f), new(0f, 50f), new(60f, 100f), new(120f, 50f)],
+            _ => [new(60f, 30f), new(45f, 45f), new(60f, 60f), new(75f, 45f)],
+        };
+        var box = new Rect(40f, 40f, 10f, 10f);
+        Span<Vector2> quad = stackalloc Vector2[4];
+        for (var frame = 0; frame < 2; frame++)
+        {
+            grid.Calls.Clear();
+            recorder.FillGradient(new Rect(0f, 0f, W, H), s_SkyColor, s_SkyColor);
+            recorder.FillConvex(shape, Color.FromBytes(250, 240, 230, (byte)alpha));
+            ShapeGeometry.Rectangle(box, quad);
+            recorder.FillConvex(quad, Color.Red);
+            recorder.Present(true);
+            box = new Rect(44f, 40f, 10f, 10f);
+        }
+
+        Assert.False(recorder.Damage.IsFull);
+        Assert.Equal(skyDrawn ? ["Gradient", "Convex", "Convex"] : ["Convex", "Convex"], grid.Calls);
+    }
+
     [Fact]
     public void Swapping_two_overlapping_calls_redraws_them()
     {
@@ -359,6 +394,7 @@ public sealed class FrameRecorderTests
         private static Rect RandomClip(System.Random rng) =>
             new((float)(rng.NextDouble() * W * 0.5), (float)(rng.NextDouble() * H * 0.5), (float)(rng.NextDouble() * W * 0.7), (float)(rng.NextDouble() * H * 0.7));
 
-        private static Color RandomColor(System.Random rng) => Color.FromBytes((byte)rng.Next(256), (byte)rng.Next(256), (byte)rng.Next(256), (byte)rng.Next(1, 256));
+        private static Color RandomColor(System.Random rng) =>
+            Color.FromBytes((byte)rng.Next(256), (byte)rng.Next(256), (byte)rng.Next(256), rng.Next(3) == 0 ? (byte)255 : (byte)rng.Next(1, 256));
     }
 }

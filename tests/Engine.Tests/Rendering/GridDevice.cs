@@ -42,7 +42,8 @@ internal sealed class GridDevice : IGraphicsDevice
         }
     }
 
-    public void FillConvex(ReadOnlySpan<Vector2> points, Color color) => Paint("Convex", Box(points), color);
+    /// <summary>An opaque fill replaces what was there; the box stands for the shape, so it is for upright rectangles.</summary>
+    public void FillConvex(ReadOnlySpan<Vector2> points, Color color) => Paint("Convex", Box(points), color, color.AByte == 255);
 
     public void FillTriangles(ReadOnlySpan<Vector2> points, Color color) => Paint("Triangles", Box(points), color);
 

@@ -33,5 +33,44 @@ public sealed class BgClowdTests : IDisposable
         Assert.InRange(image.Transform.LocalPosition.Y, 280f, 320f);
     }
 
+    [Theory]
+    [InlineData(0.5f, 0.01f)] // the backgrounds' scale: a little under a pixel a frame
+    [InlineData(0.2f, 0.01f)]
+    [InlineData(0.5f, 0.004f)] // more than a pixel a frame
+    public void CloudSeenByACameraMovesInWholeScreenPixelsAndKeepsItsPace(float speed, float parentScale)
+    {
+        var camera = new GameObject("Camera").AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0f, 0f, -10f);
+        var clouds = new GameObject("Clouds");
+        clouds.Transform.LocalScale = new Vector3(parentScale, parentScale, 1f);
+        var go = new GameObject("Cloud", clouds.Transform);
+        var image = new GameObject("Image", go.Transform);
+        image.Transform.LocalPosition = new Vector3(300f, 0f, 0f);
+        go.AddComponent<BgClowd>(c =>
+        {
+            c.ClowdImage = image.Transform;
+            c.Speed = speed;
+        });
+
+        var pixel = camera.PixelsPerUnit * parentScale;
+        var still = 0;
+        var last = image.Transform.LocalPosition.X;
+        for (var frame = 1; frame <= 120; frame++)
+        {
+            m_World.Host.Step();
+            var x = image.Transform.LocalPosition.X;
+            var moved = (300f - x) * pixel;
+            Assert.Equal(MathF.Round(moved), moved, 2);
+            // Never more than half a pixel off where the drift has got to.
+            var exact = 100f * speed * frame / 60f * pixel;
+            Assert.InRange(moved, exact - 0.51f, exact + 0.51f);
+            still += x == last ? 1 : 0;
+            last = x;
+        }
+
+        var perFrame = 100f * speed / 60f * pixel;
+        Assert.Equal(perFrame < 1f, still > 0);
+    }
+
     public void Dispose() => m_World.Dispose();
 }
