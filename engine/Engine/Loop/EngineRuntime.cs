@@ -119,6 +119,17 @@ public sealed partial class EngineRuntime : IDisposable
         }
     }
 
+    /// <summary>Sets a field a raycast or a control's state reads, moving the stamp only when the value changes.</summary>
+    internal static void SetUIValue<T>(ref T field, T value)
+        where T : IEquatable<T>
+    {
+        if (!field.Equals(value))
+        {
+            field = value;
+            NoteUIChange();
+        }
+    }
+
     /// <summary>Registers a subsystem for a phase; lower order runs first.</summary>
     public void AddSystem(FramePhase phase, IFrameSystem system, int order = 0)
     {

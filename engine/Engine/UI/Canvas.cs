@@ -15,14 +15,7 @@ public sealed class Canvas : Behaviour
     public int SortingOrder
     {
         get => m_SortingOrder;
-        set
-        {
-            if (m_SortingOrder != value)
-            {
-                m_SortingOrder = value;
-                EngineRuntime.NoteUIChange();
-            }
-        }
+        set => EngineRuntime.SetUIValue(ref m_SortingOrder, value);
     }
 
     /// <summary>Screen pixels per canvas unit; set by a canvas scaler.</summary>

@@ -18,42 +18,21 @@ public sealed class CanvasGroup : Behaviour
     public bool Interactable
     {
         get => m_Interactable;
-        set
-        {
-            if (m_Interactable != value)
-            {
-                m_Interactable = value;
-                EngineRuntime.NoteUIChange();
-            }
-        }
+        set => EngineRuntime.SetUIValue(ref m_Interactable, value);
     }
 
     /// <summary>False lets the pointer pass through the subtree to what lies beneath.</summary>
     public bool BlocksRaycasts
     {
         get => m_BlocksRaycasts;
-        set
-        {
-            if (m_BlocksRaycasts != value)
-            {
-                m_BlocksRaycasts = value;
-                EngineRuntime.NoteUIChange();
-            }
-        }
+        set => EngineRuntime.SetUIValue(ref m_BlocksRaycasts, value);
     }
 
     /// <summary>True stops the groups above from affecting this subtree.</summary>
     public bool IgnoreParentGroups
     {
         get => m_IgnoreParentGroups;
-        set
-        {
-            if (m_IgnoreParentGroups != value)
-            {
-                m_IgnoreParentGroups = value;
-                EngineRuntime.NoteUIChange();
-            }
-        }
+        set => EngineRuntime.SetUIValue(ref m_IgnoreParentGroups, value);
     }
 
     /// <summary>Whether the groups from this object up allow interaction.</summary>

@@ -38,14 +38,7 @@ public abstract class Graphic : Behaviour
     public bool RaycastTarget
     {
         get => m_RaycastTarget;
-        set
-        {
-            if (m_RaycastTarget != value)
-            {
-                m_RaycastTarget = value;
-                EngineRuntime.NoteUIChange();
-            }
-        }
+        set => EngineRuntime.SetUIValue(ref m_RaycastTarget, value);
     }
 
     public RectTransform RectTransform => GameObject.RectTransform ?? throw new InvalidOperationException(GetType().Name + " on '" + Name + "' needs a rect transform (GameObject.CreateUI)");
