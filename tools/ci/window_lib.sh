@@ -118,15 +118,15 @@ grab() { import -window "$win" "$poll" 2>/dev/null; }
 # Whether the last grab has, at each "X,Y,RRGGBB" probe, that colour within 12 per channel; prints the misses. The
 # probed faces are flat fills, so the tolerance is small: a screen still fading in does not count as shown.
 probes_match() {
-  local spec x y want got fmt="" misses="" i=0
-  for spec in "$@"; do
-    IFS=, read -r x y want <<<"$spec"
+  local probe x y want got fmt="" misses="" i=0
+  for probe in "$@"; do
+    IFS=, read -r x y want <<<"$probe"
     fmt+="%[hex:p{$x,$y}] "
   done
   # shellcheck disable=SC2207
   local colours=($(convert "$poll" -format "$fmt" info: 2>/dev/null))
-  for spec in "$@"; do
-    IFS=, read -r x y want <<<"$spec"
+  for probe in "$@"; do
+    IFS=, read -r x y want <<<"$probe"
     got="${colours[$i]:-000000}"
     got="${got:0:6}"
     i=$((i + 1))
