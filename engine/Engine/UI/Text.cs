@@ -29,6 +29,7 @@ public class Text : Graphic
     private float m_LaidOutWidth = -1f;
     private Font? m_LaidOutFont;
     private float m_LaidOutSize;
+    private float m_FittedHeight = -1f;
     private bool m_Dirty = true;
 
     public Text()
@@ -175,9 +176,18 @@ public class Text : Graphic
         }
 
         var rect = RectTransform.Rect;
-        var size = m_FontSize;
         var font = ActiveFont;
-        EnsureLayout(rect.Width, size);
+        if (ShrinkToFit && rect.Height != m_FittedHeight)
+        {
+            m_FittedHeight = rect.Height;
+            m_Dirty = true;
+        }
+
+        EnsureLayout(rect.Width, m_FontSize);
+
+        // A layout kept from an earlier frame was made at the size it was fitted to; drawing it at the font size
+        // would run a shrunk label over its box again, and fitting it anew each frame would lay it out each frame.
+        var size = m_LaidOutSize;
         if (ShrinkToFit)
         {
             while (size > 8f && (m_BrokeWord || m_Lines.Count * font.LineHeight(size) * LineSpacing > rect.Height || MaxLineWidth() > rect.Width))

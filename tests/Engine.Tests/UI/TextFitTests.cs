@@ -33,7 +33,9 @@ public sealed class TextFitTests : IDisposable
     public void A_label_shrinks_only_until_every_line_fits_its_box(string value, bool wrap, bool shrinks)
     {
         var label = Label(value, new Vector2(180f, 110f), wrap);
-        m_Host.Step();
+
+        // The second frame draws from the layout the first one fitted.
+        m_Host.Step(2);
 
         Assert.Equal(shrinks, label.FittedSize < 40f);
         foreach (var word in value.Split(' '))
