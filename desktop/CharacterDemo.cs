@@ -1,5 +1,4 @@
 using System.Numerics;
-using App;
 using Engine;
 using Engine.UI;
 using Tessel.ServInject;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using App;
 using Engine;
 using Engine.Audio;
 using Engine.Tweening;

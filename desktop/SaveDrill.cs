@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
-using App;
 using Engine;
 using Engine.Ads;
 using Engine.Headless;
@@ -208,11 +207,11 @@ public sealed class SaveDrill
         m_Channel = channel;
         m_ClearWatch = channel.Subscribe(Stage.Event.Clear, () =>
         {
-            if (Game.InGame is { Type: App.InGame.StageType.Play or App.InGame.StageType.StagSelect, CurrentStageMaster: { } row })
+            if (Game.InGame is { Type: App.Play.Flow.InGame.StageType.Play or App.Play.Flow.InGame.StageType.StagSelect, CurrentStageMaster: { } row })
             {
                 Say("saving clear " + row.Id.ToString(CultureInfo.InvariantCulture));
                 // Clearing the review stage in order also records that the review prompt was shown, in a save of its own.
-                if (Game.InGame.Type == App.InGame.StageType.Play && row.Id == InGameStateResult.ReviewStageIndex && User is { IsReviewed: false })
+                if (Game.InGame.Type == App.Play.Flow.InGame.StageType.Play && row.Id == InGameStateResult.ReviewStageIndex && User is { IsReviewed: false })
                 {
                     Say("saving review");
                 }
@@ -567,7 +566,7 @@ public sealed class SaveDrill
     private static bool InList() => Scene<OutGameScene>() is { Running: true } && Active<UIStageEditSelect>() is not null && Idle();
 
     private static bool InStage() =>
-        Scene<InGameScene>() is { Running: true } && Game.InGame is App.InGame { CurrentState: InGameStateStage } && Active<UIInGame>() is not null && Idle();
+        Scene<InGameScene>() is { Running: true } && Game.InGame is App.Play.Flow.InGame { CurrentState: InGameStateStage } && Active<UIInGame>() is not null && Idle();
 
     private static bool InEditor() => Scene<StageEditScene>() is { Running: true } && Active<UIStageEdit>() is not null && Idle();
 

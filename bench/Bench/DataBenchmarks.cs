@@ -1,4 +1,3 @@
-using App;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Engine;

@@ -1,4 +1,3 @@
-using App;
 using BenchmarkDotNet.Attributes;
 using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
@@ -42,7 +41,7 @@ public class HeaviestStageBench
         m_Game.Host.Drawing = Drawn;
         m_Game.PlayStage(Stage);
         var board = Game.InGame!.StageController!.Current!;
-        var hints = StageBoardData.Load(App.Stage.GetAssetPath(board.Master!.Id)).InventoryObjects;
+        var hints = StageBoardData.Load(App.Play.Board.Stage.GetAssetPath(board.Master!.Id)).InventoryObjects;
         for (var n = 0; n < hints.Count; n++)
         {
             if (!StageRehearsal.Place(board.InventoryObjects[n], hints[n].Position, hints[n].Angle))

@@ -1,4 +1,3 @@
-using App;
 using BenchmarkDotNet.Attributes;
 
 namespace Bench;
@@ -32,7 +31,7 @@ public class SceneSwitchBench
         game.OutGame!.OnStartNextStage();
         var toStage = game.WaitFor(() => game.InGame is { Running: true } && BootedGame.Uncovered(), "the switch to stage 1");
 
-        Game.InGame!.EventCall.Broadcast(App.InGame.Event.GoToOutGame);
+        Game.InGame!.EventCall.Broadcast(App.Play.Flow.InGame.Event.GoToOutGame);
         var toMain = game.WaitFor(() => game.OutGame is { Running: true } && BootedGame.Uncovered() && !Game.OutGame!.UI!.Stack.HasProcess, "the switch back to the main screen");
         return (toStage, toMain);
     }

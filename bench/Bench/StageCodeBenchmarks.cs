@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using App;
 using BenchmarkDotNet.Attributes;
 
 namespace Bench;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using App;
 using BenchmarkDotNet.Attributes;
 using Engine;
 using Engine.Headless;
@@ -81,7 +80,7 @@ public class StageEditBench
 
         if (Playing)
         {
-            scene.InGame.EventCall.Broadcast(App.InGame.Event.Play);
+            scene.InGame.EventCall.Broadcast(App.Play.Flow.InGame.Event.Play);
             m_Host.Step(30);
         }
     }

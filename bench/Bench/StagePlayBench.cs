@@ -24,7 +24,7 @@ public class StagePlayBench
         Debug.ConsoleEnabled = false;
         m_Game = new DoctorGame();
         m_Game.Open(Stage);
-        var board = App.StageBoardData.Load(App.Stage.GetAssetPath(Stage));
+        var board = App.Play.Board.StageBoardData.Load(App.Play.Board.Stage.GetAssetPath(Stage));
         for (var n = 0; n < board.InventoryObjects.Count; n++)
         {
             m_Game.Place(n, board.InventoryObjects[n].Position, board.InventoryObjects[n].Angle);

@@ -24,7 +24,7 @@ public static class StageRanking
             using var game = new DoctorGame();
             game.Host.Drawing = false;
             game.Open(stage);
-            var hints = App.StageBoardData.Load(App.Stage.GetAssetPath(stage)).InventoryObjects;
+            var hints = App.Play.Board.StageBoardData.Load(App.Play.Board.Stage.GetAssetPath(stage)).InventoryObjects;
             var rounds = new double[Rounds];
             var moving = 0;
             for (var r = 0; r < Rounds; r++)

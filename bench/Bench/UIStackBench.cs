@@ -1,5 +1,4 @@
 using System.Numerics;
-using App;
 using BenchmarkDotNet.Attributes;
 using Engine;
 using Engine.Headless;

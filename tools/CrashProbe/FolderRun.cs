@@ -1,5 +1,4 @@
 using System.Globalization;
-using App;
 using Plinkora.Desktop;
 
 namespace Plinkora.Tools.CrashProbe;

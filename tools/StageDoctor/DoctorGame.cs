@@ -1,5 +1,4 @@
 using System.Numerics;
-using App;
 using Engine;
 using Engine.Headless;
 using Tessel.Caller;
@@ -19,7 +18,7 @@ internal sealed class DoctorGame : IDisposable
     private readonly string m_DataDir;
     private readonly EventCall m_Channel = new();
     private readonly DataStore m_Store;
-    private readonly App.InGame m_Play;
+    private readonly App.Play.Flow.InGame m_Play;
     private readonly Transform? m_Player;
     private bool m_Cleared;
 
@@ -39,8 +38,8 @@ internal sealed class DoctorGame : IDisposable
         }
 
         m_Channel.Subscribe(Stage.Event.Clear, () => m_Cleared = true);
-        m_Play = App.InGame.Create();
-        m_Play.Initialize(m_Channel, App.InGame.StageType.StagSelect);
+        m_Play = App.Play.Flow.InGame.Create();
+        m_Play.Initialize(m_Channel, App.Play.Flow.InGame.StageType.StagSelect);
         m_Player = InGameTemplates.CreatePlayer(m_Play.Transform).Transform;
     }
 
@@ -60,8 +59,8 @@ internal sealed class DoctorGame : IDisposable
         var controller = m_Play.StageController ?? throw new InvalidOperationException("no stage controller");
         Host.Await(controller.Change(stageId));
         m_Channel.Broadcast(InGameStateInit.Event.ChangePlayer, 1);
-        m_Channel.Broadcast(App.InGame.Event.Prepare);
-        m_Channel.Broadcast(App.InGame.Event.Reset);
+        m_Channel.Broadcast(App.Play.Flow.InGame.Event.Prepare);
+        m_Channel.Broadcast(App.Play.Flow.InGame.Event.Reset);
         Host.Step();
     }
 
@@ -71,7 +70,7 @@ internal sealed class DoctorGame : IDisposable
     public float? Play(float maxSeconds, Action<Vector3>? trace = null)
     {
         m_Cleared = false;
-        m_Channel.Broadcast(App.InGame.Event.Play);
+        m_Channel.Broadcast(App.Play.Flow.InGame.Event.Play);
         var frames = (int)MathF.Ceiling(maxSeconds * 60f);
         for (var frame = 1; frame <= frames; frame++)
         {
@@ -101,8 +100,8 @@ internal sealed class DoctorGame : IDisposable
     /// <summary>Every object back in the inventory and the character at the start.</summary>
     public void Reset()
     {
-        m_Channel.Broadcast(App.InGame.Event.Stop);
-        m_Channel.Broadcast(App.InGame.Event.Reset);
+        m_Channel.Broadcast(App.Play.Flow.InGame.Event.Stop);
+        m_Channel.Broadcast(App.Play.Flow.InGame.Event.Reset);
         Host.Step();
     }
 

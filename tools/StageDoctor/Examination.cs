@@ -1,5 +1,4 @@
 using System.Numerics;
-using App;
 
 namespace Plinkora.Tools.StageDoctor;
 

@@ -1,5 +1,4 @@
 using System.Text;
-using App.Tests.Data;
 using Engine;
 
 namespace App.Tests.Fuzz;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using App.Tests.Data;
 using CsCheck;
 
 namespace App.Tests.Fuzz;

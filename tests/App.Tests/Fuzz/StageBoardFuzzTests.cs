@@ -1,6 +1,4 @@
 using System.Numerics;
-using App.Tests.Data;
-using App.Tests.InGame.Flow;
 using CsCheck;
 using Engine;
 
@@ -89,7 +87,7 @@ public sealed class StageBoardFuzzTests : IDisposable
     public void A_record_played_through_the_in_game_flow_reaches_play_or_goes_back_without_an_exception()
     {
         var wentBack = 0;
-        m_World.Channel.Subscribe(App.InGame.Event.GoToOutGame, () => wentBack++);
+        m_World.Channel.Subscribe(App.Play.Flow.InGame.Event.GoToOutGame, () => wentBack++);
         FuzzRun.Check(Records, 150, Seed + 1_000_000, record =>
         {
             var before = wentBack;
@@ -132,10 +130,10 @@ public sealed class StageBoardFuzzTests : IDisposable
         Assert.Equal(angle, obj.EulerZ, 2);
     }
 
-    private App.InGame Play(StageData data)
+    private App.Play.Flow.InGame Play(StageData data)
     {
-        var play = App.InGame.Create();
-        play.Initialize(m_World.Channel, App.InGame.StageType.Edit);
+        var play = App.Play.Flow.InGame.Create();
+        play.Initialize(m_World.Channel, App.Play.Flow.InGame.StageType.Edit);
         play.OnStart(data);
         return play;
     }

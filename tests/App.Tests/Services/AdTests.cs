@@ -1,5 +1,3 @@
-using App.Tests.Scenes;
-using App.Tests.UI;
 using Engine;
 using Engine.Ads;
 using Engine.UI;

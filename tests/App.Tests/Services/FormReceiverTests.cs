@@ -1,6 +1,5 @@
 using System.Net;
 using System.Text;
-using App.Tests.Data;
 using Engine;
 using Microsoft.AspNetCore.Builder;
 using Plinkora.Tools.FormReceiver;

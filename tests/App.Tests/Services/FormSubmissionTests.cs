@@ -1,7 +1,6 @@
 using System.Net;
 using Engine;
 using Engine.Tests.Web;
-using Network;
 
 namespace App.Tests.Services;
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using App.Tests.Scenes;
 using Engine;
 using Xunit.Abstractions;
 

@@ -1,7 +1,4 @@
 using System.Numerics;
-using App.Tests.Edit;
-using App.Tests.InGame.UI;
-using App.Tests.Scenes;
 using Engine;
 using Engine.UI;
 

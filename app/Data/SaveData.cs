@@ -1,0 +1,581 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Unicode;
+using Engine;
+
+namespace App.Data;
+
+/// <summary>
+/// One JSON file per storage key in the "SaveData" folder of the persistent data location, named by the key's SHA-1.
+/// A save never leaves a half-written file behind, and a file that cannot be read is kept beside as a backup
+/// before anything replaces it. The folder is found and made ready at the first read or write, never before.
+/// </summary>
+/// <remarks>
+/// The first copy of the game to use the folder holds a lock file in it for the rest of its run. A second copy on
+/// the same folder still reads the player's files but saves nothing, so two copies can never take turns
+/// overwriting each other's progress. Saving is off in the same way when the folder cannot be made, when a file
+/// exists that cannot be read or kept, or when the folder cannot be written: the game goes on with what it has in
+/// memory, the log says why once, and <see cref="CannotSaveReason"/> tells the screens.
+/// </remarks>
+public static class SaveData
+{
+    private const string Tag = "[SaveData] ";
+    private const string FolderName = "SaveData";
+    private const string LockFileName = ".lock";
+    private const string TempSuffix = ".tmp";
+    private const string BackupInfix = ".damaged-";
+
+    private static readonly JsonWriterOptions s_WriterOptions = new()
+    {
+        Encoder = JavaScriptEncoder.Create(UnicodeRanges.All),
+        SkipValidation = true,
+    };
+
+    private static readonly Lock s_Gate = new();
+    private static readonly Dictionary<string, string> s_Files = new(StringComparer.Ordinal);
+    private static readonly string s_TempTag = "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "-";
+
+    private static bool s_Resolved;
+    private static string? s_DirectoryOverride;
+    private static bool s_Exclusive = true;
+    private static string? s_BaseDir;
+    private static string? s_CannotSaveReason;
+    private static FileStream? s_Lock;
+    private static long s_TempCount;
+
+    // One writer and buffer per thread, reused: a save is small and frequent, and should cost the file, not the heap.
+    [ThreadStatic]
+    private static ArrayBufferWriter<byte>? s_Buffer;
+
+    [ThreadStatic]
+    private static Utf8JsonWriter? s_Writer;
+
+    /// <summary>
+    /// Tests fail writes through this the way a full disk would, whatever rights they run with: given the file about
+    /// to be written, it returns the failure to raise, or null to let the write go on.
+    /// </summary>
+    internal static Func<string, IOException?>? WriteFault { get; set; }
+
+    /// <summary>The save folder, or null when it could not be found or made (see <see cref="CannotSaveReason"/>).</summary>
+    public static string? BaseDir
+    {
+        get
+        {
+            lock (s_Gate)
+            {
+                return ResolveLocked();
+            }
+        }
+    }
+
+    /// <summary>Why this run saves nothing, or null while saves are written.</summary>
+    public static string? CannotSaveReason
+    {
+        get
+        {
+            lock (s_Gate)
+            {
+                ResolveLocked();
+                return s_CannotSaveReason;
+            }
+        }
+    }
+
+    // A hand-edited file may start with the mark some editors write; the reader does not accept it.
+    private static ReadOnlySpan<byte> Utf8ByteOrderMark => [0xEF, 0xBB, 0xBF];
+
+    /// <summary>
+    /// Points the store at another folder (tests, tools); the folder is made ready at its first use. Without the
+    /// exclusive lock, several processes may save into one folder, as they would on a file system without locks.
+    /// </summary>
+    internal static void UseBaseDir(string directory, bool exclusive = true)
+    {
+        lock (s_Gate)
+        {
+            ForgetLocked();
+            s_DirectoryOverride = Path.GetFullPath(directory);
+            s_Exclusive = exclusive;
+        }
+    }
+
+    /// <summary>Lets go of the folder and its lock; the next use finds the folder again from the platform settings.</summary>
+    internal static void Release()
+    {
+        lock (s_Gate)
+        {
+            ForgetLocked();
+            s_DirectoryOverride = null;
+            s_Exclusive = true;
+            WriteFault = null;
+        }
+    }
+
+    /// <summary>
+    /// The key's file: 40 upper-case hexadecimal digits of the SHA-1 of its UTF-8 bytes, then ".json", in
+    /// <see cref="BaseDir"/>. Throws when there is no save folder.
+    /// </summary>
+    public static string KeyToFilePath(string key) =>
+        FileOf(key) ?? throw new InvalidOperationException("There is no save folder: " + CannotSaveReason);
+
+    /// <summary>The object stored under the key, or null when there is none or it cannot be read.</summary>
+    public static T? Load<T>(string key)
+        where T : class, IJsonRecord<T>
+    {
+        var path = FileOf(key);
+        return path is not null && TryReadBytes(path, out var bytes, out _) ? TryParse<T>(bytes, out _) : null;
+    }
+
+    /// <summary>
+    /// Writes the object as one line of JSON. The text goes to a temporary file of this process and write in the same
+    /// folder, is flushed to the disk and then renamed over the old file, and the rename itself is flushed, so a
+    /// crash or a power loss at any moment leaves either the old or the new file, never a torn one. A failure is
+    /// logged and leaves the old file in place; a folder deleted while the game runs is made again.
+    /// </summary>
+    public static void Save<T>(string key, T data)
+        where T : class, IJsonRecord => Write(key, data, skipWhenUnchanged: false);
+
+    /// <summary>
+    /// Like <see cref="Save{T}"/>, but leaves a file that already holds exactly these bytes alone: the start writes
+    /// back what it has just read, and a write flushed to the disk costs the first frame far more than a read.
+    /// </summary>
+    internal static void SaveIfChanged<T>(string key, T data)
+        where T : class, IJsonRecord => Write(key, data, skipWhenUnchanged: true);
+
+    private static void Write<T>(string key, T data, bool skipWhenUnchanged)
+        where T : class, IJsonRecord
+    {
+        var path = FileOf(key);
+        if (path is null || CannotSaveReason is not null)
+        {
+            return;
+        }
+
+        var buffer = s_Buffer ??= new ArrayBufferWriter<byte>(1024);
+        try
+        {
+            buffer.ResetWrittenCount();
+            var writer = s_Writer ??= new Utf8JsonWriter(buffer, s_WriterOptions);
+            writer.Reset(buffer);
+            data.WriteJson(writer);
+            writer.Flush();
+        }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
+        {
+            Debug.LogError(Tag + "Could not write \"" + path + "\": " + ex);
+            return;
+        }
+
+        if (skipWhenUnchanged && HoldsAlready(path, buffer.WrittenSpan))
+        {
+            return;
+        }
+
+        if (!TryWrite(path, buffer.WrittenSpan, reportMissingFolder: false) && Reopen(path))
+        {
+            TryWrite(path, buffer.WrittenSpan, reportMissingFolder: true);
+        }
+    }
+
+    /// <summary>Deletes every file of the save folder but the lock this run holds on it.</summary>
+    public static void RemoveAll()
+    {
+        var dir = BaseDir;
+        if (dir is null || !Directory.Exists(dir))
+        {
+            return;
+        }
+
+        foreach (var file in Directory.GetFiles(dir))
+        {
+            if (!IsLockFile(file))
+            {
+                File.Delete(file);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Like <see cref="Load{T}"/>, but a file that exists and does not hold the object is first copied beside itself
+    /// ("….json.damaged-1", "-2", …) and reported, so the player's progress can still be recovered by hand after
+    /// the caller writes its default over it. A file that exists and cannot be read, or whose copy cannot be made,
+    /// or a folder in the file's place, turns saving off for the run instead: nothing may ever be written over it.
+    /// </summary>
+    internal static T? LoadKeepingDamaged<T>(string key)
+        where T : class, IJsonRecord<T>
+    {
+        var path = FileOf(key);
+        if (path is null)
+        {
+            return null;
+        }
+
+        // A folder under the file's name is nothing a save may replace, and every save would fail on it again.
+        if (Directory.Exists(path))
+        {
+            TurnSavingOff("\"" + path + "\" is a folder, not a save file; it is left as it is");
+            return null;
+        }
+
+        if (!File.Exists(path))
+        {
+            return null;
+        }
+
+        if (!TryReadBytes(path, out var bytes, out var readFailure))
+        {
+            if (readFailure is not null)
+            {
+                TurnSavingOff("\"" + path + "\" exists but cannot be read (" + readFailure + "); it is left as it is");
+            }
+
+            return null;
+        }
+
+        var data = TryParse<T>(bytes, out var reason);
+        // A run that saves nothing writes no backup either: the damaged file itself stays as it is.
+        if (data is null && CannotSaveReason is null)
+        {
+            KeepBackup(path, reason);
+        }
+
+        return data;
+    }
+
+    // Null when there is no folder; the file names are cached since every save asks for one.
+    private static string? FileOf(string key)
+    {
+        lock (s_Gate)
+        {
+            var dir = ResolveLocked();
+            if (dir is null)
+            {
+                return null;
+            }
+
+            if (!s_Files.TryGetValue(key, out var file))
+            {
+                file = Path.Combine(dir, KeyHash.HexOf(key) + ".json");
+                s_Files[key] = file;
+            }
+
+            return file;
+        }
+    }
+
+    private static string? ResolveLocked()
+    {
+        if (s_Resolved)
+        {
+            return s_BaseDir;
+        }
+
+        s_Resolved = true;
+        if (s_DirectoryOverride is { } chosen)
+        {
+            s_BaseDir = chosen;
+        }
+        else
+        {
+            try
+            {
+                s_BaseDir = Path.Combine(Platform.PersistentDataPath, FolderName);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                TurnSavingOffLocked("the persistent data folder could not be made (" + ex.Message + ")");
+                return null;
+            }
+        }
+
+        Debug.Log("BaseDir: " + s_BaseDir);
+        OpenFolderLocked(s_BaseDir);
+        return s_BaseDir;
+    }
+
+    // Makes the folder and takes its lock; on failure saving is off, but the files that are there can still be read.
+    private static bool OpenFolderLocked(string dir)
+    {
+        try
+        {
+            Directory.CreateDirectory(dir);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            TurnSavingOffLocked("the save folder \"" + dir + "\" could not be made (" + ex.Message + ")");
+            return false;
+        }
+
+        if (!s_Exclusive)
+        {
+            return true;
+        }
+
+        var lockPath = Path.Combine(dir, LockFileName);
+        try
+        {
+            // The operating system drops the lock with the process, however it ends, so a crash never leaves the
+            // folder locked for the next start.
+            s_Lock = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 1);
+        }
+        catch (UnauthorizedAccessException ex)
+        {
+            TurnSavingOffLocked("the save folder \"" + dir + "\" cannot be written (" + ex.Message + ")");
+            return false;
+        }
+        catch (IOException ex)
+        {
+            TurnSavingOffLocked("another copy of the game is using the save folder \"" + dir + "\" (" + ex.Message + ")");
+            return false;
+        }
+
+        DeleteLeftoverTemps(dir);
+        return true;
+    }
+
+    // With the lock held nobody else writes here, so a temporary file can only be left by a copy that was killed.
+    private static void DeleteLeftoverTemps(string dir)
+    {
+        try
+        {
+            foreach (var temp in Directory.GetFiles(dir, "*" + TempSuffix))
+            {
+                TryDelete(temp);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Leftovers only take room; the next start tries again.
+        }
+    }
+
+    // Only a folder that is really gone is made again; any other failure was already reported.
+    private static bool Reopen(string path)
+    {
+        lock (s_Gate)
+        {
+            var dir = Path.GetDirectoryName(path)!;
+            if (Directory.Exists(dir))
+            {
+                return false;
+            }
+
+            s_Lock?.Dispose();
+            s_Lock = null;
+            if (!OpenFolderLocked(dir))
+            {
+                return false;
+            }
+
+            Debug.LogWarning(Tag + "The save folder \"" + dir + "\" had gone while the game ran; it was made again.");
+            return true;
+        }
+    }
+
+    // False after a failure, which is logged unless the folder had gone and the caller will make it again.
+    private static bool TryWrite(string path, ReadOnlySpan<byte> text, bool reportMissingFolder)
+    {
+        // A name of this process and this write: another copy or another save can never publish a file it is
+        // still writing, even on a file system where the lock does not hold.
+        var temp = path + s_TempTag + Interlocked.Increment(ref s_TempCount).ToString(CultureInfo.InvariantCulture) + TempSuffix;
+        try
+        {
+            if (WriteFault?.Invoke(path) is { } fault)
+            {
+                throw fault;
+            }
+
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+            {
+                stream.Write(text);
+                stream.WriteByte((byte)'\n');
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(temp, path, overwrite: true);
+            FolderSync.Flush(Path.GetDirectoryName(path)!);
+            return true;
+        }
+        catch (DirectoryNotFoundException) when (!reportMissingFolder)
+        {
+            return false;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError(Tag + "Could not write \"" + path + "\": " + ex);
+            TryDelete(temp);
+            return false;
+        }
+    }
+
+    // The file as a save writes it: the text and one line end. Any doubt (no file, no read) means write.
+    private static bool HoldsAlready(string path, ReadOnlySpan<byte> text)
+    {
+        if (!TryReadBytes(path, out var bytes, out _) || bytes.Length != text.Length + 1)
+        {
+            return false;
+        }
+
+        return bytes[^1] == (byte)'\n' && text.SequenceEqual(bytes.AsSpan(0, text.Length));
+    }
+
+    // False with no failure when the file is simply not there (any more).
+    private static bool TryReadBytes(string path, out byte[] bytes, out string? failure)
+    {
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+            failure = null;
+            return true;
+        }
+        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
+        {
+            bytes = [];
+            failure = null;
+            return false;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            bytes = [];
+            failure = ex.Message;
+            return false;
+        }
+    }
+
+    private static T? TryParse<T>(ReadOnlySpan<byte> bytes, out string? reason)
+        where T : class, IJsonRecord<T>
+    {
+        if (bytes.StartsWith(Utf8ByteOrderMark))
+        {
+            bytes = bytes[3..];
+        }
+
+        try
+        {
+            var reader = new Utf8JsonReader(bytes);
+            if (!reader.Read())
+            {
+                reason = "it is empty";
+                return null;
+            }
+
+            if (reader.TokenType == JsonTokenType.Null)
+            {
+                reason = "it holds no object";
+                return null;
+            }
+
+            var data = T.ReadJson(ref reader);
+            if (reader.Read())
+            {
+                reason = "more text follows the object";
+                return null;
+            }
+
+            reason = null;
+            return data;
+        }
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException)
+        {
+            // The reader reports a text that is no text (bytes that are not UTF-8, a lone surrogate escape) as an
+            // invalid operation.
+            reason = ex.Message;
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Copies the stored file of a key beside itself as the next "….damaged-N" backup, for a file that did load but
+    /// lost part of its content on the way (a damaged entry dropped); the path of the copy, or null when none could
+    /// be made, which is logged.
+    /// </summary>
+    internal static string? KeepDamagedCopy(string key)
+    {
+        var path = KeyToFilePath(key);
+        try
+        {
+            var backup = NextBackupPath(path);
+            File.Copy(path, backup, overwrite: false);
+            return backup;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError(Tag + "No backup of \"" + path + "\" could be kept: " + ex.Message);
+            return null;
+        }
+    }
+
+    private static void KeepBackup(string path, string? reason)
+    {
+        try
+        {
+            var backup = NextBackupPath(path);
+            File.Copy(path, backup, overwrite: false);
+            Debug.LogError(Tag + "\"" + path + "\" could not be read (" + reason + "). It was kept as \"" + backup +
+                "\" and the defaults are used from now on.");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            TurnSavingOff("\"" + path + "\" could not be read (" + reason + ") and no copy of it could be kept (" + ex.Message +
+                "); it is left as it is");
+        }
+    }
+
+    private static string NextBackupPath(string path)
+    {
+        for (var n = 1; ; n++)
+        {
+            var candidate = path + BackupInfix + n.ToString(CultureInfo.InvariantCulture);
+            if (!File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+    }
+
+    private static void TurnSavingOff(string reason)
+    {
+        lock (s_Gate)
+        {
+            TurnSavingOffLocked(reason);
+        }
+    }
+
+    // Said once: every later save would only repeat it.
+    private static void TurnSavingOffLocked(string reason)
+    {
+        if (s_CannotSaveReason is not null)
+        {
+            return;
+        }
+
+        s_CannotSaveReason = reason;
+        Debug.LogError(Tag + "Progress cannot be saved in this run: " + reason + ". The game goes on without saving.");
+    }
+
+    private static void ForgetLocked()
+    {
+        s_Lock?.Dispose();
+        s_Lock = null;
+        s_Resolved = false;
+        s_BaseDir = null;
+        s_CannotSaveReason = null;
+        s_Files.Clear();
+    }
+
+    private static bool IsLockFile(string path) =>
+        string.Equals(Path.GetFileName(path), LockFileName, StringComparison.Ordinal);
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The temporary file is harmless; the next start with the lock clears it.
+        }
+    }
+}

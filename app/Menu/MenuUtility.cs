@@ -1,0 +1,168 @@
+using System.Globalization;
+using System.Text.Json;
+using Engine;
+
+namespace App.Menu;
+
+/// <summary>
+/// The menu's ways out of the game: the support mail, the privacy-policy and links pages in the player's language,
+/// and the store page. Every address goes to the platform's opener whole, as one argument.
+/// </summary>
+public static class MenuUtility
+{
+    public const string MailUrlFormat = "mailto:{0}?subject={1}&body={2}";
+
+    /// <summary>The settings asset with the maker's site and the support mail address.</summary>
+    public const string SettingsPath = "Settings/WebSettings";
+
+    /// <summary>Environment variables that point a build at another site or mailbox without editing the asset.</summary>
+    public const string SiteUrlVariable = "PLINKORA_SITE_URL";
+    public const string SupportMailVariable = "PLINKORA_SUPPORT_MAIL";
+
+    private const string PrivacyPolicyPath = "/{0}/plinkora/privacy-policy/";
+    private const string RecommendedGamePath = "/{0}/links/";
+
+    // Read once per runtime; the asset is part of the build and does not change while the game runs.
+    [ThreadStatic]
+    private static Settings? s_Settings;
+
+    /// <summary>The support mail address.</summary>
+    public static string SupportMailAddress => Current.SupportMailAddress;
+
+    /// <summary>The base address of the maker's static web pages, without a final slash.</summary>
+    public static string SiteUrl => Current.SiteUrl;
+
+    public static string PrivacyPolicyUrlFormat => SiteUrl + PrivacyPolicyPath;
+
+    public static string RecommendedGameUrlFormat => SiteUrl + RecommendedGamePath;
+
+    private static Settings Current => s_Settings ??= Settings.Load();
+
+    /// <summary>Forgets the read settings, so the next use reads the asset and the environment again.</summary>
+    public static void ReloadSettings() => s_Settings = null;
+
+    public static void OpenMailer() => Platform.OpenUrl(CreateMailUrl());
+
+    public static void OpenPrivacyPolicy() => Platform.OpenUrl(LanguagePage(PrivacyPolicyUrlFormat));
+
+    public static void OpenRecommendedGame() => Platform.OpenUrl(LanguagePage(RecommendedGameUrlFormat));
+
+    public static void OpenReview() => ReviewUtility.OpenUrl();
+
+    /// <summary>The mail link: subject and body are each escaped as URI data, so a line break travels as "%0A".</summary>
+    public static string CreateMailUrl()
+    {
+        var appName = TextMasterData.Get("APP_NAME");
+        var subject = string.Format(CultureInfo.InvariantCulture, TextMasterData.Get("OUTGAME_CONTACT_SUBJECT_FORMAT"), appName);
+        var body = string.Format(
+            CultureInfo.InvariantCulture,
+            TextMasterData.Get("OUTGAME_CONTACT_BODY_FORMAT"),
+            appName,
+            Platform.AppVersion,
+            Platform.DeviceModel,
+            Platform.OperatingSystemName,
+            Platform.SystemLanguage.ToString());
+        return string.Format(CultureInfo.InvariantCulture, MailUrlFormat, SupportMailAddress, Uri.EscapeDataString(subject), Uri.EscapeDataString(body));
+    }
+
+    /// <summary>The page in Japanese for Japanese players and in English for everyone else.</summary>
+    public static string LanguagePage(string format)
+    {
+        var code = DataAccess.CurrentLanguage == LanguageType.Japanese ? "jp" : "en";
+        return string.Format(CultureInfo.InvariantCulture, format, code);
+    }
+
+    /// <summary>The two addresses, from the asset and then the environment over it.</summary>
+    internal sealed class Settings
+    {
+        // Nothing leaves the machine when the build carries no usable settings: the links fail in the log instead.
+        private const string FallbackSite = "https://localhost";
+        private const string FallbackMail = "support@localhost";
+
+        private Settings(string siteUrl, string supportMailAddress)
+        {
+            SiteUrl = siteUrl;
+            SupportMailAddress = supportMailAddress;
+        }
+
+        public string SiteUrl { get; }
+
+        public string SupportMailAddress { get; }
+
+        public static Settings Load() =>
+            Load(Resources.Exists(SettingsPath) ? Resources.Load<TextAsset>(SettingsPath)?.Text : null, Environment.GetEnvironmentVariable);
+
+        /// <summary>A missing or broken asset, or a bad value, is logged and leaves the stand-in in its place.</summary>
+        public static Settings Load(string? json, Func<string, string?> environment)
+        {
+            string? site = null;
+            string? mail = null;
+            if (json is null)
+            {
+                Debug.LogWarning("[WebSettings] No settings asset at \"" + SettingsPath + "\".");
+            }
+            else
+            {
+                try
+                {
+                    using var doc = JsonDocument.Parse(json);
+                    site = Read(doc.RootElement, "SiteUrl");
+                    mail = Read(doc.RootElement, "SupportMailAddress");
+                }
+                catch (JsonException ex)
+                {
+                    Debug.LogError("[WebSettings] The settings asset is refused: " + ex.Message);
+                }
+            }
+
+            site = Accept(environment(SiteUrlVariable), IsSite, SiteUrlVariable) ?? Accept(site, IsSite, "SiteUrl") ?? FallbackSite;
+            mail = Accept(environment(SupportMailVariable), IsMail, SupportMailVariable) ?? Accept(mail, IsMail, "SupportMailAddress") ?? FallbackMail;
+            return new Settings(site.TrimEnd('/'), mail);
+        }
+
+        private static string? Read(JsonElement root, string name) =>
+            root.ValueKind == JsonValueKind.Object && root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+
+        private static string? Accept(string? value, Func<string, bool> rule, string name)
+        {
+            if (string.IsNullOrWhiteSpace(value))
+            {
+                return null;
+            }
+
+            value = value.Trim();
+            if (rule(value))
+            {
+                return value;
+            }
+
+            Debug.LogError("[WebSettings] " + name + " is refused: '" + value + "'.");
+            return null;
+        }
+
+        private static bool IsSite(string value) =>
+            Uri.TryCreate(value, UriKind.Absolute, out var uri)
+            && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp)
+            && uri.Query.Length == 0 && uri.Fragment.Length == 0;
+
+        // The address is put into a mail link as it stands, so it may not carry anything that changes the link.
+        private static bool IsMail(string value)
+        {
+            var at = value.IndexOf('@', StringComparison.Ordinal);
+            if (at <= 0 || at != value.LastIndexOf('@') || at == value.Length - 1)
+            {
+                return false;
+            }
+
+            foreach (var c in value)
+            {
+                if (!(char.IsAsciiLetterOrDigit(c) || c is '.' or '-' or '_' or '+' or '@'))
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+    }
+}

@@ -1,0 +1,34 @@
+namespace App.Play.Screens;
+
+/// <summary>The result screen after a clear: its parameter and the keys of its buttons.</summary>
+public sealed partial class UIInGameResult : AppUI<UIInGameResult.Param>
+{
+    public const string AssetPath = "UI/InGame/UIInGameResult";
+
+    public const string EveryoneStageNumberFormat = "No. {0}";
+
+    public enum Event
+    {
+        NextStage = 0,
+        Retry = 1,
+    }
+
+    public new sealed class Param
+    {
+        public Param(int stageIndex, bool canNextStage, bool isGetNewCharacter, bool isEveryoneStage)
+        {
+            StageIndex = stageIndex;
+            CanNextStage = canNextStage;
+            IsGetNewCharacter = isGetNewCharacter;
+            IsEveryoneStage = isEveryoneStage;
+        }
+
+        public int StageIndex { get; }
+
+        public bool CanNextStage { get; }
+
+        public bool IsGetNewCharacter { get; }
+
+        public bool IsEveryoneStage { get; }
+    }
+}

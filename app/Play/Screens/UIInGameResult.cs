@@ -1,0 +1,164 @@
+using System.Globalization;
+using Engine;
+using Engine.UI;
+
+namespace App.Play.Screens;
+
+/// <summary>
+/// The result screen after a clear: which stage was cleared, and the ways on: the next stage, the same one again,
+/// back to the menus, and on every fifth stage in order a new character for watching a video.
+/// </summary>
+public sealed partial class UIInGameResult
+{
+    /// <summary>The panel that presents a newly released character.</summary>
+    public const string CharacterResultPath = UICharacterResult.AssetPath;
+
+    private Text? m_HeaderText;
+    private Button? m_NextStageButton;
+    private Button? m_RetryButton;
+    private Button? m_BackButton;
+    private Button? m_GetCharacterButton;
+    private RectTransform? m_Card;
+    private float m_ButtonStep;
+    private bool m_IsBannerShown;
+
+    public Text? HeaderText
+    {
+        get => m_HeaderText;
+        set => m_HeaderText = value;
+    }
+
+    public Button? NextStageButton
+    {
+        get => m_NextStageButton;
+        set => m_NextStageButton = value;
+    }
+
+    public Button? RetryButton
+    {
+        get => m_RetryButton;
+        set => m_RetryButton = value;
+    }
+
+    public Button? BackButton
+    {
+        get => m_BackButton;
+        set => m_BackButton = value;
+    }
+
+    public Button? GetCharacterButton
+    {
+        get => m_GetCharacterButton;
+        set => m_GetCharacterButton = value;
+    }
+
+    /// <summary>The card around the buttons, which shrinks by <see cref="ButtonStep"/> for each button not offered.</summary>
+    public RectTransform? Card
+    {
+        get => m_Card;
+        set => m_Card = value;
+    }
+
+    public float ButtonStep
+    {
+        get => m_ButtonStep;
+        set => m_ButtonStep = value;
+    }
+
+    public void OnClickNext() => Game.InGame?.EventCall.Broadcast(Event.NextStage);
+
+    public void OnClickRetry() => Game.InGame?.EventCall.Broadcast(Event.Retry);
+
+    public void OnClickBack() => Game.InGame?.EventCall.Broadcast(InGame.Event.GoToOutGame);
+
+    public void OnClickGetCharacter()
+    {
+        HideBanner();
+        UIAdDialog.Open(
+            TextMasterData.Get("NEW_CHARACTER_GET_TITLE"),
+            TextMasterData.Get("NEW_CHARACTER_GET_MESSAGE"),
+            OnCharacterRewarded,
+            null,
+            TextMasterData.Get("NEW_CHARACTER_GET_BUTTON_YES"),
+            string.Empty);
+    }
+
+    protected override void Awake()
+    {
+        m_NextStageButton?.OnClick.AddListener(OnClickNext);
+        m_RetryButton?.OnClick.AddListener(OnClickRetry);
+        m_BackButton?.OnClick.AddListener(OnClickBack);
+        m_GetCharacterButton?.OnClick.AddListener(OnClickGetCharacter);
+    }
+
+    protected override Task OnCreated(Param? prm)
+    {
+        if (Game.Ad is { } ad)
+        {
+            ad.ShowBanner();
+            m_IsBannerShown = true;
+        }
+
+        if (prm is not null)
+        {
+            var header = prm.IsEveryoneStage
+                ? string.Format(CultureInfo.InvariantCulture, EveryoneStageNumberFormat, prm.StageIndex)
+                : string.Format(CultureInfo.InvariantCulture, TextMasterData.Get("INGAME_TOP_STAGE_FORMAT"), prm.StageIndex);
+            if (m_HeaderText is not null)
+            {
+                m_HeaderText.Value = header;
+            }
+
+            m_NextStageButton?.GameObject.SetActive(prm.CanNextStage);
+            var complete = DataAccess.User?.IsCompleteCharacter() ?? true;
+            var offerCharacter = prm.IsGetNewCharacter && !complete;
+            m_GetCharacterButton?.GameObject.SetActive(offerCharacter);
+            if (m_Card is not null)
+            {
+                var missing = (prm.CanNextStage ? 0 : 1) + (offerCharacter ? 0 : 1);
+                m_Card.SizeDelta -= new System.Numerics.Vector2(0f, missing * m_ButtonStep);
+            }
+        }
+
+        return base.OnCreated(prm);
+    }
+
+    protected override void OnDestroy() => HideBanner();
+
+    private void HideBanner()
+    {
+        if (m_IsBannerShown)
+        {
+            m_IsBannerShown = false;
+            Game.Ad?.HideBanner();
+        }
+    }
+
+    private void OnCharacterRewarded()
+    {
+        var user = DataAccess.User;
+        if (user?.LottelyUnreleaseCharacter() is not { } row)
+        {
+            return;
+        }
+
+        user.ReleaseCharacter(row.Id);
+        if (m_GetCharacterButton)
+        {
+            m_GetCharacterButton!.GameObject.SetActive(false);
+        }
+
+        ShowCharacterResult(row.Id);
+    }
+
+    private static void ShowCharacterResult(int characterId)
+    {
+        if (!Resources.Exists(UICharacterResult.AssetPath) || Game.InGame?.UI?.Stack is not { } stack)
+        {
+            Debug.LogWarning("[UIInGameResult] No \"" + UICharacterResult.AssetPath + "\" to present character " + characterId + "; it is released all the same.");
+            return;
+        }
+
+        stack.Push(UICharacterResult.AssetPath, new UICharacterResult.Param(characterId, null));
+    }
+}

@@ -1,7 +1,0 @@
-namespace App;
-
-/// <summary>A stored player object that is handed the master tables once both are loaded.</summary>
-public interface IMasterBinder
-{
-    void Bind(IMasterDataHandler master);
-}

@@ -1,9 +1,0 @@
-namespace App;
-
-/// <summary>The official stage sequence.</summary>
-public sealed class StageListMaster : MasterDataListBase<StageListMasterData>
-{
-    public const string AssetPath = "Data/StageListMaster";
-
-    public override string SheetName => "StageList";
-}

@@ -1,9 +1,0 @@
-namespace App;
-
-/// <summary>The stage boards.</summary>
-public sealed class StageMaster : MasterDataListBase<StageMasterData>
-{
-    public const string AssetPath = "Data/StageMaster";
-
-    public override string SheetName => "Stage";
-}

@@ -1,9 +1,0 @@
-using Engine;
-
-namespace App;
-
-/// <summary>The orthographic view on the board, used to turn finger positions into world positions.</summary>
-public interface IInGameCamera
-{
-    Camera Camera { get; }
-}

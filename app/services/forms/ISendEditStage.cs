@@ -1,9 +1,0 @@
-using Tessel;
-
-namespace App;
-
-/// <summary>Offers a player-made stage for publication through the hosted stage form.</summary>
-public interface ISendEditStage
-{
-    ITriggerAction<bool> Request(string userName, string userId, string title, string stageData);
-}

@@ -1,9 +1,0 @@
-using Tessel;
-
-namespace App;
-
-/// <summary>Sends a support request (a category, a reply address and a message) through the hosted support form.</summary>
-public interface ISupport
-{
-    ITriggerAction<bool> Request(SupportCategory category, string email, string detail);
-}

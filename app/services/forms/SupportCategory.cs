@@ -1,8 +1,0 @@
-namespace App;
-
-/// <summary>What a support request is about.</summary>
-public enum SupportCategory
-{
-    Opinion = 0,
-    Issue = 1,
-}

@@ -1,8 +1,0 @@
-using Tessel.UI;
-
-namespace App;
-
-/// <summary>The base of every game panel; each panel has its own nested parameter type.</summary>
-public class AppUI<TParam> : UIControl<TParam>
-{
-}

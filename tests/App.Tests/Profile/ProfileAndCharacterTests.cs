@@ -1,0 +1,207 @@
+using Engine;
+using Tessel.Caller;
+using IOPath = System.IO.Path;
+
+namespace App.Tests.Profile;
+
+/// <summary>The name entry, the profile, the character select and the new-character presentation.</summary>
+[Collection(App.Tests.Data.SaveFolderCollection.Name)]
+public sealed class ProfileAndCharacterTests : IDisposable
+{
+    private readonly PlayersWorld m_World = new();
+
+    private string UserFile => IOPath.Combine(m_World.Data.DataDir, App.Tests.Data.DataTestEnvironment.UserFile);
+
+    public void Dispose() => m_World.Dispose();
+
+    [Theory]
+    [InlineData("A", false)]
+    [InlineData("Al", true)]
+    [InlineData("Alexandrin", true)]
+    [InlineData("Alexandrina", false)]
+    [InlineData("😀", true)]
+    [InlineData("😀😀😀😀😀", true)]
+    [InlineData("😀😀😀😀😀x", false)]
+    [InlineData("", false)]
+    public void The_save_button_takes_two_to_ten_UTF16_code_units(string name, bool enabled)
+    {
+        var create = m_World.Open<UIUserCreate>(UIUserCreate.AssetPath, new UIUserCreate.Param());
+        Assert.False(create.SaveButton!.Interactable);
+
+        create.UserName!.Text = name;
+
+        Assert.Equal(enabled, create.SaveButton.Interactable);
+    }
+
+    [Fact]
+    public void Saving_a_name_makes_the_profile_then_the_caller_goes_on_after_the_entry_has_closed()
+    {
+        var order = new List<string>();
+        var create = m_World.Open<UIUserCreate>(UIUserCreate.AssetPath, new UIUserCreate.Param
+        {
+            OnCreate = () =>
+            {
+                order.Add("created, user " + (m_World.User.IsUserCreated ? "made" : "missing"));
+                m_World.Stack.Push(UIUserInfo.AssetPath, new UIUserInfo.Param());
+            },
+            OnBack = () => order.Add("back"),
+        });
+        create.UserName!.Text = "Hanako";
+
+        m_World.Press(create.SaveButton!);
+
+        Assert.Equal(["created, user made"], order);
+        Assert.Equal("Hanako", m_World.Top<UIUserInfo>().UserName!.Text);
+        Assert.Equal(1, m_World.Stack.Count);
+        Assert.Equal("Hanako", m_World.User.UserName);
+        Assert.True(Guid.TryParse(m_World.User.UserId, out _));
+        Assert.Contains("Hanako", File.ReadAllText(UserFile), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Backing_out_of_the_name_entry_makes_nothing_and_runs_only_the_back_action()
+    {
+        var order = new List<string>();
+        var create = m_World.Open<UIUserCreate>(UIUserCreate.AssetPath, new UIUserCreate.Param { OnCreate = () => order.Add("created"), OnBack = () => order.Add("back") });
+        create.UserName!.Text = "Hanako";
+
+        m_World.Press(create.BackButton!);
+
+        Assert.Equal(["back"], order);
+        Assert.False(m_World.User.IsUserCreated);
+        Assert.Equal(0, m_World.Stack.Count);
+    }
+
+    [Theory]
+    [InlineData(null, false, "Taro")]
+    [InlineData("Jiro", true, "Jiro")]
+    [InlineData("", true, "")]
+    [InlineData("a much longer name than the entry allows", true, "a much longer name than the entry allows")]
+    public void Closing_the_profile_saves_the_name_only_when_it_was_changed(string? typed, bool saved, string name)
+    {
+        m_World.User.CreateUser("Taro");
+        File.Delete(UserFile);
+        var info = m_World.Open<UIUserInfo>(UIUserInfo.AssetPath, new UIUserInfo.Param());
+        Assert.Equal("Taro", info.UserName!.Text);
+        if (typed is not null)
+        {
+            info.UserName.Text = typed;
+        }
+
+        m_World.Press(info.CloseButton!);
+
+        Assert.Equal(saved, File.Exists(UserFile));
+        Assert.Equal(name, m_World.User.UserName);
+        Assert.Equal(0, m_World.Stack.Count);
+    }
+
+    [Fact]
+    public void The_profile_shows_the_character_and_both_progress_counts_with_the_total_drawn_smaller()
+    {
+        m_World.User.CreateUser("Taro");
+        m_World.User.SaveClearStage(3);
+        m_World.User.SaveClearEveryoneStage(2);
+        m_World.User.ChangePlayer(2);
+
+        var info = m_World.Open<UIUserInfo>(UIUserInfo.AssetPath, new UIUserInfo.Param());
+
+        var stages = DataAccess.Count<StageListMasterData>();
+        Assert.Equal("3 <size=40pt>/ " + stages + "</size>", info.ClearStageCount!.Value);
+        Assert.Equal("1 <size=40pt>/ 20</size>", info.ClearEveryoneStageCount!.Value);
+        var rich = Assert.IsType<Engine.UI.RichText>(info.ClearStageCount);
+        var runs = Enumerable.Range(0, rich.RunCount).Select(rich.GetRun).ToList();
+        Assert.Contains(runs, r => r.Size == 40f && r.Text.Contains('/', StringComparison.Ordinal));
+        Assert.Contains(runs, r => r.Size > 40f && r.Text.Contains('3', StringComparison.Ordinal));
+        Assert.Equal("Character/chara_0002", info.CharacterIcon!.Sprite?.Name);
+    }
+
+    [Fact]
+    public void A_locked_character_is_a_dark_silhouette_with_a_grey_name_that_cannot_be_chosen()
+    {
+        var select = OpenSelect();
+        var rows = DataAccess.Master!.Get<CharacterMasterData>()!;
+        Assert.Equal(rows.Length, select.Items.Count);
+
+        foreach (var item in select.Items)
+        {
+            var released = m_World.User.IsReleaseCharacter(item.ItemData!.Id);
+            Assert.Equal(released ? Color.White : UICharacterSelectItem.UnreleaseIconColor, item.Icon!.Color);
+            Assert.Equal(released ? Color.White : new Color(0.5f, 0.5f, 0.5f, 1f), item.CharacterName!.Color);
+            Assert.Equal(released, item.SelectButton!.Interactable);
+            Assert.Equal(item.ItemData.GetName(), item.CharacterName.Value);
+        }
+
+        var locked = select.Items.First(i => !m_World.User.IsReleaseCharacter(i.ItemData!.Id));
+        m_World.Press(locked.SelectButton!);
+        Assert.Equal(1, m_World.User.CharacterId);
+    }
+
+    [Fact]
+    public void Choosing_a_character_reaches_the_main_screen_before_the_select_screen_closes()
+    {
+        m_World.User.ReleaseCharacter(3);
+        var main = new MainScreenStandIn();
+        using var handle = m_World.EventCall.Bind(main);
+        var select = OpenSelect();
+        var pom = select.Items.Single(i => i.ItemData!.Id == 3);
+
+        m_World.Press(pom.SelectButton!);
+
+        Assert.Equal([3], main.Heard);
+        Assert.Same(select, m_World.Top<UICharacterSelect>());
+        Assert.Equal(3, m_World.User.CharacterId);
+        Assert.Contains("\"m_CharacterId\":3", File.ReadAllText(UserFile).Replace(" ", string.Empty, StringComparison.Ordinal), StringComparison.Ordinal);
+        Assert.Equal(pom.ItemData!.GetName(), select.CharacterName!.Value);
+        Assert.True(select.Animator!.IsInState(UICharacterSelect.AnimationName.Change));
+        Assert.Equal("Character/chara_0003", select.CharacterIcon!.Sprite?.Name);
+    }
+
+    [Fact]
+    public void Skip_jumps_to_the_end_of_the_reveal_once_with_the_jingle_and_a_second_tap_does_nothing()
+    {
+        m_World.User.ReleaseCharacter(4);
+        var result = m_World.Open<UICharacterResult>(UICharacterResult.AssetPath, new UICharacterResult.Param(4, null));
+        Assert.Equal("Reveal", result.Animator!.CurrentStateName);
+        Assert.False(result.UseButton!.GameObject.ActiveInHierarchy);
+        var name = DataAccess.Master!.Find<CharacterMasterData>(4)!.GetName();
+        Assert.Equal(name + " joined you!", result.MessageText!.Value);
+
+        m_World.Press(result.SkipButton!);
+        Assert.True(result.Animator.IsInState(UICharacterResult.AnimationName.Skip));
+        Assert.Equal([SE.GetName(SE.ID.StageClear)], m_World.Jingles);
+        Assert.True(result.UseButton.GameObject.ActiveInHierarchy);
+
+        result.OnClickSkip();
+        result.SkipButton!.OnClick.Invoke();
+        Assert.Single(m_World.Jingles);
+    }
+
+    [Theory]
+    [InlineData(true, 4, 1)]
+    [InlineData(false, 1, 0)]
+    public void Use_makes_the_new_character_the_players_and_back_leaves_it_released_but_not_chosen(bool use, int chosen, int onUse)
+    {
+        m_World.User.ReleaseCharacter(4);
+        var used = 0;
+        var result = m_World.Open<UICharacterResult>(UICharacterResult.AssetPath, new UICharacterResult.Param(4, () => used++));
+        m_World.Host.Step((int)(PlayerScreensTemplates.RevealLength * 60) + 5);
+
+        m_World.Press(use ? result.UseButton! : result.BackButton!);
+
+        Assert.Equal(chosen, m_World.User.CharacterId);
+        Assert.Equal(onUse, used);
+        Assert.True(m_World.User.IsReleaseCharacter(4));
+        Assert.Equal(0, m_World.Stack.Count);
+    }
+
+    private UICharacterSelect OpenSelect() => m_World.Open<UICharacterSelect>(UICharacterSelect.AssetPath, new UICharacterSelect.Param());
+
+    /// <summary>Listens for the choice as the main screen does.</summary>
+    private sealed class MainScreenStandIn
+    {
+        public List<int> Heard { get; } = [];
+
+        [Handle(UICharacterSelectItem.Event.Select)]
+        public void SelectCharacter(int characterId) => Heard.Add(characterId);
+    }
+}

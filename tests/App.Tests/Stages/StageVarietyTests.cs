@@ -1,0 +1,75 @@
+using System.Numerics;
+
+namespace App.Tests.Stages;
+
+/// <summary>No two official boards are the same puzzle: the same kinds standing in nearly the same places.</summary>
+public sealed class StageVarietyTests
+{
+    /// <summary>Two objects closer than this, of the same kind, count as standing in the same place.</summary>
+    private const float SamePlace = 0.35f;
+
+    [Fact]
+    public void No_two_official_boards_share_the_same_objects_in_nearly_the_same_places()
+    {
+        var boards = Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Resources", "InGame", "Stage"), "Stage_*.json")
+            .Where(f => !f.EndsWith("Stage_0000.json", StringComparison.Ordinal))
+            .Select(f => StageBoardData.Parse(File.ReadAllText(f), Path.GetFileNameWithoutExtension(f)))
+            .ToList();
+        var same = new List<string>();
+        for (var a = 0; a < boards.Count; a++)
+        {
+            for (var b = a + 1; b < boards.Count; b++)
+            {
+                if (SamePuzzle(boards[a], boards[b]))
+                {
+                    same.Add(boards[a].Path + " ~ " + boards[b].Path);
+                }
+            }
+        }
+
+        Assert.Empty(same);
+    }
+
+    [Fact]
+    public void The_comparison_tells_a_moved_copy_from_a_new_puzzle()
+    {
+        StageBoardData Board(float dx, int kind) => new(
+            "b",
+            1,
+            new Vector2(-2f + dx, 4f),
+            [new StageBoardData.Piece(1002, new Vector2(2f + dx, -3f), 0), new StageBoardData.Piece(2, new Vector2(0f, -1f), 350)],
+            [new StageBoardData.Piece(kind, new Vector2(-1f, 1f), 20)]);
+
+        Assert.True(SamePuzzle(Board(0f, 1), Board(0.1f, 1)));
+        Assert.False(SamePuzzle(Board(0f, 1), Board(1.5f, 1)));
+        Assert.False(SamePuzzle(Board(0f, 1), Board(0f, 3)));
+    }
+
+    private static bool SamePuzzle(StageBoardData a, StageBoardData b) =>
+        Vector2.Distance(a.Start, b.Start) < SamePlace
+        && SamePlaces(a.FixedObjects, b.FixedObjects)
+        && SamePlaces(a.InventoryObjects, b.InventoryObjects);
+
+    // Every object of one board has a partner of its kind nearby on the other, one to one.
+    private static bool SamePlaces(IReadOnlyList<StageBoardData.Piece> a, IReadOnlyList<StageBoardData.Piece> b)
+    {
+        if (a.Count != b.Count)
+        {
+            return false;
+        }
+
+        var free = b.ToList();
+        foreach (var p in a)
+        {
+            var match = free.FindIndex(q => q.Id == p.Id && Vector2.Distance(q.Position, p.Position) < SamePlace);
+            if (match < 0)
+            {
+                return false;
+            }
+
+            free.RemoveAt(match);
+        }
+
+        return true;
+    }
+}
