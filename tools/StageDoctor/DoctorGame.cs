@@ -89,8 +89,8 @@ internal sealed class DoctorGame : IDisposable
         }
 
         m_Channel.Broadcast(InGameStateInit.Event.ChangePlayer, 1);
-        m_Channel.Broadcast(App.InGame.Event.Prepare);
-        m_Channel.Broadcast(App.InGame.Event.Reset);
+        m_Channel.Broadcast(App.Play.Flow.InGame.Event.Prepare);
+        m_Channel.Broadcast(App.Play.Flow.InGame.Event.Reset);
         Host.Step();
     }
 
@@ -136,7 +136,7 @@ internal sealed class DoctorGame : IDisposable
     public int PlayOut(int maxFrames, bool stopAtRest, List<PathPoint>? path = null)
     {
         m_Cleared = false;
-        m_Channel.Broadcast(App.InGame.Event.Play);
+        m_Channel.Broadcast(App.Play.Flow.InGame.Event.Play);
         var bodies = stopAtRest ? m_Play.GameObject.GetComponentsInChildren<Engine.Physics.Rigidbody2D>(true) : [];
         var body = m_Player?.GameObject.GetComponent<Engine.Physics.Rigidbody2D>();
         for (var frame = 1; frame <= maxFrames; frame++)
@@ -191,7 +191,7 @@ internal sealed class DoctorGame : IDisposable
     /// <summary>Every object back where it was laid out and the character at the start; the layout stays.</summary>
     public void Stop()
     {
-        m_Channel.Broadcast(App.InGame.Event.Stop);
+        m_Channel.Broadcast(App.Play.Flow.InGame.Event.Stop);
         Host.Step();
     }
 

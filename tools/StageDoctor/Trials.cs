@@ -1,5 +1,4 @@
 using System.Numerics;
-using App;
 
 namespace Plinkora.Tools.StageDoctor;
 
@@ -295,7 +294,7 @@ public sealed class Trials
             var roll = random.NextDouble();
             var at = roll < 0.75 || fixedParts.Count == 0
                 ? inArea[random.Next(inArea.Count)]
-                : roll < 0.9 && fixedParts.FirstOrDefault(f => f.Id == App.StageObjectMasterData.GoalId) is { Id: App.StageObjectMasterData.GoalId } goal
+                : roll < 0.9 && fixedParts.FirstOrDefault(f => f.Id == App.Data.StageObjectMasterData.GoalId) is { Id: App.Data.StageObjectMasterData.GoalId } goal
                     ? new PathPoint(goal.Position, Vector2.Zero)
                     : new PathPoint(fixedParts[random.Next(fixedParts.Count)].Position, Vector2.Zero);
             var (position, angle) = PoseNearPath(random, at, obj.RotationType);
