@@ -27,6 +27,7 @@ public static class Program
           --out DIR    write stage-doctor.md and stage-doctor.png there
           --families   print the families of alike boards (no play) and stop
           --trace      print the character's path on each board's hint solution and stop
+          --picture DIR  draw each board's colliders, hint pieces and the character's path into DIR as PNGs and stop
           --notes F    write the design note (each stage's idea in one line, from its board file) to F and stop
         One or two boards print a full account each; more print the table. Exit code 1 when a hint fails or an empty
         board clears, 2 when only the quality checks fail.
@@ -55,6 +56,7 @@ public static class Program
         string? outDir = null;
         var families = false;
         var trace = false;
+        string? pictureDir = null;
         for (var i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException(args[i] + " needs a value");
@@ -76,6 +78,7 @@ public static class Program
                 case "--out": outDir = Next(); break;
                 case "--families": families = true; break;
                 case "--trace": trace = true; break;
+                case "--picture": pictureDir = Next(); break;
                 case "--notes": return Notes.Write(Next());
                 case "--help": Console.WriteLine(Usage); return 0;
                 default:
@@ -99,6 +102,11 @@ public static class Program
         if (families)
         {
             return PrintFamilies(signatures);
+        }
+
+        if (pictureDir is not null)
+        {
+            return BoardPicture.Draw(boards, pictureDir);
         }
 
         if (trace)
