@@ -94,7 +94,8 @@ public static class Program
     {
         try
         {
-            var sink = new FileLogSink(Path.Combine(Platform.PersistentDataPath, "Logs", "plinkora.log"));
+            // The log of the run before stays beside this one: after a crash, the next start must not wipe it out.
+            var sink = FileLogSink.OpenKeepingPrevious(Path.Combine(Platform.PersistentDataPath, "Logs", "plinkora.log"));
             Debug.AddSink(sink);
             return sink;
         }

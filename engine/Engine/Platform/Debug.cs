@@ -136,6 +136,34 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
     }
 
+    /// <summary>
+    /// Opens a new log at <paramref name="path"/>, first moving the log already there beside it as the previous run's
+    /// ("game.log" becomes "game.prev.log", replacing the one before): the run that crashed is the log a player sends,
+    /// and it would otherwise be gone with the next start.
+    /// </summary>
+    public static FileLogSink OpenKeepingPrevious(string path)
+    {
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        try
+        {
+            if (File.Exists(full))
+            {
+                File.Move(full, PreviousPath(full), overwrite: true);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The old log is overwritten then, as before; this run's own log matters more than keeping it.
+        }
+
+        return new FileLogSink(full);
+    }
+
+    /// <summary>Where <see cref="OpenKeepingPrevious"/> keeps the log of the run before: "name.prev.ext" beside it.</summary>
+    public static string PreviousPath(string path) =>
+        Path.Combine(Path.GetDirectoryName(path) ?? string.Empty, Path.GetFileNameWithoutExtension(path) + ".prev" + Path.GetExtension(path));
+
     /// <summary>A log written into the stream; the sink owns it and closes it.</summary>
     public FileLogSink(Stream stream)
     {

@@ -1,0 +1,82 @@
+using System.Diagnostics;
+
+namespace App.Tests.Scenes;
+
+/// <summary>
+/// The real executable started headless on data folders a player's machine may really have: what it says, how it
+/// ends and what it leaves in the folder.
+/// </summary>
+// Slow: each case starts the game's process.
+[Trait("Category", "Slow")]
+public sealed class DesktopStartTests : IDisposable
+{
+    private readonly TempDataFolder m_Root = new("desktop-start");
+
+    public void Dispose() => m_Root.Dispose();
+
+    internal sealed record Outcome(int Code, string Out, string Err)
+    {
+        public override string ToString() => "exit " + Code + "\n-- out:\n" + Out + "\n-- err:\n" + Err;
+    }
+
+    internal static Outcome Run(params string[] args)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Plinkora.dll"));
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        // The folder on the command line is the only one the game may use, and no window may open.
+        start.Environment.Remove("PLINKORA_DATA_DIR");
+        start.Environment.Remove("DISPLAY");
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("the game did not start");
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            Assert.Fail("the game did not end by itself");
+        }
+
+        return new Outcome(process.ExitCode, output.Result, errors.Result);
+    }
+
+    private static Outcome Headless(string dataDir, params string[] more) => Run(["--headless", "--frames", "2", "--data-dir", dataDir, .. more]);
+
+    [Fact]
+    public void Each_start_keeps_the_log_of_the_run_before_beside_its_own()
+    {
+        var data = Path.Combine(m_Root.Path, "data");
+        var log = Path.Combine(data, "Logs", "plinkora.log");
+        var previous = Path.Combine(data, "Logs", "plinkora.prev.log");
+
+        var first = Headless(data);
+        Assert.True(first.Code == 0, first.ToString());
+        // The last words of a run that crashed are what the next start must not wipe out.
+        File.AppendAllText(log, "[EXCEPTION] the first run's last words\n");
+        var firstLog = File.ReadAllText(log);
+
+        var second = Headless(data);
+        Assert.True(second.Code == 0, second.ToString());
+        Assert.Equal(firstLog, File.ReadAllText(previous));
+        var secondLog = File.ReadAllText(log);
+        Assert.DoesNotContain("last words", secondLog, StringComparison.Ordinal);
+        Assert.Contains("BaseDir: ", secondLog, StringComparison.Ordinal);
+
+        // Only one run back is kept: the third start keeps the second's.
+        var third = Headless(data);
+        Assert.True(third.Code == 0, third.ToString());
+        Assert.Equal(secondLog, File.ReadAllText(previous));
+        Assert.Equal(["plinkora.log", "plinkora.prev.log"], Directory.GetFiles(Path.Combine(data, "Logs")).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+}
