@@ -114,7 +114,8 @@ public abstract class FormSender : Behaviour
             if (!response.IsSuccess)
             {
                 Debug.LogError(response.ErrorMessage);
-                trigger.Error(response.StatusCode >= 400
+                // Any status but a 2xx came from the server itself, a redirect (never followed) included.
+                trigger.Error(response.StatusCode >= 300
                     ? new HTTPException(response.ErrorMessage, response.StatusCode)
                     : new NetworkException(response.ErrorMessage));
                 yield break;

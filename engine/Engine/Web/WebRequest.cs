@@ -7,6 +7,7 @@ namespace Engine.Web;
 /// <summary>
 /// One HTTP request: a GET, a URL-encoded form POST or a raw JSON POST, with headers and a time limit. Sending never
 /// throws and never blocks; the response is handed back on the frame loop's main thread, never inside the call.
+/// Redirects are not followed: only a 2xx status is a success.
 /// </summary>
 public sealed class WebRequest
 {
@@ -182,7 +183,8 @@ public sealed class WebRequest
             using var response = await WebTransport.Client.SendAsync(message, HttpCompletionOption.ResponseContentRead, sendToken).ConfigureAwait(false);
             var text = await response.Content.ReadAsStringAsync(sendToken).ConfigureAwait(false);
             var status = (int)response.StatusCode;
-            if (status >= 400)
+            // Only a 2xx is an answer to the request itself; a redirect (not followed) or a "not modified" is not.
+            if (status is < 200 or >= 300)
             {
                 var reason = response.ReasonPhrase is { Length: > 0 } r ? " " + r : string.Empty;
                 var error = string.Create(CultureInfo.InvariantCulture, $"HTTP/{response.Version.Major}.{response.Version.Minor} {status}{reason}");

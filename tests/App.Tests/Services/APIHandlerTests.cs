@@ -48,6 +48,26 @@ public sealed class APIHandlerTests : IDisposable
         Assert.Equal(0, handler.RequestCount);
     }
 
+    [Theory]
+    [InlineData("GET", 302, "Found")]
+    [InlineData("POST", 307, "Temporary Redirect")]
+    [InlineData("GET", 304, "Not Modified")]
+    public void A_redirect_is_a_failed_attempt_and_is_not_followed(string method, int status, string reason)
+    {
+        using var elsewhere = new LocalHttpServer(_ => new Reply(200, "OK", "{\"stolen\":1}"));
+        using var server = new LocalHttpServer(_ => Reply.Redirect(status, reason, elsewhere.Url("/api/collect")));
+        var handler = Make(server);
+
+        var action = handler.Request(new Call(method == "GET" ? Method.GET : Method.POST, attempts: 2, body: "{\"secret\":1}"));
+        m_World.Finish(action);
+
+        var error = Assert.IsType<HTTPException>(action.Error);
+        Assert.Equal(status, error.StatusCode);
+        Assert.Null(action.Result);
+        Assert.Equal(2, server.Received.Count);
+        Assert.Empty(elsewhere.Received);
+    }
+
     [Fact]
     public void A_failed_attempt_followed_by_an_answer_fires_with_the_built_response()
     {

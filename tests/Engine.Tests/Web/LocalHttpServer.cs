@@ -16,6 +16,18 @@ internal sealed record Reply(int Status, string Reason, string Body, string Cont
 {
     /// <summary>Bytes written instead of a well-formed answer, when set.</summary>
     public string? Raw { get; init; }
+
+    /// <summary>
+    /// When set, writes the whole answer itself on the connection (head included), for answers too large, too slow or
+    /// too broken to spell out: the server closes the connection after it, unless it reset it.
+    /// </summary>
+    public Func<TcpClient, CancellationToken, Task>? Writer { get; init; }
+
+    /// <summary>A redirect: the status with a Location header when one is given, and an empty body.</summary>
+    public static Reply Redirect(int status, string reason, string? location) => new(status, reason, "")
+    {
+        Raw = $"HTTP/1.1 {status} {reason}\r\n" + (location is null ? "" : "Location: " + location + "\r\n") + "Content-Length: 0\r\nConnection: close\r\n\r\n",
+    };
 }
 
 /// <summary>
@@ -89,6 +101,13 @@ internal sealed class LocalHttpServer : IDisposable
             var reply = m_Handler(request);
             if (reply is null)
             {
+                return;
+            }
+
+            if (reply.Writer is not null)
+            {
+                await reply.Writer(client, m_Stop.Token).ConfigureAwait(false);
+                client.Close();
                 return;
             }
 
