@@ -98,6 +98,8 @@ public abstract class FormSender : Behaviour
 
         var request = WebRequest.PostForm(URL.AbsoluteUri, fields);
         request.Timeout = TimeoutSeconds;
+        // The status says whether the form was taken; the page after it is of no use, so none of it is read or inflated.
+        request.ReadsAnswer = false;
         m_Pending = trigger;
         m_Abort = new CancellationTokenSource();
         m_Sending = StartRoutine(SendRoutine(request, trigger, m_Abort));

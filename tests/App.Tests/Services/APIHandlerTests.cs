@@ -68,6 +68,27 @@ public sealed class APIHandlerTests : IDisposable
         Assert.Empty(elsewhere.Received);
     }
 
+    [Theory]
+    [InlineData("gigabyte")]
+    [InlineData("gigabyte-unannounced")]
+    [InlineData("gzip-bomb")]
+    public void An_answer_past_the_limit_fails_each_attempt_cleanly(string kind)
+    {
+        var answers = new HostileAnswers();
+        using var server = new LocalHttpServer(_ => answers.For(kind));
+        var handler = Make(server);
+
+        var action = handler.Request(new TestAPI());
+        m_World.Finish(action);
+
+        var error = Assert.IsType<NetworkException>(action.Error);
+        Assert.Contains("limit of " + Engine.Web.WebRequest.DefaultMaxResponseBytes + " bytes", error.Message, StringComparison.Ordinal);
+        Assert.Null(action.Result);
+        Assert.Equal(2, server.Received.Count);
+        Assert.True(answers.Written < 512L << 20, answers.Written + " bytes were written");
+        Assert.Equal(0, handler.RequestCount);
+    }
+
     [Fact]
     public void A_failed_attempt_followed_by_an_answer_fires_with_the_built_response()
     {

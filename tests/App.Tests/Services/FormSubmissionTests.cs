@@ -155,6 +155,24 @@ public sealed class FormSubmissionTests : IDisposable
         Assert.False(sender.IsSending);
     }
 
+    [Theory]
+    [InlineData("gigabyte")]
+    [InlineData("gzip-bomb")]
+    public void The_forms_answer_is_never_read_so_a_huge_or_inflating_one_costs_nothing(string kind)
+    {
+        var answers = new HostileAnswers();
+        using var server = new LocalHttpServer(_ => answers.For(kind));
+        var sender = Make<SendEditStage>(server);
+
+        var action = sender.Request("a", "1", "t", StageJson);
+        m_World.Finish(action);
+
+        // The receiver took the post (its status says so); what it wrote after the status is of no use to the game.
+        Assert.True(action.Result, action.Error?.Message);
+        Assert.True(answers.Written < 256L << 20, answers.Written + " bytes were written");
+        Assert.False(sender.IsSending);
+    }
+
     [Fact]
     public void Nothing_listening_fails_in_the_log_and_the_sender_stays_usable()
     {
