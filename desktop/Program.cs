@@ -40,16 +40,35 @@ public static class Program
             return 0;
         }
 
-        if (cl.DataDir is not null)
+        string dataPath;
+        try
         {
-            Platform.SetPersistentDataPath(cl.DataDir);
+            if (cl.DataDir is not null)
+            {
+                Platform.SetPersistentDataPath(cl.DataDir);
+            }
+
+            dataPath = Platform.PersistentDataPath;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            // The folder could not be made: a file is in its way, or the disk will not have it.
+            var folder = cl.DataDir is null ? "the data folder" : Path.GetFullPath(cl.DataDir);
+            return Refuse(cl, folder, ex.Message);
         }
 
-        using var folderLock = DataFolderLock.TryAcquire(Platform.PersistentDataPath);
-        if (folderLock is null)
+        using var folderLock = DataFolderLock.Acquire(dataPath);
+        switch (folderLock.State)
         {
-            Console.Error.WriteLine("Plinkora is already running on the data folder " + Platform.PersistentDataPath + "; close it first (or pass another --data-dir).");
-            return 4;
+            case DataFolderLock.LockState.HeldByAnother:
+                Console.Error.WriteLine("Plinkora is already running on the data folder " + dataPath + "; close it first (or pass another --data-dir).");
+                return AlreadyRunningExitCode;
+            case DataFolderLock.LockState.Unusable:
+                return Refuse(cl, dataPath, folderLock.Reason ?? string.Empty);
+            case DataFolderLock.LockState.ReadOnly:
+                // The save store finds the same for itself and says once that nothing is saved; the game plays on.
+                Console.Error.WriteLine("The data folder " + dataPath + " cannot be written (" + folderLock.Reason + "); Plinkora plays on without saving.");
+                break;
         }
 
         using var fileLog = OpenLogFile();
@@ -73,6 +92,18 @@ public static class Program
                 VerifyRedrawEvery = cl.VerifyRedrawEvery,
             },
             start);
+    }
+
+    /// <summary>Another copy holds the data folder.</summary>
+    public const int AlreadyRunningExitCode = 4;
+
+    /// <summary>The data folder cannot be used at all (a file in its place, a folder in the lock's).</summary>
+    public const int UnusableDataFolderExitCode = 5;
+
+    private static int Refuse(CommandLine cl, string folder, string reason)
+    {
+        Console.Error.WriteLine("Plinkora cannot use the data folder " + folder + ": " + reason + ". Pass another --data-dir, or move what is in the way.");
+        return UnusableDataFolderExitCode;
     }
 
     private static void StartGame(CommandLine cl)

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Plinkora.Desktop;
 
 namespace App.Tests.Scenes;
 
@@ -78,5 +79,49 @@ public sealed class DesktopStartTests : IDisposable
         Assert.True(third.Code == 0, third.ToString());
         Assert.Equal(secondLog, File.ReadAllText(previous));
         Assert.Equal(["plinkora.log", "plinkora.prev.log"], Directory.GetFiles(Path.Combine(data, "Logs")).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("data-dir-is-a-file")]
+    [InlineData("data-dir-under-a-file")]
+    [InlineData("lock-is-a-folder")]
+    public void A_data_folder_that_cannot_be_used_is_refused_with_a_clear_message_and_its_exit_code(string kind)
+    {
+        var data = Path.Combine(m_Root.Path, "data");
+        switch (kind)
+        {
+            case "data-dir-is-a-file":
+                File.WriteAllText(data, "a player's file");
+                break;
+            case "data-dir-under-a-file":
+                File.WriteAllText(data, "a player's file");
+                data = Path.Combine(data, "inner");
+                break;
+            default:
+                Directory.CreateDirectory(Path.Combine(data, DataFolderLock.FileName));
+                break;
+        }
+
+        var run = Headless(data);
+
+        Assert.True(run.Code == Program.UnusableDataFolderExitCode, run.ToString());
+        Assert.Contains("cannot use the data folder", run.Err, StringComparison.Ordinal);
+        Assert.DoesNotContain("already running", run.Err, StringComparison.Ordinal);
+        Assert.DoesNotContain("Unhandled exception", run.Err, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_second_copy_on_a_held_folder_says_so_and_ends_with_its_exit_code()
+    {
+        var data = Path.Combine(m_Root.Path, "data");
+        using var first = DataFolderLock.Acquire(data);
+        Assert.Equal(DataFolderLock.LockState.Held, first.State);
+
+        var run = Headless(data);
+
+        Assert.True(run.Code == Program.AlreadyRunningExitCode, run.ToString());
+        Assert.Contains("already running on the data folder " + data, run.Err, StringComparison.Ordinal);
+        // The copy that was refused touches nothing of the running one's, not even its log.
+        Assert.False(File.Exists(Path.Combine(data, "Logs", "plinkora.prev.log")));
     }
 }
