@@ -61,7 +61,11 @@ public static class Program
         switch (folderLock.State)
         {
             case DataFolderLock.LockState.HeldByAnother:
-                Console.Error.WriteLine("Plinkora is already running on the data folder " + dataPath + "; close it first (or pass another --data-dir).");
+                StartNotice.Tell(
+                    cl,
+                    "Plinkora is already running on the data folder " + dataPath + "; close it first (or pass another --data-dir).",
+                    "DESKTOP_ALREADY_RUNNING_FORMAT",
+                    dataPath);
                 return AlreadyRunningExitCode;
             case DataFolderLock.LockState.Unusable:
                 return Refuse(cl, dataPath, folderLock.Reason ?? string.Empty);
@@ -102,7 +106,12 @@ public static class Program
 
     private static int Refuse(CommandLine cl, string folder, string reason)
     {
-        Console.Error.WriteLine("Plinkora cannot use the data folder " + folder + ": " + reason + ". Pass another --data-dir, or move what is in the way.");
+        StartNotice.Tell(
+            cl,
+            "Plinkora cannot use the data folder " + folder + ": " + reason + ". Pass another --data-dir, or move what is in the way.",
+            "DESKTOP_DATA_FOLDER_UNUSABLE_FORMAT",
+            folder,
+            reason);
         return UnusableDataFolderExitCode;
     }
 

@@ -124,4 +124,39 @@ public sealed class DesktopStartTests : IDisposable
         // The copy that was refused touches nothing of the running one's, not even its log.
         Assert.False(File.Exists(Path.Combine(data, "Logs", "plinkora.prev.log")));
     }
+
+    public static TheoryData<bool, bool, bool, string, NoticeWay[]> NoticeCases => new()
+    {
+        // A desktop start: the game's own window, then the system boxes that are there.
+        { false, false, true, "zenity xmessage", [NoticeWay.Console, NoticeWay.Window, NoticeWay.Zenity, NoticeWay.XMessage] },
+        { false, false, true, "kdialog", [NoticeWay.Console, NoticeWay.Window, NoticeWay.KDialog] },
+        { false, false, true, "", [NoticeWay.Console, NoticeWay.Window] },
+        // Nobody to click OK, or nowhere to show a window: the console alone.
+        { true, false, true, "zenity", [NoticeWay.Console] },
+        { false, true, true, "zenity", [NoticeWay.Console] },
+        { false, false, false, "zenity kdialog xmessage", [NoticeWay.Console] },
+    };
+
+    [Theory]
+    [MemberData(nameof(NoticeCases))]
+    public void A_refused_start_is_told_on_the_console_and_in_a_window_only_where_a_player_can_see_and_close_it(
+        bool headless, bool automated, bool hasDisplay, string installed, NoticeWay[] expected)
+    {
+        var present = installed.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+
+        var ways = StartNotice.Ways(headless, automated, hasDisplay, present.Contains);
+
+        Assert.Equal(expected, ways);
+    }
+
+    [Theory]
+    [InlineData(null, null, false)]
+    [InlineData(":0", null, true)]
+    [InlineData(null, "wayland-0", true)]
+    [InlineData("", "", false)]
+    public void A_linux_display_is_one_named_by_the_environment(string? x11, string? wayland, bool expected)
+    {
+        var variables = new Dictionary<string, string?> { ["DISPLAY"] = x11, ["WAYLAND_DISPLAY"] = wayland };
+        Assert.Equal(expected || !OperatingSystem.IsLinux(), StartNotice.HasDisplay(v => variables.GetValueOrDefault(v)));
+    }
 }
