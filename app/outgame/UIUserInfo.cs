@@ -16,6 +16,7 @@ public sealed class UIUserInfo : AppUI<UIUserInfo.Param>
     private Text? m_ClearEveryoneStageCount;
     private Button? m_CloseButton;
     private string m_CurrentUserName = string.Empty;
+    private bool m_IsTellingUndrawable;
 
     public Image? CharacterIcon { get => m_CharacterIcon; set => m_CharacterIcon = value; }
 
@@ -27,10 +28,24 @@ public sealed class UIUserInfo : AppUI<UIUserInfo.Param>
 
     public Button? CloseButton { get => m_CloseButton; set => m_CloseButton = value; }
 
-    /// <summary>Saves an edited name (any text, even an empty one: the profile has no length rule), then closes.</summary>
+    /// <summary>
+    /// Saves an edited name, trimmed (the profile has no length rule), then closes. A name of blanks alone is refused:
+    /// the stored name comes back into the field, the player is told, and the profile stays open.
+    /// </summary>
     public void OnClickClose()
     {
-        var text = m_UserName?.Text ?? m_CurrentUserName;
+        var text = (m_UserName?.Text ?? m_CurrentUserName).Trim();
+        if (text.Length == 0)
+        {
+            m_UserName?.SetTextWithoutNotify(m_CurrentUserName);
+            if (Game.SystemUI is not null)
+            {
+                UIDialog.OpenYesDialog(TextMasterData.Get("OUTGAME_USERCREATE_TITLE"), TextMasterData.Get("OUTGAME_USERNAME_BLANK_MESSAGE"), static () => { });
+            }
+
+            return;
+        }
+
         if (!string.Equals(text, m_CurrentUserName, StringComparison.Ordinal))
         {
             DataAccess.User?.SaveUserName(text);
@@ -40,7 +55,14 @@ public sealed class UIUserInfo : AppUI<UIUserInfo.Param>
         Close();
     }
 
-    protected override void Awake() => m_CloseButton?.OnClick.AddListener(OnClickClose);
+    protected override void Awake()
+    {
+        m_CloseButton?.OnClick.AddListener(OnClickClose);
+        m_UserName?.OnValueChanged.AddListener(OnNameChanged);
+    }
+
+    private void OnNameChanged(string text) =>
+        UIUserCreate.RefuseUndrawable(m_UserName, ref m_IsTellingUndrawable, () => m_IsTellingUndrawable = false);
 
     protected override Task OnCreated(Param? prm)
     {
