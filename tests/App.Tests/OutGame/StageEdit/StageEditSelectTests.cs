@@ -409,6 +409,25 @@ public sealed class StageEditSelectTests : IDisposable
         Assert.Equal([url], opened);
     }
 
+    [Fact]
+    public void Without_a_help_site_of_its_own_the_list_opens_the_makers_site_and_never_the_form_receiver()
+    {
+        Begin();
+        var opened = new List<string>();
+        Platform.SetUrlOpener(u =>
+        {
+            opened.Add(u);
+            return true;
+        });
+        var list = OpenList();
+
+        m_World.Tap(list.HelpButton!);
+
+        var url = Assert.Single(opened);
+        Assert.Equal(MenuUtility.SiteUrl + "/en/plinkora/how-to-play-edit/", url);
+        Assert.NotEqual(NetworkSettings.Load().FormHost.Host, new Uri(url).Host);
+    }
+
     [Theory]
     [InlineData("{\"SiteHost\":\"https://a.example/\"}", null, "https://a.example/")]
     [InlineData("{\"SiteHost\":\"https://a.example/\"}", "http://b.example", "http://b.example/")]
