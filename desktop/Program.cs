@@ -70,8 +70,7 @@ public static class Program
             case DataFolderLock.LockState.Unusable:
                 return Refuse(cl, dataPath, folderLock.Reason ?? string.Empty);
             case DataFolderLock.LockState.ReadOnly:
-                // The save store finds the same for itself and says once that nothing is saved; the game plays on.
-                Console.Error.WriteLine("The data folder " + dataPath + " cannot be written (" + folderLock.Reason + "); Plinkora plays on without saving.");
+                // Played on: the save store finds the same for itself and says once that nothing is saved.
                 break;
         }
 
