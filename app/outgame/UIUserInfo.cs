@@ -35,7 +35,7 @@ public sealed class UIUserInfo : AppUI<UIUserInfo.Param>
     public void OnClickClose()
     {
         var text = (m_UserName?.Text ?? m_CurrentUserName).Trim();
-        if (text.Length == 0)
+        if (text.Length == 0 && m_CurrentUserName.Trim().Length > 0)
         {
             m_UserName?.SetTextWithoutNotify(m_CurrentUserName);
             if (Game.SystemUI is not null)
@@ -46,7 +46,7 @@ public sealed class UIUserInfo : AppUI<UIUserInfo.Param>
             return;
         }
 
-        if (!string.Equals(text, m_CurrentUserName, StringComparison.Ordinal))
+        if (text.Length > 0 && !string.Equals(text, m_CurrentUserName, StringComparison.Ordinal))
         {
             DataAccess.User?.SaveUserName(text);
             m_CurrentUserName = text;
@@ -72,7 +72,8 @@ public sealed class UIUserInfo : AppUI<UIUserInfo.Param>
             m_CharacterIcon.Sprite = CharacterSprite(user?.CharacterId ?? 0);
         }
 
-        m_CurrentUserName = user?.UserName ?? string.Empty;
+        // A name stored before undrawable characters were refused is shown without them, never with "?" for each.
+        m_CurrentUserName = UIUserCreate.KeepDrawable(user?.UserName ?? string.Empty);
         m_UserName?.SetTextWithoutNotify(m_CurrentUserName);
         SetCount(m_ClearStageCount, user?.ClearStageCount ?? 0, DataAccess.Count<StageListMasterData>());
         SetCount(m_ClearEveryoneStageCount, user?.ClearEveryoneStageCount ?? 0, DataAccess.Count<EveryoneStageMasterData>());

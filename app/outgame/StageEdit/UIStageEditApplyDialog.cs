@@ -141,7 +141,7 @@ public sealed class UIStageEditApplyDialog : AppUI<UIStageEditApplyDialog.Param>
         m_IsLeft = false;
         if (m_UserName is not null)
         {
-            m_UserName.Value = DataAccess.User?.UserName ?? string.Empty;
+            m_UserName.Value = UIUserCreate.KeepDrawable(DataAccess.User?.UserName ?? string.Empty);
         }
 
         return base.OnCreated(prm);

@@ -173,6 +173,21 @@ public sealed class ProfileAndCharacterTests : IDisposable
         Assert.Equal(0, m_World.Stack.Count);
     }
 
+    [Theory]
+    [InlineData("Taro😀", "Taro")]
+    [InlineData("😀😀", "")]
+    public void A_name_stored_with_undrawable_characters_is_shown_without_them_and_the_profile_still_closes(string stored, string shown)
+    {
+        m_World.User.CreateUser(stored);
+        var info = m_World.Open<UIUserInfo>(UIUserInfo.AssetPath, new UIUserInfo.Param());
+
+        Assert.Equal(shown, info.UserName!.Text);
+        m_World.Press(info.CloseButton!);
+
+        Assert.Equal(0, m_World.Stack.Count);
+        Assert.Equal(stored, m_World.User.UserName);
+    }
+
     [Fact]
     public void The_profile_shows_the_character_and_both_progress_counts_with_the_total_drawn_smaller()
     {
