@@ -100,6 +100,8 @@ public sealed class MenuTests : IDisposable
     [Fact]
     public void A_desktop_player_rates_the_game_on_the_web_page_of_its_store_listing()
     {
+        // The shipped settings, not ones an earlier test on this thread read from another content folder.
+        MenuUtility.ReloadSettings();
         var menu = m_World.Open<UIMenu>(UIMenu.AssetPath, new UIMenu.Param());
 
         m_World.Press(menu.ReviewButton!);
