@@ -88,7 +88,8 @@ public static class MenuUtility
         UIDialog.OpenYesDialog(
             TextMasterData.Get("LINK_OPEN_FAILED_TITLE"),
             string.Format(CultureInfo.InvariantCulture, TextMasterData.Get("LINK_OPEN_FAILED_FORMAT"), address),
-            static () => { });
+            static () => { },
+            TextMasterData.Get("BUTTON_OK"));
     }
 
     /// <summary>The mail link: subject and body are each escaped as URI data, so a line break travels as "%0A".</summary>

@@ -94,7 +94,7 @@ public sealed class UIUserCreate : AppUI<UIUserCreate.Param>
         if (!telling && Game.SystemUI is not null)
         {
             telling = true;
-            UIDialog.OpenYesDialog(TextMasterData.Get("OUTGAME_USERNAME_UNSUPPORTED_TITLE"), TextMasterData.Get("OUTGAME_USERNAME_UNSUPPORTED_MESSAGE"), onTold);
+            UIDialog.OpenYesDialog(TextMasterData.Get("OUTGAME_USERNAME_UNSUPPORTED_TITLE"), TextMasterData.Get("OUTGAME_USERNAME_UNSUPPORTED_MESSAGE"), onTold, TextMasterData.Get("BUTTON_OK"));
         }
 
         return true;

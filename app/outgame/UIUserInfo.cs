@@ -40,7 +40,7 @@ public sealed class UIUserInfo : AppUI<UIUserInfo.Param>
             m_UserName?.SetTextWithoutNotify(m_CurrentUserName);
             if (Game.SystemUI is not null)
             {
-                UIDialog.OpenYesDialog(TextMasterData.Get("OUTGAME_USERCREATE_TITLE"), TextMasterData.Get("OUTGAME_USERNAME_BLANK_MESSAGE"), static () => { });
+                UIDialog.OpenYesDialog(TextMasterData.Get("OUTGAME_USERCREATE_TITLE"), TextMasterData.Get("OUTGAME_USERNAME_BLANK_MESSAGE"), static () => { }, TextMasterData.Get("BUTTON_OK"));
             }
 
             return;

@@ -104,7 +104,7 @@ public sealed class UIStageEditApplyDialog : AppUI<UIStageEditApplyDialog.Param>
             return;
         }
 
-        UIDialog.OpenYesDialog(TextMasterData.Get("OUTGAME_STAGEEDIT_SEND_FAILED_TITLE"), TextMasterData.Get("OUTGAME_STAGEEDIT_SEND_FAILED_MESSAGE"), static () => { });
+        UIDialog.OpenYesDialog(TextMasterData.Get("OUTGAME_STAGEEDIT_SEND_FAILED_TITLE"), TextMasterData.Get("OUTGAME_STAGEEDIT_SEND_FAILED_MESSAGE"), static () => { }, TextMasterData.Get("BUTTON_OK"));
     }
 
     private void SetSending(bool sending)

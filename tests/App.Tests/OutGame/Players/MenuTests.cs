@@ -142,6 +142,7 @@ public sealed class MenuTests : IDisposable
         Assert.Equal(TextMasterData.Get("LINK_OPEN_FAILED_TITLE", LanguageType.Russian), told.TitleText!.Value);
         Assert.EndsWith("\n" + address, told.MessageText!.Value, StringComparison.Ordinal);
         Assert.Equal(address, Input.GetClipboardText());
+        Assert.Equal(TextMasterData.Get("BUTTON_OK", LanguageType.Russian), told.YesButtonText!.Value);
     }
 
     [Fact]

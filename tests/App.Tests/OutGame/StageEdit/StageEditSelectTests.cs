@@ -302,6 +302,7 @@ public sealed class StageEditSelectTests : IDisposable
             var failed = Top<UIDialog>(Game.SystemUI!.Stack);
             Assert.Equal(TextMasterData.Get("OUTGAME_STAGEEDIT_SEND_FAILED_TITLE", LanguageType.German), failed.TitleText!.Value);
             Assert.Equal(TextMasterData.Get("OUTGAME_STAGEEDIT_SEND_FAILED_MESSAGE", LanguageType.German), failed.MessageText!.Value);
+            Assert.Equal("OK", failed.YesButtonText!.Value);
             Assert.DoesNotContain(GameWorld.FindAll<UIDialog>(), d => d.TitleText!.Value == TextMasterData.Get("OUTGAME_STAGEEDIT_CONFIRM_TITLE", LanguageType.German));
             Assert.Same(apply, Top<UIStageEditApplyDialog>(m_World.OutGameStack));
             Assert.Equal("Kugelbahn", apply.TitleInputField!.Text);
