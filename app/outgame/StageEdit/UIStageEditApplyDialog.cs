@@ -87,8 +87,12 @@ public sealed class UIStageEditApplyDialog : AppUI<UIStageEditApplyDialog.Param>
             return;
         }
 
-        var message = string.Format(CultureInfo.InvariantCulture, TextMasterData.Get("OUTGAME_STAGEEDIT_CONFIRM_FORMAT"), userName, title);
-        UIDialog.OpenYesDialog(TextMasterData.Get("OUTGAME_STAGEEDIT_CONFIRM_TITLE"), message, static () => { });
+        if (Game.SystemUI is not null)
+        {
+            var message = string.Format(CultureInfo.InvariantCulture, TextMasterData.Get("OUTGAME_STAGEEDIT_CONFIRM_FORMAT"), userName, title);
+            UIDialog.OpenYesDialog(TextMasterData.Get("OUTGAME_STAGEEDIT_CONFIRM_TITLE"), message, static () => { });
+        }
+
         if (!m_IsLeft && IsAlive(this))
         {
             m_IsLeft = true;
