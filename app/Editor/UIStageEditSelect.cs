@@ -71,13 +71,13 @@ public sealed class UIStageEditSelect : AppUI<UIStageEditSelect.Param>
         var user = DataAccess.User;
         if (user is null)
         {
-            Platform.OpenUrl(HelpUrl(site, LanguageType.English));
+            MenuUtility.OpenLink(HelpUrl(site, LanguageType.English));
             return;
         }
 
         user.ActionByLanguage(
-            () => Platform.OpenUrl(HelpUrl(site, LanguageType.Japanese)),
-            () => Platform.OpenUrl(HelpUrl(site, LanguageType.English)));
+            () => MenuUtility.OpenLink(HelpUrl(site, LanguageType.Japanese)),
+            () => MenuUtility.OpenLink(HelpUrl(site, LanguageType.English)));
     }
 
     /// <summary>Builds one item per slot from 1 to the number the list shows.</summary>
