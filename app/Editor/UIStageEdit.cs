@@ -9,7 +9,7 @@ namespace App.Editor;
 /// The editor screen: back and the slot's title along the top; the strip of object kinds with reset and play/stop
 /// along the bottom; the board in between. Space, R and Esc do what play, reset and back do.
 /// </summary>
-public sealed class UIStageEdit : AppUI<UIStageEdit.Param>
+public sealed partial class UIStageEdit : AppUI<UIStageEdit.Param>
 {
     public const string AssetPath = "UI/StageEdit/UIStageEdit";
 
@@ -189,7 +189,7 @@ public sealed class UIStageEdit : AppUI<UIStageEdit.Param>
 
         if (m_PlayButton is not null)
         {
-            InGameUITemplates.PaintPlayButton(m_PlayButton, m_CanPlay);
+            UIPieces.PaintPlayButton(m_PlayButton, m_CanPlay);
         }
     }
 

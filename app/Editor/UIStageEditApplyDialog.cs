@@ -8,7 +8,7 @@ namespace App.Editor;
 /// Submits a saved stage for publication: the author's name, a title to type, submit and back. The submission goes
 /// out in the background; the player is thanked at once, whatever becomes of it.
 /// </summary>
-public sealed class UIStageEditApplyDialog : AppUI<UIStageEditApplyDialog.Param>
+public sealed partial class UIStageEditApplyDialog : AppUI<UIStageEditApplyDialog.Param>
 {
     public const string AssetPath = "UI/OutGame/UIStageEditApplyDialog";
 

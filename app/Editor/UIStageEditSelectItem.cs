@@ -8,7 +8,7 @@ namespace App.Editor;
 /// One edit slot of the list: its number, and edit (or build, for an empty slot), play, delete and submit; a slot
 /// not unlocked yet offers only its unlock button, which costs a rewarded video.
 /// </summary>
-public sealed class UIStageEditSelectItem : Behaviour
+public sealed partial class UIStageEditSelectItem : Behaviour
 {
     public const string AssetPath = "UI/OutGame/UIStageEditSelectItem";
 
@@ -65,7 +65,7 @@ public sealed class UIStageEditSelectItem : Behaviour
 
     public static UIStageEditSelectItem Create(Transform parent, int index, bool isRelease, bool isExistEditStage)
     {
-        StageEditSelectTemplates.Register();
+        GameTemplates.Register();
         var go = EngineObject.Instantiate(Resources.LoadRequired<Template>(AssetPath), parent, worldPositionStays: false);
         var item = go.GetComponent<UIStageEditSelectItem>()
             ?? throw new ResourceException("Template '" + AssetPath + "' has no UIStageEditSelectItem", AssetPath);

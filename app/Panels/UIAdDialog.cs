@@ -8,7 +8,7 @@ namespace App.Panels;
 /// click closes the dialog and runs the button's action, in that order on the stack, so a dialog the action opens
 /// stays open.
 /// </summary>
-public sealed class UIAdDialog : AppUI<UIAdDialog.Param>
+public sealed partial class UIAdDialog : AppUI<UIAdDialog.Param>
 {
     public const string AssetPath = "UI/UIAdDialog";
 
@@ -68,7 +68,7 @@ public sealed class UIAdDialog : AppUI<UIAdDialog.Param>
     /// </summary>
     public static void Open(string title, string message, Action? onSuccess, Action? onCanceled, string? yesButtonName = null, string? noButtonName = null)
     {
-        InGameUITemplates.Register();
+        GameTemplates.Register();
         var system = Game.SystemUI;
         if (system is null)
         {

@@ -7,7 +7,7 @@ namespace App.Panels;
 /// The game's message dialog on the system stack: a title, a message and a yes and a no button, each shown only
 /// when it has an action. A click runs the button's action first and then closes the dialog.
 /// </summary>
-public sealed class UIDialog : AppUI<UIDialog.Param>
+public sealed partial class UIDialog : AppUI<UIDialog.Param>
 {
     public const string AssetPath = "UI/UIDialog";
 

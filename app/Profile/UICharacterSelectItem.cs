@@ -4,7 +4,7 @@ using Engine.UI;
 namespace App.Profile;
 
 /// <summary>One character of the select screen: its picture and name, a near-black silhouette with a grey name while locked.</summary>
-public sealed class UICharacterSelectItem : Behaviour
+public sealed partial class UICharacterSelectItem : Behaviour
 {
     public const string AssetPath = "UI/OutGame/UICharacterSelectItem";
 

@@ -3,7 +3,7 @@ using Engine.UI;
 namespace App.Profile;
 
 /// <summary>The name entry that makes the player's profile: 2 to 10 UTF-16 code units, then the caller goes on.</summary>
-public sealed class UIUserCreate : AppUI<UIUserCreate.Param>
+public sealed partial class UIUserCreate : AppUI<UIUserCreate.Param>
 {
     public const string AssetPath = "UI/OutGame/UIUserCreate";
     public const int MinNameLength = 2;

@@ -9,7 +9,7 @@ namespace App.Published;
 /// stage the editor could have made, played once as a published stage that records nothing. A refused code gets a
 /// message in the player's language and changes nothing.
 /// </summary>
-public sealed class UIEveryoneStageCode : AppUI<UIEveryoneStageCode.Param>
+public sealed partial class UIEveryoneStageCode : AppUI<UIEveryoneStageCode.Param>
 {
     public const string AssetPath = "UI/OutGame/UIEveryoneStageCode";
 

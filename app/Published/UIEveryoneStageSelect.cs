@@ -10,7 +10,7 @@ namespace App.Published;
 /// The browser of published player stages: six filter tabs, a sort button, the cleared count and a scrolling list
 /// whose item objects are reused across tab and order changes. Tab, order and scroll place outlive the screen.
 /// </summary>
-public sealed class UIEveryoneStageSelect : AppUI<UIEveryoneStageSelect.Param>
+public sealed partial class UIEveryoneStageSelect : AppUI<UIEveryoneStageSelect.Param>
 {
     public const string AssetPath = "UI/OutGame/UIEveryoneStageSelect";
     public const string ClearStageCountFormat = "{0} / {1}";

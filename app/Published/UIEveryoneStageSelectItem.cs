@@ -5,7 +5,7 @@ using Engine.UI;
 namespace App.Published;
 
 /// <summary>One published stage in the browser: number, title, author, a button in its difficulty's colour, a crown once cleared.</summary>
-public sealed class UIEveryoneStageSelectItem : Behaviour
+public sealed partial class UIEveryoneStageSelectItem : Behaviour
 {
     public const string AssetPath = "UI/OutGame/UIEveryoneStageSelectItem";
     public const string StageNumberFormat = "No. {0}";

@@ -8,7 +8,7 @@ namespace App.StageList;
 /// The official stage list: a scrolling grid of numbered stages coloured by group, crowned when cleared and locked
 /// until playable. It reopens where the player left it when coming back from a stage.
 /// </summary>
-public sealed class UIStageSelect : AppUI<UIStageSelect.Param>
+public sealed partial class UIStageSelect : AppUI<UIStageSelect.Param>
 {
     public const string AssetPath = "UI/OutGame/UIStageSelect";
     public const string ClearStageCountFormat = "{0} / {1}";

@@ -5,7 +5,7 @@ using Engine.UI;
 namespace App.StageList;
 
 /// <summary>One stage of the list: its number on a button of its group's colour, a crown once cleared, a lock until playable.</summary>
-public sealed class UIStageSelectItem : Behaviour
+public sealed partial class UIStageSelectItem : Behaviour
 {
     public const string AssetPath = "UI/OutGame/UIStageSelectItem";
 

@@ -327,7 +327,7 @@ public sealed partial class UIInGame
 
         if (m_PlayButton is not null)
         {
-            InGameUITemplates.PaintPlayButton(m_PlayButton, m_CanPlay);
+            UIPieces.PaintPlayButton(m_PlayButton, m_CanPlay);
         }
     }
 
