@@ -21,7 +21,6 @@ public sealed partial class UIStageEdit : AppUI<UIStageEdit.Param>
     private UIInventory? m_Inventory;
     private Sprite? m_PlayButtonSprite;
     private Sprite? m_StopButtonSprite;
-    private Text? m_PlayText;
     private Text? m_HeaderText;
     private EventHandle? m_EventHandle;
     private bool m_CanPlay = true;
@@ -44,7 +43,7 @@ public sealed partial class UIStageEdit : AppUI<UIStageEdit.Param>
     public Sprite? StopButtonSprite { get => m_StopButtonSprite; set => m_StopButtonSprite = value; }
 
     /// <summary>The play button's label, which says what a press will do.</summary>
-    public Text? PlayText { get => m_PlayText; set => m_PlayText = value; }
+    public Text? PlayText { get; set; }
 
     /// <summary>The slot's title in the top bar.</summary>
     public Text? HeaderText { get => m_HeaderText; set => m_HeaderText = value; }
@@ -182,9 +181,9 @@ public sealed partial class UIStageEdit : AppUI<UIStageEdit.Param>
 
         m_PlayIcon?.SetActive(m_CanPlay);
         m_StopIcon?.SetActive(!m_CanPlay);
-        if (m_PlayText is not null)
+        if (PlayText is not null)
         {
-            m_PlayText.Value = TextMasterData.Get(m_CanPlay ? "INGAME_BUTTON_PLAY" : "INGAME_BUTTON_STOP");
+            PlayText.Value = TextMasterData.Get(m_CanPlay ? "INGAME_BUTTON_PLAY" : "INGAME_BUTTON_STOP");
         }
 
         if (m_PlayButton is not null)

@@ -26,7 +26,6 @@ public sealed partial class UIEveryoneStageSelect : AppUI<UIEveryoneStageSelect.
     private Button? m_SortButton;
     private Image? m_SortIcon;
     private Text? m_SortText;
-    private Button? m_CodeButton;
     private EventHandle? m_EventHandle;
     private bool m_IsBannerShown;
     private List<UIEveryoneStageSelectItem.Param> m_ItemParamList = new(ListCapacity);
@@ -52,7 +51,7 @@ public sealed partial class UIEveryoneStageSelect : AppUI<UIEveryoneStageSelect.
     public Text? SortText { get => m_SortText; set => m_SortText = value; }
 
     /// <summary>Opens the panel that plays a stage from a pasted code.</summary>
-    public Button? CodeButton { get => m_CodeButton; set => m_CodeButton = value; }
+    public Button? CodeButton { get; set; }
 
     /// <summary>Every item object made so far, shown or not.</summary>
     public IReadOnlyList<UIEveryoneStageSelectItem> ItemList => m_ItemList;
@@ -104,7 +103,7 @@ public sealed partial class UIEveryoneStageSelect : AppUI<UIEveryoneStageSelect.
     {
         m_CloseButton?.OnClick.AddListener(Close);
         m_SortButton?.OnClick.AddListener(OnClickSort);
-        m_CodeButton?.OnClick.AddListener(static () => PlayerScreens.Push(UIEveryoneStageCode.AssetPath, new UIEveryoneStageCode.Param()));
+        CodeButton?.OnClick.AddListener(static () => PlayerScreens.Push(UIEveryoneStageCode.AssetPath, new UIEveryoneStageCode.Param()));
     }
 
     protected override Task OnCreated(Param? prm)

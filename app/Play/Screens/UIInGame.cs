@@ -23,7 +23,6 @@ public sealed partial class UIInGame
     private UIInventory? m_Inventory;
     private Sprite? m_PlayButtonSprite;
     private Sprite? m_StopButtonSprite;
-    private Text? m_PlayText;
     private EventHandle? m_EventHandle;
     private bool m_CanPlay = true;
     private int m_StageIndex;
@@ -53,11 +52,7 @@ public sealed partial class UIInGame
     }
 
     /// <summary>The play button's label, which says what a press will do.</summary>
-    public Text? PlayText
-    {
-        get => m_PlayText;
-        set => m_PlayText = value;
-    }
+    public Text? PlayText { get; set; }
 
     public Button? BackButton
     {
@@ -320,9 +315,9 @@ public sealed partial class UIInGame
 
         m_PlayIcon?.SetActive(m_CanPlay);
         m_StopIcon?.SetActive(!m_CanPlay);
-        if (m_PlayText is not null)
+        if (PlayText is not null)
         {
-            m_PlayText.Value = TextMasterData.Get(m_CanPlay ? "INGAME_BUTTON_PLAY" : "INGAME_BUTTON_STOP");
+            PlayText.Value = TextMasterData.Get(m_CanPlay ? "INGAME_BUTTON_PLAY" : "INGAME_BUTTON_STOP");
         }
 
         if (m_PlayButton is not null)
