@@ -10,7 +10,7 @@ namespace App.Published;
 /// The browser of published player stages: six filter tabs, a sort button, the cleared count and a scrolling list
 /// whose item objects are reused across tab and order changes. Tab, order and scroll place outlive the screen.
 /// </summary>
-public sealed partial class UIEveryoneStageSelect : AppUI<UIEveryoneStageSelect.Param>
+public sealed partial class UIEveryoneStageSelect : UIScrollList<UIEveryoneStageSelect.Param>
 {
     public const string AssetPath = "UI/OutGame/UIEveryoneStageSelect";
     public const string ClearStageCountFormat = "{0} / {1}";
@@ -35,7 +35,13 @@ public sealed partial class UIEveryoneStageSelect : AppUI<UIEveryoneStageSelect.
 
     public Transform? ScrollContentsRoot { get => m_ScrollContentsRoot; set => m_ScrollContentsRoot = value; }
 
-    public ScrollRect? ScrollRect { get => m_ScrollRect; set => m_ScrollRect = value; }
+    public override ScrollRect? ScrollRect { get => m_ScrollRect; set => m_ScrollRect = value; }
+
+    protected override float RememberedScrollPosition
+    {
+        get => UserData.EveryoneStageSelectScrollPosition;
+        set => UserData.EveryoneStageSelectScrollPosition = value;
+    }
 
     public Text? Message { get => m_Message; set => m_Message = value; }
 
@@ -138,28 +144,6 @@ public sealed partial class UIEveryoneStageSelect : AppUI<UIEveryoneStageSelect.
         return base.OnCreated(prm);
     }
 
-    // The open transition starts from a flat card, where nothing can be measured; once open, the place is set again.
-    protected override Task OnFront(bool open)
-    {
-        if (open)
-        {
-            RestoreScroll();
-        }
-
-        return base.OnFront(open);
-    }
-
-    // Read before the close transition flattens the card, when the place can still be measured.
-    protected override Task OnPreClose()
-    {
-        if (m_ScrollRect is not null)
-        {
-            UserData.EveryoneStageSelectScrollPosition = m_ScrollRect.VerticalNormalizedPosition;
-        }
-
-        return base.OnPreClose();
-    }
-
     protected override void OnDestroy()
     {
         if (m_IsBannerShown)
@@ -226,14 +210,6 @@ public sealed partial class UIEveryoneStageSelect : AppUI<UIEveryoneStageSelect.
         {
             m_Message.Value = TextMasterData.Get(tab == EveryoneStageTab.Created ? "OUTGAME_EVERYONESTAGE_MESSAGE" : "OUTGAME_EVERYONESTAGE_ALLCLEAR");
             m_Message.GameObject.SetActive(true);
-        }
-    }
-
-    private void RestoreScroll()
-    {
-        if (m_ScrollRect is not null)
-        {
-            m_ScrollRect.VerticalNormalizedPosition = UserData.EveryoneStageSelectScrollPosition;
         }
     }
 
