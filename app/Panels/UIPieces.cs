@@ -58,15 +58,7 @@ public static class UIPieces
         rt.AnchoredPosition = position;
     }
 
-    private static void Band(Transform card, Color accent, string titleKey, bool live)
-    {
-        var title = UIStyle.TitleBand(card, TextMasterData.Get(titleKey), accent, 76f, 34f);
-        if (live)
-        {
-            Live(title, titleKey);
-        }
-    }
-
+    /// <summary>The card grows in and out with the screen, the whole screen fading with it.</summary>
     public static GameObject Finish(GameObject root, Image card)
     {
         root.AddComponent<UITransitionHeightScale>(t =>
@@ -77,6 +69,7 @@ public static class UIPieces
         return root;
     }
 
+    /// <summary>The blue close button under a full-screen card.</summary>
     public static PushInButton CloseButton(Transform parent, string key, float y)
     {
         var close = UIStyle.Button(parent, "CloseButton", TextMasterData.Get(key), new Vector2(220f, 72f), UIStyle.Blue);
@@ -136,6 +129,7 @@ public static class UIPieces
         return label;
     }
 
+    /// <summary>The button's label follows the player's language, as <see cref="Follow(Text, string)"/>.</summary>
     public static PushInButton Follow(PushInButton button, string key)
     {
         Follow(button.GetComponentInChildren<Text>(true)!, key);
@@ -294,5 +288,14 @@ public static class UIPieces
             i.ShadowOffset = new Vector2(0f, -5f);
             i.ShadowColor = new Color(0f, 0f, 0f, 0.18f);
         });
+    }
+
+    private static void Band(Transform card, Color accent, string titleKey, bool live)
+    {
+        var title = UIStyle.TitleBand(card, TextMasterData.Get(titleKey), accent, 76f, 34f);
+        if (live)
+        {
+            Live(title, titleKey);
+        }
     }
 }
