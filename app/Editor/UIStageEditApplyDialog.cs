@@ -10,7 +10,7 @@ namespace App.Editor;
 /// how the submission ended: thanked once the form has taken it, or told it failed, with the dialog and the typed
 /// title still there to try again.
 /// </summary>
-public sealed class UIStageEditApplyDialog : AppUI<UIStageEditApplyDialog.Param>
+public sealed partial class UIStageEditApplyDialog : AppUI<UIStageEditApplyDialog.Param>
 {
     public const string AssetPath = "UI/OutGame/UIStageEditApplyDialog";
 

@@ -6,7 +6,7 @@ namespace App.Profile;
 /// The name entry that makes the player's profile: 2 to 10 UTF-16 code units once blanks around it are trimmed, only
 /// characters the font draws, then the caller goes on.
 /// </summary>
-public sealed class UIUserCreate : AppUI<UIUserCreate.Param>
+public sealed partial class UIUserCreate : AppUI<UIUserCreate.Param>
 {
     public const string AssetPath = "UI/OutGame/UIUserCreate";
     public const int MinNameLength = 2;

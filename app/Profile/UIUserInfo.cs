@@ -5,7 +5,7 @@ using Engine.UI;
 namespace App.Profile;
 
 /// <summary>The profile: the chosen character, the name (editable, saved on close when changed) and the progress.</summary>
-public sealed class UIUserInfo : AppUI<UIUserInfo.Param>
+public sealed partial class UIUserInfo : AppUI<UIUserInfo.Param>
 {
     public const string AssetPath = "UI/OutGame/UIUserInfo";
     public const string ClearStageCountFormat = "{0} <size=40pt>/ {1}</size>";

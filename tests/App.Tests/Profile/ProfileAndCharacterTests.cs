@@ -277,7 +277,7 @@ public sealed class ProfileAndCharacterTests : IDisposable
         m_World.User.ReleaseCharacter(4);
         var used = 0;
         var result = m_World.Open<UICharacterResult>(UICharacterResult.AssetPath, new UICharacterResult.Param(4, () => used++));
-        m_World.Host.Step((int)(PlayerScreensTemplates.RevealLength * 60) + 5);
+        m_World.Host.Step((int)(UICharacterResult.RevealLength * 60) + 5);
 
         m_World.Press(use ? result.UseButton! : result.BackButton!);
 
