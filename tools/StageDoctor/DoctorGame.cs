@@ -134,15 +134,40 @@ internal sealed class DoctorGame : IDisposable
     /// world on these boards, so the rest of the time would change nothing. The frames it took to clear, or -1.
     /// </summary>
     /// <param name="path">Receives the character's position and velocity every few frames, from the start.</param>
-    public int PlayOut(int maxFrames, bool stopAtRest, List<PathPoint>? path = null)
+    /// <param name="touches">Receives the kind of each object the character touches, each time it starts touching one.</param>
+    public int PlayOut(int maxFrames, bool stopAtRest, List<PathPoint>? path = null, List<int>? touches = null)
     {
         m_Cleared = false;
         m_Channel.Broadcast(App.InGame.Event.Play);
         var bodies = stopAtRest ? m_Play.GameObject.GetComponentsInChildren<Engine.Physics.Rigidbody2D>(true) : [];
         var body = m_Player?.GameObject.GetComponent<Engine.Physics.Rigidbody2D>();
+        var collider = m_Player?.GameObject.GetComponentInChildren<Engine.Physics.Collider2D>(true);
+        var touching = new HashSet<StageObject>();
+        var now = new HashSet<StageObject>();
+        var found = new List<Engine.Physics.Collider2D>();
         for (var frame = 1; frame <= maxFrames; frame++)
         {
             Host.Step();
+            if (touches is not null && collider is not null)
+            {
+                now.Clear();
+                found.Clear();
+                Engine.Physics.Physics2D.OverlapCollider(collider, found);
+                foreach (var c in found)
+                {
+                    if (c.GetComponentInParent<StageObject>(true) is { } obj && obj.Id != StageObjectMasterData.GoalId)
+                    {
+                        now.Add(obj);
+                        if (!touching.Contains(obj))
+                        {
+                            touches.Add(obj.Id);
+                        }
+                    }
+                }
+
+                (touching, now) = (now, touching);
+            }
+
             if (m_Cleared)
             {
                 return frame;

@@ -58,14 +58,10 @@ public static class Quality
 
         if (others is not null)
         {
-            var mine = Signature.Of(c.Board);
-            foreach (var o in others.Where(o => o.Name != mine.Name))
+            var mine = Signature.Of(c.Board, c.Touches);
+            foreach (var o in others.Where(o => o.Name != mine.Name && mine.Alike(o)))
             {
-                var similarity = mine.Similarity(o);
-                if (similarity >= Signature.SamePuzzle)
-                {
-                    problems.Add(string.Format(CultureInfo.InvariantCulture, "{0:0} % like {1}", similarity * 100, o.Name));
-                }
+                problems.Add(string.Format(CultureInfo.InvariantCulture, "alike {0} ({1:0} % of the objects, {2:0} % of the idea)", o.Name, mine.Similarity(o) * 100, mine.IdeaSimilarity(o) * 100));
             }
         }
 
