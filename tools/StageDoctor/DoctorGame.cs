@@ -178,9 +178,12 @@ internal sealed class DoctorGame : IDisposable
                 continue;
             }
 
-            if (path is not null && frame % PathEvery == 1)
+            // Points along the way rather than along the time: where the character rests counts once, however long
+            // it rests there, so the path is the same whether the play runs on after everything sleeps or not.
+            var here = new Vector2(p.Position.X, p.Position.Y);
+            if (path is not null && frame % PathEvery == 1 && (path.Count == 0 || Vector2.Distance(path[^1].Position, here) >= PathSpacing))
             {
-                path.Add(new PathPoint(new Vector2(p.Position.X, p.Position.Y), body?.Velocity ?? Vector2.Zero));
+                path.Add(new PathPoint(here, body?.Velocity ?? Vector2.Zero));
             }
 
             if (p.Position.Y < LostBelowY)
@@ -198,8 +201,11 @@ internal sealed class DoctorGame : IDisposable
         return -1;
     }
 
-    /// <summary>Frames between two points of a recorded path.</summary>
+    /// <summary>Frames between two looks at the character for its path.</summary>
     public const int PathEvery = 5;
+
+    /// <summary>How far the character must have moved since the last point of its path for a new one.</summary>
+    public const float PathSpacing = 0.1f;
 
     private static bool AllAsleep(Engine.Physics.Rigidbody2D[] bodies)
     {

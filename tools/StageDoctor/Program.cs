@@ -27,7 +27,7 @@ public static class Program
           --out DIR    write stage-doctor.md and stage-doctor.png there
           --families   print the alike boards and their families (one play of each hint) and stop
           --compare A B  how alike two boards are (their signatures, ideas and similarity) and stop
-          --trace      print the character's path on each board's hint solution and stop
+          --trace      print the character's path on each board's hint solution (a point every 0.3 units) and stop
           --notes F    write the design note (each stage's idea in one line, from its board file) to F and stop
         One or two boards print a full account each; more print the table. Exit code 1 when a hint fails or an empty
         board clears, 2 when only the quality checks fail.
@@ -225,7 +225,7 @@ public static class Program
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0}: the hint solution {1}; the character's path:", board.Name, !placed ? "is refused" : frames > 0 ? "clears in " + (frames / 60f).ToString("0.0", CultureInfo.InvariantCulture) + " s" : "does not clear"));
             for (var n = 0; n < path.Count; n += 3)
             {
-                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  {0,5:0.00} s  ({1:0.00}, {2:0.00})", n * DoctorGame.PathEvery / 60f, path[n].Position.X, path[n].Position.Y));
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  ({0:0.00}, {1:0.00}) moving ({2:0.00}, {3:0.00})", path[n].Position.X, path[n].Position.Y, path[n].Velocity.X, path[n].Velocity.Y));
             }
         }
 

@@ -103,8 +103,8 @@ internal static class Report
     /// </summary>
     public static Png Plot(IReadOnlyList<Checkup> rows)
     {
-        const int left = 60, right = 20, top = 20, bottom = 60, barWidth = 9, gap = 3, height = 400;
-        var width = left + right + (Math.Max(1, rows.Count) * (barWidth + gap));
+        const int left = 60, right = 20, top = 20, bottom = 60, barWidth = 9, gap = 3, height = 400, apart = 30;
+        var width = left + right + (Math.Max(1, rows.Count) * (barWidth + gap)) + apart;
         var png = new Png(width, top + height + bottom, 0xFFFFFF);
         var max = Math.Max(0.05, rows.Count == 0 ? 0.05 : rows.Max(r => Math.Max(r.Player.Rate, r.Random.Rate)));
         max = Math.Ceiling(max * 10) / 10;
@@ -118,7 +118,9 @@ internal static class Report
         for (var n = 0; n < rows.Count; n++)
         {
             var c = rows[n];
-            var x = left + (n * (barWidth + gap));
+            // The published stages stand apart from the official ones, their numbers in grey.
+            var published = c.Board.Source == BoardSource.Published;
+            var x = left + (n * (barWidth + gap)) + (published ? apart : 0);
             var h = (int)Math.Round(height * c.Player.Rate / max);
             png.Fill(x, top + height - h, barWidth, h, s_GroupColors[Math.Clamp(c.Board.Group, 1, 5) - 1]);
             var (low, high) = c.Player.Interval;
@@ -137,7 +139,7 @@ internal static class Report
 
             if (c.Board.Number % 10 == 0 || c.Board.Number == 1)
             {
-                png.Text(x - 2, top + height + 24, c.Board.Number.ToString(CultureInfo.InvariantCulture), 2, 0x333333);
+                png.Text(x - 2, top + height + 24, c.Board.Number.ToString(CultureInfo.InvariantCulture), 2, published ? 0x999999u : 0x333333u);
             }
         }
 
