@@ -98,7 +98,10 @@ public sealed class Signature
             return 1;
         }
 
-        var best = Math.Max(Motifs(Elements, other.Elements), Motifs(Elements, [.. other.Elements.Select(Mirror)]));
+        // Pairing is greedy, so both ways round are tried: the measure is the same whichever board asks.
+        var best = Math.Max(
+            Math.Max(Motifs(Elements, other.Elements), Motifs(Elements, [.. other.Elements.Select(Mirror)])),
+            Math.Max(Motifs(other.Elements, Elements), Motifs(other.Elements, [.. Elements.Select(Mirror)])));
         return 2.0 * best / total;
     }
 

@@ -108,6 +108,25 @@ public sealed class DoctorCheckTests
     }
 
     [Theory]
+    [InlineData("family-80", "family-93", true)]
+    [InlineData("family-83", "family-84", true)]
+    [InlineData("family-36", "family-37", true)]
+    [InlineData("family-80", "family-83", false)]
+    [InlineData("family-37", "family-84", false)]
+    [InlineData("family-36", "every-piece-needed", false)]
+    public async Task Copies_of_boards_found_alike_once_mirrored_shifted_or_playing_the_same_idea_are_told_from_others(string a, string b, bool alike)
+    {
+        // Frozen copies of official boards as they stood when these families were found: a board and its mirror
+        // image, one goal pocket shifted sideways, and one slide of a mover into the waiting character.
+        using var runner = new LocalRunner();
+        var doctor = new Doctor(runner, s_Few);
+        var signatures = await doctor.Signatures([Fixture(a), Fixture(b)]);
+
+        Assert.Equal(alike, signatures[0].Alike(signatures[1]));
+        Assert.Equal(signatures[0].Similarity(signatures[1]), signatures[1].Similarity(signatures[0]), 6);
+    }
+
+    [Theory]
     [InlineData(0, 100, 0.0, 0.037)]
     [InlineData(50, 100, 0.4038, 0.5962)]
     [InlineData(1, 1000, 0.0002, 0.0056)]
