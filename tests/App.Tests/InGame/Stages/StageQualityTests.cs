@@ -13,12 +13,16 @@ namespace App.Tests.InGame.Stages;
 /// "official", "published", or a comma-separated list of stage-list rows and published ids ("43,50,p7"). To check
 /// stages: <c>PLINKORA_STAGE_QUALITY=43,50 dotnet test --filter Category=StageQuality</c>. To make the checks part of
 /// every run, set the variable in CI (<c>PLINKORA_STAGE_QUALITY=all</c>) or let <see cref="StageQualityTheoryAttribute"/>
-/// default to "all". The boards are examined once, side by side in worker processes, before the first case is judged.
+/// default to "all"; <see cref="TrialsVariable"/> lowers the shortcut trials (1000 per subset and mode) where CI
+/// time is short. The boards are examined once, side by side in worker processes, before the first case is judged.
 /// </remarks>
 [Trait("Category", "StageQuality")]
 public sealed class StageQualityTests(StageQualityTests.Examination examination) : IClassFixture<StageQualityTests.Examination>
 {
     public const string Variable = "PLINKORA_STAGE_QUALITY";
+
+    /// <summary>Shortcut trials per subset and mode, when CI needs fewer than the doctor's default.</summary>
+    public const string TrialsVariable = "PLINKORA_STAGE_QUALITY_TRIALS";
 
     public static TheoryData<string> Stages()
     {
@@ -62,7 +66,13 @@ public sealed class StageQualityTests(StageQualityTests.Examination examination)
         {
             var clock = Stopwatch.StartNew();
             using var pool = new WorkerPool(Environment.ProcessorCount);
-            var doctor = new Plinkora.Tools.StageDoctor.Doctor(pool, new DoctorOptions { Difficulty = false });
+            var options = new DoctorOptions { Difficulty = false };
+            if (int.TryParse(Environment.GetEnvironmentVariable(TrialsVariable), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var trials) && trials > 0)
+            {
+                options = options with { ShortcutTrials = trials };
+            }
+
+            var doctor = new Plinkora.Tools.StageDoctor.Doctor(pool, options);
             var selected = Selected().Select(Boards.Find).ToList();
             var signatures = doctor.Signatures(Boards.All()).GetAwaiter().GetResult();
             var checkups = doctor.Examine(selected).GetAwaiter().GetResult();
