@@ -1,0 +1,246 @@
+using System.Data;
+using System.Data.Common;
+using Microsoft.Data.Sqlite;
+using Npgsql;
+
+namespace Plinkora.Server.Store;
+
+/// <summary>
+/// Where the service keeps its data: an embedded SQLite file in its own folder, or a PostgreSQL database that several
+/// instances share. Both get the same tables; the few words of SQL that differ between the two live here.
+/// </summary>
+public sealed class Database : IDisposable
+{
+    /// <summary>Published stages are numbered from here, above every row a build ships, so the two never share an id.</summary>
+    public const long FirstPublishedId = 10001;
+
+    private readonly NpgsqlDataSource? m_Postgres;
+    private readonly string? m_SqliteConnection;
+
+    // One writer at a time inside this process: SQLite takes one writer anyway, and waiting here is cheaper than its
+    // busy retries. Other processes on the same file still meet its own lock.
+    private readonly SemaphoreSlim m_SqliteWriter = new(1, 1);
+
+    private Database(string? sqliteConnection, NpgsqlDataSource? postgres, string where)
+    {
+        m_SqliteConnection = sqliteConnection;
+        m_Postgres = postgres;
+        Where = where;
+    }
+
+    public bool IsPostgres => m_Postgres is not null;
+
+    /// <summary>The file or the server and database, for people; never the password.</summary>
+    public string Where { get; }
+
+    /// <summary>The embedded database "stages.db" in <paramref name="dataFolder"/>, made when missing.</summary>
+    public static Database OpenSqlite(string dataFolder)
+    {
+        Directory.CreateDirectory(dataFolder);
+        var file = Path.GetFullPath(Path.Combine(dataFolder, "stages.db"));
+        var connection = new SqliteConnectionStringBuilder { DataSource = file, Pooling = true, DefaultTimeout = 30 }.ToString();
+        var db = new Database(connection, null, file);
+        db.Migrate();
+        return db;
+    }
+
+    public static Database OpenPostgres(string connectionString)
+    {
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        var where = builder.Host + ":" + builder.Port + "/" + builder.Database;
+        var db = new Database(null, NpgsqlDataSource.Create(builder), where);
+        db.Migrate();
+        return db;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="work"/> in one transaction and commits it; an exception, or a failed commit, leaves nothing.
+    /// </summary>
+    public async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken cancel = default)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        if (m_Postgres is not null)
+        {
+            await using var connection = await m_Postgres.OpenConnectionAsync(cancel);
+            await using var transaction = await connection.BeginTransactionAsync(IsolationLevel.ReadCommitted, cancel);
+            var result = await work(connection, transaction);
+            await transaction.CommitAsync(cancel);
+            return result;
+        }
+
+        await m_SqliteWriter.WaitAsync(cancel);
+        try
+        {
+            await using var connection = await OpenSqliteAsync(cancel);
+            // Immediate: the write lock is taken at the start, so two processes never both read and then fail to write.
+            await using var transaction = connection.BeginTransaction(IsolationLevel.Serializable, deferred: false);
+            var result = await work(connection, transaction);
+            await transaction.CommitAsync(cancel);
+            return result;
+        }
+        finally
+        {
+            m_SqliteWriter.Release();
+        }
+    }
+
+    /// <summary>Runs <paramref name="work"/> on a connection of its own, reading committed data only.</summary>
+    public async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken cancel = default)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        await using DbConnection connection = m_Postgres is not null ? await m_Postgres.OpenConnectionAsync(cancel) : await OpenSqliteAsync(cancel);
+        return await work(connection);
+    }
+
+    /// <summary>A read-only transaction that sees one moment of the data and takes no write lock.</summary>
+    public static async Task<DbTransaction> BeginSnapshotAsync(DbConnection connection, CancellationToken cancel)
+    {
+        ArgumentNullException.ThrowIfNull(connection);
+        return connection is SqliteConnection sqlite
+            ? sqlite.BeginTransaction(deferred: true)
+            : await connection.BeginTransactionAsync(IsolationLevel.RepeatableRead, cancel);
+    }
+
+    /// <summary>A command with its parameters, named @name in the text in both dialects.</summary>
+    public static DbCommand Command(DbConnection connection, DbTransaction? transaction, string sql, params (string Name, object? Value)[] parameters)
+    {
+        ArgumentNullException.ThrowIfNull(connection);
+        var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = sql;
+        foreach (var (name, value) in parameters)
+        {
+            var p = command.CreateParameter();
+            p.ParameterName = name;
+            p.Value = value ?? DBNull.Value;
+            command.Parameters.Add(p);
+        }
+
+        return command;
+    }
+
+    public void Dispose()
+    {
+        m_Postgres?.Dispose();
+        m_SqliteWriter.Dispose();
+        if (m_SqliteConnection is not null)
+        {
+            SqliteConnection.ClearAllPools();
+        }
+    }
+
+    private async Task<SqliteConnection> OpenSqliteAsync(CancellationToken cancel)
+    {
+        var connection = new SqliteConnection(m_SqliteConnection);
+        await connection.OpenAsync(cancel);
+        // Every commit reaches the disk before it is answered; readers never wait for the writer.
+        using var pragma = connection.CreateCommand();
+        pragma.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL; PRAGMA busy_timeout=30000;";
+        await pragma.ExecuteNonQueryAsync(cancel);
+        return connection;
+    }
+
+    /// <summary>The schema, one numbered step at a time; each step runs once, in the transaction that records it.</summary>
+    private static readonly (int Version, string Sqlite, string Postgres)[] s_Steps =
+    [
+        (1,
+        """
+        CREATE TABLE submissions (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            received_at TEXT NOT NULL,
+            form TEXT NOT NULL,
+            form_id TEXT NOT NULL,
+            fields TEXT NOT NULL,
+            status TEXT NOT NULL,
+            user_name TEXT,
+            user_id TEXT,
+            title TEXT,
+            stage TEXT,
+            group_id INTEGER NOT NULL DEFAULT 1,
+            verdict TEXT,
+            refusal TEXT,
+            reviewed_at TEXT);
+        CREATE INDEX submissions_by_status ON submissions (status, id);
+        CREATE TABLE published (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            submission_id INTEGER NOT NULL UNIQUE REFERENCES submissions (id),
+            version INTEGER NOT NULL UNIQUE,
+            group_id INTEGER NOT NULL,
+            user_name TEXT NOT NULL,
+            user_id TEXT NOT NULL,
+            title TEXT NOT NULL,
+            stage TEXT NOT NULL,
+            layout_key TEXT NOT NULL UNIQUE,
+            published_at TEXT NOT NULL,
+            clears INTEGER NOT NULL DEFAULT 0);
+        CREATE TABLE counters (name TEXT PRIMARY KEY, value INTEGER NOT NULL);
+        INSERT INTO counters (name, value) VALUES ('version', 0);
+        INSERT INTO sqlite_sequence (name, seq) VALUES ('published', 10000);
+        """,
+        """
+        CREATE TABLE submissions (
+            id BIGINT GENERATED BY DEFAULT AS IDENTITY PRIMARY KEY,
+            received_at TIMESTAMPTZ NOT NULL,
+            form TEXT NOT NULL,
+            form_id TEXT NOT NULL,
+            fields TEXT NOT NULL,
+            status TEXT NOT NULL,
+            user_name TEXT,
+            user_id TEXT,
+            title TEXT,
+            stage TEXT,
+            group_id INTEGER NOT NULL DEFAULT 1,
+            verdict TEXT,
+            refusal TEXT,
+            reviewed_at TIMESTAMPTZ);
+        CREATE INDEX submissions_by_status ON submissions (status, id);
+        CREATE TABLE published (
+            id BIGINT GENERATED BY DEFAULT AS IDENTITY (START WITH 10001) PRIMARY KEY,
+            submission_id BIGINT NOT NULL UNIQUE REFERENCES submissions (id),
+            version BIGINT NOT NULL UNIQUE,
+            group_id INTEGER NOT NULL,
+            user_name TEXT NOT NULL,
+            user_id TEXT NOT NULL,
+            title TEXT NOT NULL,
+            stage TEXT NOT NULL,
+            layout_key TEXT NOT NULL UNIQUE,
+            published_at TIMESTAMPTZ NOT NULL,
+            clears BIGINT NOT NULL DEFAULT 0);
+        CREATE TABLE counters (name TEXT PRIMARY KEY, value BIGINT NOT NULL);
+        INSERT INTO counters (name, value) VALUES ('version', 0);
+        """),
+    ];
+
+    /// <summary>The newest schema step this build knows.</summary>
+    public static int SchemaVersion => s_Steps[^1].Version;
+
+    private void Migrate()
+    {
+        // Several instances may start at once on one database: the first to take the lock migrates, the rest find it done.
+        WriteAsync(async (c, t) =>
+        {
+            if (IsPostgres)
+            {
+                await Command(c, t, "SELECT pg_advisory_xact_lock(74021)").ExecuteNonQueryAsync();
+            }
+
+            await Command(c, t, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)").ExecuteNonQueryAsync();
+            var current = Convert.ToInt32(await Command(c, t, "SELECT COALESCE(MAX(version), 0) FROM schema_version").ExecuteScalarAsync() ?? 0, System.Globalization.CultureInfo.InvariantCulture);
+            if (current > SchemaVersion)
+            {
+                throw new InvalidOperationException("the database's schema (version " + current + ") is newer than this server (version " + SchemaVersion + ")");
+            }
+
+            foreach (var (version, sqlite, postgres) in s_Steps)
+            {
+                if (version > current)
+                {
+                    await Command(c, t, IsPostgres ? postgres : sqlite).ExecuteNonQueryAsync();
+                    await Command(c, t, "INSERT INTO schema_version (version) VALUES (@v)", ("@v", version)).ExecuteNonQueryAsync();
+                }
+            }
+
+            return 0;
+        }).GetAwaiter().GetResult();
+    }
+}
