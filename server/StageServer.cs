@@ -56,8 +56,12 @@ public sealed class StageServer : IAsyncDisposable
     {
         ArgumentNullException.ThrowIfNull(options);
         var db = string.IsNullOrEmpty(options.Postgres) ? Database.OpenSqlite(options.DataFolder) : Database.OpenPostgres(options.Postgres);
-        return new StageServer(options, new StageStore(db), clock ?? TimeProvider.System, log ?? Console.WriteLine);
+        return Create(options, db, clock, log);
     }
+
+    /// <summary>The service on a database already open; it is closed with the service.</summary>
+    internal static StageServer Create(ServerOptions options, Database db, TimeProvider? clock = null, Action<string>? log = null) =>
+        new(options, new StageStore(db), clock ?? TimeProvider.System, log ?? Console.WriteLine);
 
     public Task StartAsync() => App.StartAsync();
 

@@ -16,14 +16,16 @@ public sealed class Database : IDisposable
 
     private readonly NpgsqlDataSource? m_Postgres;
     private readonly string? m_SqliteConnection;
+    private readonly Func<string>? m_ExtraPragmas;
 
     // One writer at a time inside this process: SQLite takes one writer anyway, and waiting here is cheaper than its
     // busy retries. Other processes on the same file still meet its own lock.
     private readonly SemaphoreSlim m_SqliteWriter = new(1, 1);
 
-    private Database(string? sqliteConnection, NpgsqlDataSource? postgres, string where)
+    private Database(string? sqliteConnection, NpgsqlDataSource? postgres, string where, Func<string>? extraPragmas = null)
     {
         m_SqliteConnection = sqliteConnection;
+        m_ExtraPragmas = extraPragmas;
         m_Postgres = postgres;
         Where = where;
     }
@@ -34,12 +36,15 @@ public sealed class Database : IDisposable
     public string Where { get; }
 
     /// <summary>The embedded database "stages.db" in <paramref name="dataFolder"/>, made when missing.</summary>
-    public static Database OpenSqlite(string dataFolder)
+    public static Database OpenSqlite(string dataFolder) => OpenSqlite(dataFolder, null);
+
+    /// <param name="extraPragmas">Settings for every connection as it opens, such as a page limit that stands in for a small disk.</param>
+    internal static Database OpenSqlite(string dataFolder, Func<string>? extraPragmas)
     {
         Directory.CreateDirectory(dataFolder);
         var file = Path.GetFullPath(Path.Combine(dataFolder, "stages.db"));
         var connection = new SqliteConnectionStringBuilder { DataSource = file, Pooling = true, DefaultTimeout = 30 }.ToString();
-        var db = new Database(connection, null, file);
+        var db = new Database(connection, null, file, extraPragmas);
         db.Migrate();
         return db;
     }
@@ -133,9 +138,9 @@ public sealed class Database : IDisposable
     {
         var connection = new SqliteConnection(m_SqliteConnection);
         await connection.OpenAsync(cancel);
-        // Every commit reaches the disk before it is answered; readers never wait for the writer.
         using var pragma = connection.CreateCommand();
-        pragma.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL; PRAGMA busy_timeout=30000;";
+        // Every commit reaches the disk before it is answered; readers never wait for the writer.
+        pragma.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL; PRAGMA busy_timeout=30000;" + m_ExtraPragmas?.Invoke();
         await pragma.ExecuteNonQueryAsync(cancel);
         return connection;
     }
