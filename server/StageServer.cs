@@ -35,6 +35,7 @@ public sealed class StageServer : IAsyncDisposable
     private readonly TimeProvider m_Clock;
     private readonly Action<string> m_Log;
     private readonly ConcurrentDictionary<long, Task> m_Examining = new();
+    private readonly ConcurrentDictionary<string, string> m_Codes = new(StringComparer.Ordinal);
 
     private StageServer(ServerOptions options, StageStore store, TimeProvider clock, Action<string> log)
     {
@@ -212,7 +213,8 @@ public sealed class StageServer : IAsyncDisposable
         }
     }
 
-    private string Code(string stage) => m_Rules.Check(stage, out _) is { } data ? StageCode.Encode(data) : string.Empty;
+    // A published stage's text never changes under its version, so its code is made once per text, not per read.
+    private string Code(string stage) => m_Codes.GetOrAdd(stage, s => m_Rules.Check(s, out _) is { } data ? StageCode.Encode(data) : string.Empty);
 
     private static bool TryNumber(string? text, long fallback, out long value)
     {

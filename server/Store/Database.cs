@@ -139,8 +139,9 @@ public sealed class Database : IDisposable
         var connection = new SqliteConnection(m_SqliteConnection);
         await connection.OpenAsync(cancel);
         using var pragma = connection.CreateCommand();
-        // Every commit reaches the disk before it is answered; readers never wait for the writer.
-        pragma.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL; PRAGMA busy_timeout=30000;" + m_ExtraPragmas?.Invoke();
+        // Every commit reaches the disk before it is answered. (The write-ahead log, which lets readers go on while
+        // one writes, is a setting of the file, made once when the database is opened.)
+        pragma.CommandText = "PRAGMA synchronous=FULL; PRAGMA busy_timeout=30000;" + m_ExtraPragmas?.Invoke();
         await pragma.ExecuteNonQueryAsync(cancel);
         return connection;
     }
@@ -221,6 +222,15 @@ public sealed class Database : IDisposable
 
     private void Migrate()
     {
+        if (!IsPostgres)
+        {
+            ReadAsync(async c =>
+            {
+                await Command(c, null, "PRAGMA journal_mode=WAL").ExecuteNonQueryAsync();
+                return 0;
+            }).GetAwaiter().GetResult();
+        }
+
         // Several instances may start at once on one database: the first to take the lock migrates, the rest find it done.
         WriteAsync(async (c, t) =>
         {
