@@ -1,5 +1,6 @@
 using System.Data;
 using System.Data.Common;
+using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 using Npgsql;
 
@@ -18,9 +19,17 @@ public sealed class Database : IDisposable
     private readonly string? m_SqliteConnection;
     private readonly Func<string>? m_ExtraPragmas;
 
-    // One writer at a time inside this process: SQLite takes one writer anyway, and waiting here is cheaper than its
-    // busy retries. Other processes on the same file still meet its own lock.
-    private readonly SemaphoreSlim m_SqliteWriter = new(1, 1);
+    // SQLite takes one writer at a time, and each commit waits for the disk. So the writes of this process queue for
+    // one writer, which runs whatever has queued up in one transaction, each write in a savepoint of its own (a write
+    // that fails is undone alone), and answers them all once that transaction has committed: one wait for the disk
+    // serves many posts. Other processes on the same file still meet SQLite's own lock.
+    private readonly Channel<QueuedWrite> m_Writes = Channel.CreateUnbounded<QueuedWrite>(new UnboundedChannelOptions { SingleReader = true });
+    private Task? m_Writer;
+
+    /// <summary>Writes that one commit of the embedded database carries at most.</summary>
+    private const int MaxBatch = 256;
+
+    private sealed record QueuedWrite(Func<DbConnection, DbTransaction, Task<object?>> Work, TaskCompletionSource<object?> Done, CancellationToken Cancel);
 
     private Database(string? sqliteConnection, NpgsqlDataSource? postgres, string where, Func<string>? extraPragmas = null)
     {
@@ -45,6 +54,7 @@ public sealed class Database : IDisposable
         var file = Path.GetFullPath(Path.Combine(dataFolder, "stages.db"));
         var connection = new SqliteConnectionStringBuilder { DataSource = file, Pooling = true, DefaultTimeout = 30 }.ToString();
         var db = new Database(connection, null, file, extraPragmas);
+        db.m_Writer = Task.Run(db.WriteLoopAsync);
         db.Migrate();
         return db;
     }
@@ -73,19 +83,81 @@ public sealed class Database : IDisposable
             return result;
         }
 
-        await m_SqliteWriter.WaitAsync(cancel);
-        try
+        var done = new TaskCompletionSource<object?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        if (!m_Writes.Writer.TryWrite(new QueuedWrite(async (c, t) => await work(c, t), done, cancel)))
         {
-            await using var connection = await OpenSqliteAsync(cancel);
-            // Immediate: the write lock is taken at the start, so two processes never both read and then fail to write.
-            await using var transaction = connection.BeginTransaction(IsolationLevel.Serializable, deferred: false);
-            var result = await work(connection, transaction);
-            await transaction.CommitAsync(cancel);
-            return result;
+            throw new ObjectDisposedException(nameof(Database));
         }
-        finally
+
+        return (T)(await done.Task)!;
+    }
+
+    private async Task WriteLoopAsync()
+    {
+        var batch = new List<QueuedWrite>(MaxBatch);
+        var results = new List<object?>(MaxBatch);
+        while (await m_Writes.Reader.WaitToReadAsync())
         {
-            m_SqliteWriter.Release();
+            batch.Clear();
+            results.Clear();
+            while (batch.Count < MaxBatch && m_Writes.Reader.TryRead(out var write))
+            {
+                if (write.Cancel.IsCancellationRequested)
+                {
+                    write.Done.SetCanceled(write.Cancel);
+                    continue;
+                }
+
+                batch.Add(write);
+            }
+
+            if (batch.Count == 0)
+            {
+                continue;
+            }
+
+            try
+            {
+                await using var connection = await OpenSqliteAsync(CancellationToken.None);
+                // Immediate: the write lock is taken at the start, so two processes never both read and then fail to write.
+                await using var transaction = connection.BeginTransaction(IsolationLevel.Serializable, deferred: false);
+                var kept = new List<QueuedWrite>(batch.Count);
+                foreach (var write in batch)
+                {
+                    await transaction.SaveAsync("w");
+                    object? result;
+                    try
+                    {
+                        result = await write.Work(connection, transaction);
+                    }
+                    catch (Exception ex) when (ex is not SqliteException { SqliteErrorCode: 13 or 10 })
+                    {
+                        // This write alone is undone; a full disk or an I/O failure instead fails the whole batch below.
+                        await transaction.RollbackAsync("w");
+                        await transaction.ReleaseAsync("w");
+                        write.Done.SetException(ex);
+                        continue;
+                    }
+
+                    await transaction.ReleaseAsync("w");
+                    kept.Add(write);
+                    results.Add(result);
+                }
+
+                await transaction.CommitAsync();
+                for (var n = 0; n < kept.Count; n++)
+                {
+                    kept[n].Done.SetResult(results[n]);
+                }
+            }
+            catch (Exception ex)
+            {
+                // Nothing of the batch was committed: every write still waiting hears so.
+                foreach (var write in batch)
+                {
+                    write.Done.TrySetException(ex);
+                }
+            }
         }
     }
 
@@ -127,7 +199,8 @@ public sealed class Database : IDisposable
     public void Dispose()
     {
         m_Postgres?.Dispose();
-        m_SqliteWriter.Dispose();
+        m_Writes.Writer.TryComplete();
+        m_Writer?.GetAwaiter().GetResult();
         if (m_SqliteConnection is not null)
         {
             SqliteConnection.ClearAllPools();
