@@ -20,8 +20,8 @@ public static class Program
         var posts = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 100;
         var reads = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 50;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{clients} clients, {posts} posts each, {reads} list reads each (100 rows of 200 published stages); {Environment.ProcessorCount} cores"));
-        Console.WriteLine("| target | instances | posts/s | post p50 ms | post p99 ms | failed | reads/s | read p50 ms | read p99 ms |");
-        Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|");
+        Console.WriteLine("| target | instances | posts/s | post p50 ms | post p99 ms | failed | answered posts stored once | reads/s | read p50 ms | read p99 ms |");
+        Console.WriteLine("|---|---:|---:|---:|---:|---:|---|---:|---:|---:|");
 
         var stage = JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Resources", "Data", "EveryoneStageMaster.json")))
             .RootElement.GetProperty("Items")[0].GetProperty("m_StageData").GetRawText();
@@ -49,9 +49,22 @@ public static class Program
                         addresses.Add(address);
                     }
 
-                    var (postRate, postP50, postP99, failed) = await FloodAsync(addresses, clients, posts, (c, uri) => Post(c, uri, stage));
-                    var (readRate, readP50, readP99, readFailed) = await FloodAsync(addresses, clients, reads, (c, uri) => c.GetAsync(new Uri(uri, "api/stages?limit=100")));
-                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| service, {kind} | {instances} | {postRate:N0} | {postP50:0.0} | {postP99:0.0} | {failed + readFailed} | {readRate:N0} | {readP50:0.0} | {readP99:0.0} |"));
+                    var (postRate, postP50, postP99, failed, answered) = await FloodAsync(addresses, clients, posts, (c, uri) => Post(c, uri, stage));
+                    var (readRate, readP50, readP99, readFailed, _) = await FloodAsync(addresses, clients, reads, (c, uri) => c.GetAsync(new Uri(uri, "api/stages?limit=100")));
+                    string once;
+                    using (var db = postgres is null ? Database.OpenSqlite(folder) : Database.OpenPostgres(postgres))
+                    {
+                        var (rows, ids) = await db.ReadAsync(async c =>
+                        {
+                            using var count = Database.Command(c, null, "SELECT COUNT(*), COUNT(DISTINCT id) FROM submissions WHERE title = 'bench post'");
+                            using var reader = await count.ExecuteReaderAsync();
+                            await reader.ReadAsync();
+                            return (reader.GetInt64(0), reader.GetInt64(1));
+                        });
+                        once = rows == answered && ids == rows ? "yes, " + rows.ToString("N0", CultureInfo.InvariantCulture) : string.Create(CultureInfo.InvariantCulture, $"NO: {answered} answered, {rows} stored, {ids} ids");
+                    }
+
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| service, {kind} | {instances} | {postRate:N0} | {postP50:0.0} | {postP99:0.0} | {failed + readFailed} | {once} | {readRate:N0} | {readP50:0.0} | {readP99:0.0} |"));
                     foreach (var process in started)
                     {
                         process.Kill();
@@ -77,8 +90,8 @@ public static class Program
         var folder = Path.Combine(Path.GetTempPath(), "plinkora-bench-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(folder);
         var (process, address) = await StartAsync("FormReceiver.dll", ["serve", "--port", "0", "--store", Path.Combine(folder, "s.jsonl"), "--stage-form", "stage-form"], null, "Receiving on ");
-        var (rate, p50, p99, failed) = await FloodAsync([address], clients, posts, (c, uri) => Post(c, uri, stage));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| today's receiver, JSON lines | 1 | {rate:N0} | {p50:0.0} | {p99:0.0} | {failed} | - | - | - |"));
+        var (rate, p50, p99, failed, _) = await FloodAsync([address], clients, posts, (c, uri) => Post(c, uri, stage));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| today's receiver, JSON lines | 1 | {rate:N0} | {p50:0.0} | {p99:0.0} | {failed} | - | - | - | - |"));
         process.Kill();
         await process.WaitForExitAsync();
         Directory.Delete(folder, recursive: true);
@@ -101,12 +114,13 @@ public static class Program
         return client.PostAsync(new Uri(address, "forms/d/stage-form/formResponse"), form);
     }
 
-    private static async Task<(double Rate, double P50, double P99, int Failed)> FloodAsync(List<Uri> addresses, int clients, int each, Func<HttpClient, Uri, Task<HttpResponseMessage>> send)
+    private static async Task<(double Rate, double P50, double P99, int Failed, long Answered)> FloodAsync(List<Uri> addresses, int clients, int each, Func<HttpClient, Uri, Task<HttpResponseMessage>> send)
     {
         using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = clients, PooledConnectionLifetime = TimeSpan.FromMinutes(5) };
         using var client = new HttpClient(handler) { Timeout = TimeSpan.FromSeconds(60) };
         // Warm up: connections open and code paths compiled before the clock starts.
-        await Task.WhenAll(addresses.Select(a => send(client, a)));
+        var warm = await Task.WhenAll(addresses.Select(a => send(client, a)));
+        long answered = warm.Count(a => a.StatusCode == HttpStatusCode.OK);
         var latencies = new double[clients * each];
         var failed = 0;
         var clock = Stopwatch.StartNew();
@@ -123,6 +137,10 @@ public static class Program
                     {
                         Interlocked.Increment(ref failed);
                     }
+                    else
+                    {
+                        Interlocked.Increment(ref answered);
+                    }
                 }
                 catch (HttpRequestException)
                 {
@@ -134,7 +152,7 @@ public static class Program
         })));
         var seconds = clock.Elapsed.TotalSeconds;
         Array.Sort(latencies);
-        return (latencies.Length / seconds, latencies[latencies.Length / 2], latencies[(int)(latencies.Length * 0.99)], failed);
+        return (latencies.Length / seconds, latencies[latencies.Length / 2], latencies[(int)(latencies.Length * 0.99)], failed, answered);
     }
 
     private static async Task<(Process Process, Uri Address)> StartAsync(string dll, string[] args, string? postgres, string banner)
