@@ -11,12 +11,13 @@ public static class Program
 {
     private const string Usage = """
         Server [serve] [--port P] [--api-port P] [--bind ADDRESS] [--data DIR] [--stage-form ID] [--support-form ID]
-               [--moderator-token-file FILE] [--doctor-trials N] [--clears-per-minute N]
+               [--moderator-token-file FILE] [--doctor-trials N] [--clears-per-minute N] [--shipped-table FILE|none]
           Serves the game's stage and support forms, the published-stage list and clear counts, and the moderation
           page at /moderate/. Data goes to an embedded database in DIR (default server-data, or PLINKORA_SERVER_DATA);
           with a PostgreSQL connection string in PLINKORA_DATABASE it goes there instead. The moderator token comes
           from PLINKORA_MODERATOR_TOKEN or the first line of FILE. Ports and form ids default to the game's network
-          settings; the address defaults to 127.0.0.1.
+          settings; the address defaults to 127.0.0.1. A stage that is the same puzzle as a row of the shipped
+          table (default: the game's EveryoneStageMaster.json) or of a published stage is not approved.
 
         Server export --out TABLE [--in TABLE] [--ids 10001,10004] [--data DIR]
           Writes the published stages (or only the numbered ones) as rows of the published-stage table
@@ -70,6 +71,7 @@ public static class Program
                 case "--support-form": options.SupportFormId = Next(); break;
                 case "--moderator-token-file": options.ModeratorToken = File.ReadLines(Next()).FirstOrDefault()?.Trim(); break;
                 case "--doctor-trials": options.DoctorTrials = Number(); break;
+                case "--shipped-table": options.ShippedTable = Next() is var t && t == "none" ? null : t; break;
                 case "--clears-per-minute": options.ClearsPerMinute = Number(); break;
                 case "--help": Console.WriteLine(Usage); return 0;
                 default: throw new ArgumentException("unknown option " + args[i]);

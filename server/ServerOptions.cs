@@ -39,6 +39,11 @@ public sealed class ServerOptions
     /// <summary>Clears one address may send per minute.</summary>
     public int ClearsPerMinute { get; set; } = 30;
 
+    /// <summary>
+    /// The published-stage table the game ships, whose stages count as published too; null when none does.
+    /// </summary>
+    public string? ShippedTable { get; set; } = Path.Combine(Engine.Resources.ContentRoot, "Data", "EveryoneStageMaster.json");
+
     /// <summary>Rows one page of the published list holds at most.</summary>
     public const int MaxPage = 500;
 }

@@ -36,6 +36,7 @@ public sealed class StageServer : IAsyncDisposable
     private readonly Action<string> m_Log;
     private readonly ConcurrentDictionary<long, Task> m_Examining = new();
     private readonly ConcurrentDictionary<string, string> m_Codes = new(StringComparer.Ordinal);
+    private readonly Lazy<List<(long Id, StageData Stage)>> m_Shipped;
 
     private StageServer(ServerOptions options, StageStore store, TimeProvider clock, Action<string> log)
     {
@@ -45,6 +46,7 @@ public sealed class StageServer : IAsyncDisposable
         m_Log = log;
         m_Gate = new ModeratorGate(options.ModeratorToken);
         m_Doctor = new StageLab(trials: options.DoctorTrials);
+        m_Shipped = new(() => options.ShippedTable is null ? [] : StageLikeness.ReadTable(options.ShippedTable, m_Rules));
         App = BuildApp();
     }
 
@@ -294,6 +296,29 @@ public sealed class StageServer : IAsyncDisposable
         return refusal;
     }
 
+    /// <summary>The published stage, shipped or served, that is the same puzzle as <paramref name="stage"/>, or null.</summary>
+    private async Task<string?> SamePuzzleAsync(StageData stage)
+    {
+        foreach (var (id, shipped) in m_Shipped.Value)
+        {
+            if (StageLikeness.SamePuzzle(stage, shipped))
+            {
+                return "row " + id + " of the shipped table";
+            }
+        }
+
+        var (rows, _) = await m_Store.PublishedAsync(0, int.MaxValue);
+        foreach (var row in rows)
+        {
+            if (m_Rules.Check(row.Stage, out _) is { } published && StageLikeness.SamePuzzle(stage, published))
+            {
+                return "published stage " + row.Id;
+            }
+        }
+
+        return null;
+    }
+
     private async Task<string?> RefusalAsync(PendingStage pending)
     {
         if (string.IsNullOrWhiteSpace(pending.Title))
@@ -314,6 +339,11 @@ public sealed class StageServer : IAsyncDisposable
         if (await m_Store.IsPublishedLayoutAsync(StageRules.LayoutKey(stage)))
         {
             return "m_StageData: the same layout is already published";
+        }
+
+        if (await SamePuzzleAsync(stage) is { } same)
+        {
+            return "m_StageData: the same puzzle as " + same + " (every object of the board within " + StageLikeness.SamePlace.ToString(CultureInfo.InvariantCulture) + " of its place there)";
         }
 
         var proof = await m_Proofs.ProveAsync(stage);

@@ -33,6 +33,8 @@ internal sealed class Backend : IDisposable
         SupportFormId = "support-form",
         ModeratorToken = token,
         DoctorTrials = 10,
+        // The tests send the shipped stages as new ones; the check against the shipped table has a test of its own.
+        ShippedTable = null,
     };
 
     public void Dispose() => m_Folder.Dispose();

@@ -174,6 +174,40 @@ public sealed class ModerationTests(PostgresCluster cluster)
     }
 
     [Fact]
+    public async Task A_nudged_copy_of_a_shipped_or_a_published_stage_is_refused_as_the_same_puzzle()
+    {
+        using var backend = new Backend("sqlite", cluster);
+        var options = backend.Options(Token);
+        options.ShippedTable = Path.Combine(AppContext.BaseDirectory, "Resources", "Data", "EveryoneStageMaster.json");
+        await using var server = StageServer.Create(options, log: _ => { });
+        await server.StartAsync();
+        using var client = new HttpClient { BaseAddress = server.Address };
+        client.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", Token);
+        // Shipped stage 1 with its start moved one grid step; a new stage (shipped stage 1 with one more fixed plank,
+        // parked in a corner); and that new stage again with its piece recorded elsewhere: the same board.
+        var nudged = Stages.Good.Replace("\"x\":-240,\"y\":480", "\"x\":-235,\"y\":480", StringComparison.Ordinal);
+        var fresh = Stages.Good.Replace("\"lo\":[", "\"lo\":[{\"i\":1,\"t\":0,\"x\":250,\"y\":-470,\"a\":0},", StringComparison.Ordinal);
+        var again = fresh.Replace("\"x\":-160,\"y\":200,\"a\":340", "\"x\":-150,\"y\":150,\"a\":300", StringComparison.Ordinal);
+        foreach (var stage in new[] { nudged, fresh, again })
+        {
+            await SubmitAsync(client, "t", stage);
+        }
+
+        var ids = (await server.Store.PendingAsync()).Select(p => p.Id).ToList();
+        foreach (var id in ids)
+        {
+            await client.PostAsync("moderate/submissions/" + id + "/approve", null);
+        }
+
+        var published = Assert.Single((await server.Store.PublishedAsync(0, 10)).Rows);
+        Assert.Equal(fresh, published.Stage);
+        var refusals = (await server.Store.PendingAsync()).ToDictionary(p => p.Id, p => p.Refusal);
+        Assert.Equal([ids[0], ids[2]], refusals.Keys.Order());
+        Assert.StartsWith("m_StageData: the same puzzle as row 1 of the shipped table", refusals[ids[0]], StringComparison.Ordinal);
+        Assert.StartsWith("m_StageData: the same puzzle as published stage " + published.Id, refusals[ids[2]], StringComparison.Ordinal);
+    }
+
+    [Fact]
     public async Task Clears_are_counted_without_a_player_and_an_address_that_sends_too_many_is_held_back()
     {
         using var backend = new Backend("sqlite", cluster);
