@@ -35,8 +35,8 @@ internal static class ModerationRoutes
 
         group.MapPost("/signin", async (HttpContext context) =>
         {
-            var form = await context.Request.ReadFormAsync();
-            if (!server.Gate.IsToken(form["token"]))
+            var form = context.Request.HasFormContentType ? await context.Request.ReadFormAsync() : null;
+            if (form is null || !server.Gate.IsToken(form["token"]))
             {
                 server.Log("a moderator sign-in was refused");
                 return Page.SignIn(server.Gate.Enabled, "That is not the moderator token.");
@@ -78,6 +78,11 @@ internal static class ModerationRoutes
 
         group.MapPost("/submissions/{id:long}/edit", async (long id, HttpContext context) =>
         {
+            if (!context.Request.HasFormContentType)
+            {
+                return Results.StatusCode(StatusCodes.Status415UnsupportedMediaType);
+            }
+
             var form = await context.Request.ReadFormAsync();
             var title = form["title"].ToString().Trim();
             if (!int.TryParse(form["group"], NumberStyles.None, CultureInfo.InvariantCulture, out var groupId) || groupId is < 1 or > 3 || title.Length is 0 or > 200)

@@ -69,6 +69,31 @@ public sealed class FormTests(PostgresCluster cluster)
         Assert.Equal(IPAddress.Loopback.ToString(), server.Address.Host);
     }
 
+    [Fact]
+    public async Task A_post_after_the_database_is_gone_is_answered_503_and_a_sign_in_without_a_form_is_refused()
+    {
+        using var backend = new Backend("postgres", cluster);
+        await using var server = StageServer.Create(backend.Options("token"), log: _ => { });
+        await server.StartAsync();
+        using var client = new HttpClient();
+        FormUrlEncodedContent Form() => new([new(StageStore.TitleField, "t"), new(StageStore.StageField, Stages.Good)]);
+        Assert.Equal(HttpStatusCode.OK, (await client.PostAsync(new Uri(server.Address, Stage), Form())).StatusCode);
+
+        var name = new Npgsql.NpgsqlConnectionStringBuilder(backend.Postgres).Database;
+        await using (var admin = new Npgsql.NpgsqlConnection(cluster.ConnectionString("postgres")))
+        {
+            await admin.OpenAsync();
+            await using var drop = new Npgsql.NpgsqlCommand("DROP DATABASE " + name + " WITH (FORCE)", admin);
+            await drop.ExecuteNonQueryAsync();
+        }
+
+        using var answer = await client.PostAsync(new Uri(server.Address, Stage), Form());
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, answer.StatusCode);
+        Assert.DoesNotContain("recorded", await answer.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+        using var json = new StringContent("{\"token\":\"token\"}", Encoding.UTF8, "application/json");
+        Assert.Equal(HttpStatusCode.Unauthorized, (await client.PostAsync(new Uri(server.Address, "moderate/signin"), json)).StatusCode);
+    }
+
     [Theory]
     [InlineData("a=1&b=2", new[] { "a", "1", "b", "2" })]
     [InlineData("t=a+b%2Bc&e=", new[] { "t", "a b+c", "e", "" })]
