@@ -208,6 +208,31 @@ public sealed class ModerationTests(PostgresCluster cluster)
     }
 
     [Fact]
+    public async Task What_a_player_typed_is_shown_as_text_on_the_page_never_as_markup()
+    {
+        using var backend = new Backend("sqlite", cluster);
+        var (server, client) = await StartAsync(backend);
+        await using (server)
+        using (client)
+        {
+            const string title = "\"><script>alert(1)</script>";
+            const string author = "<img src=x onerror=alert(2)>";
+            using (var form = new FormUrlEncodedContent([new(StageStore.UserNameField, author), new(StageStore.UserIdField, "<b>"), new(StageStore.TitleField, title), new(StageStore.StageField, Stages.Good)]))
+            {
+                await client.PostAsync("forms/d/stage-form/formResponse", form);
+            }
+
+            client.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", Token);
+            var page = await client.GetStringAsync("moderate/");
+
+            Assert.DoesNotContain("<script>alert", page, StringComparison.Ordinal);
+            Assert.DoesNotContain("<img", page, StringComparison.Ordinal);
+            Assert.Contains(BoardDrawing.Escape(title), page, StringComparison.Ordinal);
+            Assert.Contains(BoardDrawing.Escape(author), page, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
     public async Task Clears_are_counted_without_a_player_and_an_address_that_sends_too_many_is_held_back()
     {
         using var backend = new Backend("sqlite", cluster);

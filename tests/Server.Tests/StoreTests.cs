@@ -121,6 +121,21 @@ public sealed class StoreTests(PostgresCluster cluster)
         Assert.Equal(7, (await store.PendingAsync()).Count);
     }
 
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public async Task A_database_of_a_newer_schema_is_refused_at_start_and_left_as_it_is(string kind)
+    {
+        using var backend = new Backend(kind, cluster);
+        using (var db = backend.Open())
+        {
+            await db.WriteAsync(async (c, t) => await Database.Command(c, t, "INSERT INTO schema_version (version) VALUES (@v)", ("@v", Database.SchemaVersion + 1)).ExecuteNonQueryAsync());
+            await new StageStore(db).AddSubmissionAsync(s_At, FormKind.Support, "support-form", [new("k", "v")]);
+        }
+
+        var refused = Assert.Throws<InvalidOperationException>(() => backend.Open());
+        Assert.Contains("is newer than this server", refused.Message, StringComparison.Ordinal);
+    }
+
     private static async Task<(long Current, int Rows)> Page(StageStore store, long since, int limit)
     {
         var (rows, current) = await store.PublishedAsync(since, limit);
