@@ -94,6 +94,17 @@ internal sealed class DoctorGame : IDisposable
         Host.Step();
     }
 
+    /// <summary>Builds a player-made stage and gets it ready, as the flow does for a published stage.</summary>
+    public void Open(StageData stage)
+    {
+        var controller = m_Play.StageController ?? throw new InvalidOperationException("no stage controller");
+        Host.Await(controller.Create(stage));
+        m_Channel.Broadcast(InGameStateInit.Event.ChangePlayer, 1);
+        m_Channel.Broadcast(App.InGame.Event.Prepare);
+        m_Channel.Broadcast(App.InGame.Event.Reset);
+        Host.Step();
+    }
+
     public bool Place(int index, Vector2 position, int angle) => StageRehearsal.Place(Board.InventoryObjects[index], position, angle);
 
     /// <summary>Plays until the clear; the seconds it took, or null when time ran out or the character was lost.</summary>
