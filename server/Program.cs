@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Net;
-using App;
 using Plinkora.Server.Export;
 using Plinkora.Server.Moderation;
 

@@ -2,7 +2,6 @@ using System.Collections.Concurrent;
 using System.Data.Common;
 using System.Globalization;
 using System.Threading.RateLimiting;
-using App;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Plinkora.Server.Forms;
 using Plinkora.Server.Moderation;

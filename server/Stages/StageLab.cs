@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text.Json;
-using App;
 using Plinkora.Tools.StageDoctor;
 
 namespace Plinkora.Server.Stages;

@@ -118,15 +118,15 @@ public sealed class FormTests(PostgresCluster cluster)
         try
         {
             using var game = new TestGame();
-            var settings = new App.NetworkSettings(server.Address, "stage-form", "support-form", server.Address);
-            var sender = App.SendEditStage.Create();
+            var settings = new App.Services.NetworkSettings(server.Address, "stage-form", "support-form", server.Address);
+            var sender = App.Editor.SendEditStage.Create();
             sender.Configure(settings);
-            var support = App.AppSupport.Create();
+            var support = App.Services.AppSupport.Create();
             support.Configure(settings);
 
             var sent = sender.Request("たろう😀", "user-7", "落ちる <b>&</b>\n二行", Stages.Good);
             Assert.True(Pump(game, () => sent.Fired || sent.Canceled), "the stage post never completed");
-            var help = support.Request(App.SupportCategory.Issue, "a@b.c", "止まる");
+            var help = support.Request(App.Services.SupportCategory.Issue, "a@b.c", "止まる");
             Assert.True(Pump(game, () => help.Fired || help.Canceled), "the support post never completed");
             Assert.True(sent.Result, sent.Error?.Message);
             Assert.True(help.Result, help.Error?.Message);

@@ -161,7 +161,7 @@ public sealed class ModerationTests(PostgresCluster cluster)
             Assert.Equal((Database.FirstPublishedId, 1L, 3, "Renamed", "Ann", "u-ann"), (row.GetProperty("id").GetInt64(), row.GetProperty("version").GetInt64(), row.GetProperty("group").GetInt32(),
                 row.GetProperty("title").GetString(), row.GetProperty("userName").GetString(), row.GetProperty("userId").GetString()));
             Assert.Equal(Stages.Good, row.GetProperty("stage").GetString());
-            Assert.True(App.StageCode.TryDecode(row.GetProperty("code").GetString(), StageRules.Shipped().IsKnownKind, out var decoded, out var why, out _), why);
+            Assert.True(App.Stages.StageCode.TryDecode(row.GetProperty("code").GetString(), StageRules.Shipped().IsKnownKind, out var decoded, out var why, out _), why);
             Assert.Equal(Stages.Good, decoded!.ToJson());
 
             using var rest = JsonDocument.Parse(await anonymous.GetStringAsync("api/stages?since=1"));

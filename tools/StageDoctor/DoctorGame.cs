@@ -100,8 +100,8 @@ internal sealed class DoctorGame : IDisposable
         var controller = m_Play.StageController ?? throw new InvalidOperationException("no stage controller");
         Host.Await(controller.Create(stage));
         m_Channel.Broadcast(InGameStateInit.Event.ChangePlayer, 1);
-        m_Channel.Broadcast(App.InGame.Event.Prepare);
-        m_Channel.Broadcast(App.InGame.Event.Reset);
+        m_Channel.Broadcast(App.Play.Flow.InGame.Event.Prepare);
+        m_Channel.Broadcast(App.Play.Flow.InGame.Event.Reset);
         Host.Step();
     }
 
