@@ -10,21 +10,13 @@ namespace App.Tests.Data;
 /// </summary>
 // Slow: it starts and kills the game some thirty times.
 [Trait("Category", "Slow")]
-[Collection(SaveFolderCollection.Name)]
 public sealed class GameCrashTests : IDisposable
 {
     private const int Kills = 30;
 
-    // The probe reads each killed game's folder through the process-wide save store.
-    private readonly IDisposable m_SaveFolder = SaveFolderCollection.Enter();
     private readonly TempDataFolder m_Root = new("crash-probe");
 
-    public void Dispose()
-    {
-        SaveData.Release();
-        m_SaveFolder.Dispose();
-        m_Root.Dispose();
-    }
+    public void Dispose() => m_Root.Dispose();
 
     [Fact]
     public void The_game_killed_while_it_saves_always_leaves_both_files_whole_and_starts_on_what_it_had_saved()

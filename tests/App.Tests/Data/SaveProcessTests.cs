@@ -9,10 +9,8 @@ namespace App.Tests.Data;
 /// </summary>
 [Trait("Category", "Slow")]
 [UnsupportedOSPlatform("windows")]
-[Collection(SaveFolderCollection.Name)]
 public sealed class SaveProcessTests : IDisposable
 {
-    private readonly IDisposable m_SaveFolder = SaveFolderCollection.Enter();
     private readonly string m_Root = Path.Combine(Path.GetTempPath(), "plinkora-data-tests", Guid.NewGuid().ToString("N"));
 
     public SaveProcessTests() => Directory.CreateDirectory(m_Root);
@@ -25,8 +23,6 @@ public sealed class SaveProcessTests : IDisposable
 
     public void Dispose()
     {
-        SaveData.Release();
-        m_SaveFolder.Dispose();
         try
         {
             // Modes a test took away come back first, or the folder could not be cleared.
@@ -52,7 +48,7 @@ public sealed class SaveProcessTests : IDisposable
         Assert.Equal("ready on", first.ReadLine());
         Assert.Equal("ready on", second.ReadLine());
         // The third process: this test, reading the live file while both write it.
-        SaveData.UseBaseDir(SaveDir, exclusive: false);
+        using var saves = new SaveData(SaveDir, exclusive: false);
 
         var reads = 0;
         while (first.Rounds < Rounds || second.Rounds < Rounds)
@@ -62,7 +58,7 @@ public sealed class SaveProcessTests : IDisposable
                 continue;
             }
 
-            var user = SaveData.Load<UserData>(UserDataStore.UserDataKey);
+            var user = saves.Load<UserData>(UserDataStore.UserDataKey);
             reads++;
             if (user is null)
             {
@@ -81,7 +77,7 @@ public sealed class SaveProcessTests : IDisposable
         first.Kill();
         second.Kill();
 
-        Assert.NotNull(SaveData.Load<UserData>(UserDataStore.UserDataKey));
+        Assert.NotNull(saves.Load<UserData>(UserDataStore.UserDataKey));
         Assert.True(reads > Rounds, "too few reads to prove anything: " + reads);
     }
 
