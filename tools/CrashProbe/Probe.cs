@@ -51,6 +51,13 @@ public sealed class ProbeReport
     /// <summary>Kills that fell after a save was announced and before it was reported done.</summary>
     public int KillsInsideSave { get; private set; }
 
+    /// <summary>
+    /// Kills the probe sent after a save was announced and before it had read that the save was done. The plans
+    /// decide these; how many of them still find the game inside its save (<see cref="KillsInsideSave"/>) depends
+    /// on how fast the machine writes and how the processes are scheduled.
+    /// </summary>
+    public int KillsSentInsideSave { get; private set; }
+
     /// <summary>Kills that left a temporary file of a write that never finished: the kill fell inside the write.</summary>
     public int KillsInsideWrite { get; private set; }
 
@@ -115,9 +122,10 @@ public sealed class ProbeReport
         }
     }
 
-    internal void CountKill(bool insideSave, bool insideWrite, bool duringBoot, bool booted) => Count(r =>
+    internal void CountKill(bool sentInsideSave, bool insideSave, bool insideWrite, bool duringBoot, bool booted) => Count(r =>
     {
         r.Kills++;
+        r.KillsSentInsideSave += sentInsideSave ? 1 : 0;
         r.KillsInsideSave += insideSave ? 1 : 0;
         r.KillsInsideWrite += insideWrite ? 1 : 0;
         r.KillsDuringBoot += duringBoot ? 1 : 0;
