@@ -47,12 +47,21 @@ public sealed class SaveProcessTests : IDisposable
         using var second = SaveChild.Start(["loop", DataDir, "--shared"]);
         Assert.Equal("ready on", first.ReadLine());
         Assert.Equal("ready on", second.ReadLine());
-        // The third process: this test, reading the live file while both write it.
+        // The third process: this test, reading the live file while both write it. The children save until they
+        // are killed, so the reading goes on until it has made its reads and each child has saved its rounds since
+        // the reading began: however the machine schedules the three processes, the reads fall among the writes.
         using var saves = new SaveData(SaveDir, exclusive: false);
+        var firstFrom = first.Rounds;
+        var secondFrom = second.Rounds;
 
         var reads = 0;
-        while (first.Rounds < Rounds || second.Rounds < Rounds)
+        while (reads <= Rounds || first.Rounds - firstFrom < Rounds || second.Rounds - secondFrom < Rounds)
         {
+            if (first.Ended || second.Ended)
+            {
+                break;
+            }
+
             if (!File.Exists(UserFile))
             {
                 continue;
@@ -79,6 +88,7 @@ public sealed class SaveProcessTests : IDisposable
 
         Assert.NotNull(saves.Load<UserData>(UserDataStore.UserDataKey));
         Assert.True(reads > Rounds, "too few reads to prove anything: " + reads);
+        Assert.True(first.Rounds - firstFrom >= Rounds && second.Rounds - secondFrom >= Rounds, "a copy stopped saving while the file was read");
     }
 
     [Fact]
