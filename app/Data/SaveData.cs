@@ -167,6 +167,12 @@ public sealed class SaveData : IDisposable
             m_Lock?.Dispose();
             m_Lock = null;
         }
+
+        lock (m_WriteGate)
+        {
+            m_Writer?.Dispose();
+            m_Writer = null;
+        }
     }
 
     /// <summary>
