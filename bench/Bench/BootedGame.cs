@@ -25,15 +25,14 @@ internal sealed class BootedGame : IDisposable
         Engine.Ads.MobileAds.Settings = new Engine.Ads.AdSettings { NoFill = !adverts };
         m_DataDir = Path.Combine(Path.GetTempPath(), "plinkora-bench", Guid.NewGuid().ToString("N"));
         Platform.SetPersistentDataPath(m_DataDir);
-        SaveData.UseBaseDir(Path.Combine(m_DataDir, "SaveData"));
-        if (editStageFile is not null)
-        {
-            Directory.CreateDirectory(Path.Combine(m_DataDir, "SaveData"));
-            File.WriteAllText(SaveData.KeyToFilePath(UserDataStore.EditStageDataKey), editStageFile);
-        }
-
         Host = new HeadlessHost();
         Host.EnterMainThread();
+        if (editStageFile is not null)
+        {
+            // The game's own store, on the data folder set above, which the boot reads.
+            File.WriteAllText(SaveData.Current.KeyToFilePath(UserDataStore.EditStageDataKey), editStageFile);
+        }
+
         m_Controller = GameEntry.Launch(withSound).GetComponent<ContentsController>()!;
         WaitFor(() => OutGame is { Running: true } && Settled(), "the main screen");
         Host.Step(60);

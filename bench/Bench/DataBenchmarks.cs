@@ -30,7 +30,6 @@ public class DataBenchmarks
         DataBenchContent.UseShippedContent();
         m_DataDir = Path.Combine(Path.GetTempPath(), "plinkora-data-bench", Guid.NewGuid().ToString("N"));
         Platform.SetPersistentDataPath(m_DataDir);
-        SaveData.UseBaseDir(Path.Combine(m_DataDir, "SaveData"));
         m_Store = BootStore();
         m_User = m_Store.Local!.Find<UserData>();
     }

@@ -61,8 +61,7 @@ public class StageEditBench
         m_DataDir = Path.Combine(Path.GetTempPath(), "plinkora-edit-bench", Guid.NewGuid().ToString("N"));
         Platform.SetPersistentDataPath(m_DataDir);
         SoundSetup.Install();
-        Directory.CreateDirectory(Path.Combine(m_DataDir, "SaveData"));
-        File.WriteAllText(SaveData.KeyToFilePath(UserDataStore.EditStageDataKey), FortyObjectSlotFile());
+        File.WriteAllText(SaveData.Current.KeyToFilePath(UserDataStore.EditStageDataKey), FortyObjectSlotFile());
         m_Store = DataStore.Create();
         var load = m_Store.Load();
         m_Host.RunUntil(() => load.Fired || load.Canceled, 60);

@@ -31,11 +31,9 @@ public class StageEditSaveBench
         Engine.Ads.MobileAds.Settings = new Engine.Ads.AdSettings { NoFill = true };
         m_DataDir = Path.Combine(Path.GetTempPath(), "plinkora-bench-edit-save", Guid.NewGuid().ToString("N"));
         Platform.SetPersistentDataPath(m_DataDir);
-        SaveData.UseBaseDir(Path.Combine(m_DataDir, "SaveData"));
-        Directory.CreateDirectory(Path.Combine(m_DataDir, "SaveData"));
-        File.WriteAllText(SaveData.KeyToFilePath(UserDataStore.EditStageDataKey), "{\"m_StageDataList\":[" + Stage + "],\"m_ReleasedStageDataIndexList\":[1,2]}");
         m_Host = new HeadlessHost();
         m_Host.EnterMainThread();
+        File.WriteAllText(SaveData.Current.KeyToFilePath(UserDataStore.EditStageDataKey), "{\"m_StageDataList\":[" + Stage + "],\"m_ReleasedStageDataIndexList\":[1,2]}");
         m_Controller = GameEntry.Launch(withSound: false).GetComponent<ContentsController>();
         Until(() => OutGame is { Running: true } && Uncovered(), "the game did not boot");
         m_Host.Step(60);

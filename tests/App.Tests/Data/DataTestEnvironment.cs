@@ -8,24 +8,23 @@ using Tessel.ServInject;
 namespace App.Tests.Data;
 
 /// <summary>
-/// One test's world: the shared test game (its own clock, resources, log and run state), a private data folder,
-/// and, when asked, tables of the test's own in place of the shipped ones. The save store's folder is one per
-/// process, so the classes that use this world share the <see cref="SaveFolderCollection"/>.
+/// One test's world: the shared test game (its own clock, resources, log and run state), a private data folder
+/// with the game's save store on it, and, when asked, tables of the test's own in place of the shipped ones.
 /// </summary>
 internal sealed class DataTestEnvironment : IDisposable
 {
     private readonly TestGame m_Game = new();
     private readonly TempDataFolder m_Folder = new("data-tests");
-    private readonly IDisposable m_SaveFolder = SaveFolderCollection.Enter();
     private readonly string m_OriginalContentRoot;
 
     public DataTestEnvironment()
     {
         m_Folder.UseAsPersistentData();
-        SaveData.UseBaseDir(Path.Combine(DataDir, "SaveData"));
+        // The game's store, on this test's folder; the game lets go of it (and its lock) when it ends.
+        var saves = SaveData.Use(new SaveData(Path.Combine(DataDir, "SaveData")));
         // The folder is made ready (and named in the log) once per run in the game; here once per test, and the
         // recording starts after it, so that a test hears only what its own steps say.
-        _ = SaveData.BaseDir;
+        _ = saves.BaseDir;
         Log.Clear();
         m_OriginalContentRoot = Resources.ContentRoot;
     }
@@ -44,9 +43,15 @@ internal sealed class DataTestEnvironment : IDisposable
 
     public EditStageData Edit => Store?.Local?.Find<EditStageData>() ?? throw new InvalidOperationException("not booted");
 
-    public static string UserFile => SaveData.KeyToFilePath(UserDataStore.UserDataKey);
+    /// <summary>The game's save store: the one this world gave it, or the one a test gave it since.</summary>
+    public SaveData Saves => SaveData.Current;
 
-    public static string EditFile => SaveData.KeyToFilePath(UserDataStore.EditStageDataKey);
+    public string UserFile => Saves.KeyToFilePath(UserDataStore.UserDataKey);
+
+    public string EditFile => Saves.KeyToFilePath(UserDataStore.EditStageDataKey);
+
+    /// <summary>Gives the game a new store on the folder; the one it had lets go of its folder and lock first.</summary>
+    public SaveData UseSaves(string saveDir, bool exclusive = true) => SaveData.Use(new SaveData(saveDir, exclusive));
 
     /// <summary>Serves the shipped tables with the given ones ("StageListMaster" → JSON, null: missing) in their place.</summary>
     public void UseTables(IReadOnlyDictionary<string, string?> tables)
@@ -112,10 +117,8 @@ internal sealed class DataTestEnvironment : IDisposable
     public void Dispose()
     {
         Shutdown();
+        // The game's end lets go of its store and the store's lock, before the folder goes.
         m_Game.Dispose();
-        // The store's lock on the folder goes before the folder does, and before another test may claim it.
-        SaveData.Release();
-        m_SaveFolder.Dispose();
         m_Folder.Dispose();
     }
 
