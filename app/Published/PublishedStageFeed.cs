@@ -78,6 +78,10 @@ public sealed class PublishedStageFeed : Behaviour, IDisposable
         }
     }
 
+    /// <summary>The rows the browser lists: the feed's, or the bundled table alone while there is no feed.</summary>
+    public static IReadOnlyList<EveryoneStageMasterData> ListedRows() =>
+        Current?.Rows ?? (IReadOnlyList<EveryoneStageMasterData>?)DataAccess.Master?.Get<EveryoneStageMasterData>() ?? [];
+
     /// <summary>Makes the "PublishedStageFeed" object; nothing is read or sent until the browser first asks.</summary>
     public static PublishedStageFeed Create() => new GameObject(nameof(PublishedStageFeed)).AddComponent<PublishedStageFeed>();
 

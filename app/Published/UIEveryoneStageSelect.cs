@@ -29,6 +29,7 @@ public sealed class UIEveryoneStageSelect : AppUI<UIEveryoneStageSelect.Param>
     private Button? m_CodeButton;
     private EventHandle? m_EventHandle;
     private bool m_IsBannerShown;
+    private PublishedStageFeed? m_Feed;
     private List<UIEveryoneStageSelectItem.Param> m_ItemParamList = new(ListCapacity);
     private readonly List<UIEveryoneStageSelectItem> m_ItemList = new(ListCapacity);
 
@@ -77,11 +78,12 @@ public sealed class UIEveryoneStageSelect : AppUI<UIEveryoneStageSelect.Param>
     public static List<UIEveryoneStageSelectItem.Param> GetItemParamList(EveryoneStageTab tab)
     {
         var user = DataAccess.User;
-        var rows = DataAccess.Master?.Get<EveryoneStageMasterData>() ?? [];
+        var feed = PublishedStageFeed.Current;
+        var rows = PublishedStageFeed.ListedRows();
         var list = new List<UIEveryoneStageSelectItem.Param>(ListCapacity);
         foreach (var row in rows)
         {
-            list.Add(new UIEveryoneStageSelectItem.Param(row, user?.IsClearedEveryoneStage(row.Id) ?? false));
+            list.Add(new UIEveryoneStageSelectItem.Param(row, user?.IsClearedEveryoneStage(row.Id) ?? false, feed?.ClearsOf(row.Id)));
         }
 
         var userId = user?.UserId ?? string.Empty;
@@ -125,18 +127,36 @@ public sealed class UIEveryoneStageSelect : AppUI<UIEveryoneStageSelect.Param>
             m_TabList[i].Initialize((EveryoneStageTab)i, i == (int)UserData.CurrentOpenEveryoneStageTab);
         }
 
+        if (PublishedStageFeed.Current is { } feed)
+        {
+            m_Feed = feed;
+            feed.Changed += OnFeedChanged;
+            feed.Open();
+        }
+
+        UpdateCount();
+        OnSelectTab(UserData.CurrentOpenEveryoneStageTab);
+        RestoreScroll();
+        return base.OnCreated(prm);
+    }
+
+    // The server's answer came on a later frame: the open tab shows it where the player is.
+    private void OnFeedChanged()
+    {
+        UpdateCount();
+        UpdateItem(UserData.CurrentOpenEveryoneStageTab);
+    }
+
+    private void UpdateCount()
+    {
         if (m_ClearStageCount is not null)
         {
             m_ClearStageCount.Value = string.Format(
                 CultureInfo.InvariantCulture,
                 ClearStageCountFormat,
                 DataAccess.User?.ClearEveryoneStageCount ?? 0,
-                DataAccess.Count<EveryoneStageMasterData>());
+                m_Feed is null ? DataAccess.Count<EveryoneStageMasterData>() : m_Feed.Rows.Count);
         }
-
-        OnSelectTab(UserData.CurrentOpenEveryoneStageTab);
-        RestoreScroll();
-        return base.OnCreated(prm);
     }
 
     // The open transition starts from a flat card, where nothing can be measured; once open, the place is set again.
@@ -171,6 +191,11 @@ public sealed class UIEveryoneStageSelect : AppUI<UIEveryoneStageSelect.Param>
 
         m_EventHandle?.Dispose();
         m_EventHandle = null;
+        if (m_Feed is not null)
+        {
+            m_Feed.Changed -= OnFeedChanged;
+            m_Feed = null;
+        }
     }
 
     protected override void Update() => PlayerScreens.CloseOnEscape(this);

@@ -17,6 +17,7 @@ public sealed class UIEveryoneStageSelectItem : Behaviour
     private GameObject? m_CrownObject;
     private Color[] m_ButtonSprites = [UIStyle.Green, UIStyle.Yellow, UIStyle.Red];
     private Image? m_ButtonFace;
+    private Text? m_ClearCount;
     private Param? m_Param;
 
     public enum Event
@@ -39,6 +40,9 @@ public sealed class UIEveryoneStageSelectItem : Behaviour
 
     /// <summary>The face the group's look is painted on.</summary>
     public Image? ButtonFace { get => m_ButtonFace; set => m_ButtonFace = value; }
+
+    /// <summary>How many players cleared the stage; hidden while that is not known.</summary>
+    public Text? ClearCount { get => m_ClearCount; set => m_ClearCount = value; }
 
     public Param? Data => m_Param;
 
@@ -90,6 +94,7 @@ public sealed class UIEveryoneStageSelectItem : Behaviour
         }
 
         m_CrownObject?.SetActive(param.IsCleared);
+        PublishedClearCount.Show(m_ClearCount, param.Clears);
     }
 
     protected override void Awake() => m_SelectButton?.OnClick.AddListener(OnClickPlay);
@@ -106,13 +111,22 @@ public sealed class UIEveryoneStageSelectItem : Behaviour
     public sealed class Param
     {
         public Param(EveryoneStageMasterData masterData, bool isCleared)
+            : this(masterData, isCleared, null)
+        {
+        }
+
+        public Param(EveryoneStageMasterData masterData, bool isCleared, long? clears)
         {
             MasterData = masterData;
             IsCleared = isCleared;
+            Clears = clears;
         }
 
         public EveryoneStageMasterData MasterData { get; }
 
         public bool IsCleared { get; }
+
+        /// <summary>How many players cleared the stage, or null while the server has not said.</summary>
+        public long? Clears { get; }
     }
 }
