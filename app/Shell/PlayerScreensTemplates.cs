@@ -154,10 +154,16 @@ public static class PlayerScreensTemplates
         title.ShrinkToFit = true;
         title.Wrap = false;
         var author = UIStyle.Label(go.Transform, "UserName", string.Empty, 20f, UIStyle.Ink);
-        Pin(author.RectTransform, 0.22f, 0f, 0.97f, 0.5f, new Vector2(4f, UIStyle.ButtonDepth + 4f), new Vector2(-10f, 0f));
+        Pin(author.RectTransform, 0.22f, 0f, 0.68f, 0.5f, new Vector2(4f, UIStyle.ButtonDepth + 4f), new Vector2(-4f, 0f));
         author.Alignment = TextAnchor.MiddleLeft;
         author.ShrinkToFit = true;
         author.Wrap = false;
+        var clears = UIStyle.Label(go.Transform, "ClearCount", string.Empty, 18f, UIStyle.Ink);
+        Pin(clears.RectTransform, 0.68f, 0f, 0.97f, 0.5f, new Vector2(4f, UIStyle.ButtonDepth + 4f), new Vector2(-10f, 0f));
+        clears.Alignment = TextAnchor.MiddleRight;
+        clears.ShrinkToFit = true;
+        clears.Wrap = false;
+        clears.GameObject.SetActive(false);
 
         var crown = Crown(go.Transform);
         go.AddComponent<UIEveryoneStageSelectItem>(item =>
@@ -168,6 +174,7 @@ public static class PlayerScreensTemplates
             item.SelectButton = button;
             item.CrownObject = crown;
             item.ButtonFace = face;
+            item.ClearCount = clears;
             item.ButtonSprites = [UIStyle.Green, UIStyle.Yellow.Darken(0.08f), UIStyle.Red];
         });
         return go;
@@ -247,7 +254,7 @@ public static class PlayerScreensTemplates
 
     private static GameObject BuildMenuOption()
     {
-        var (root, card) = Dialog("UIMenuOption", UIStyle.Green, "OUTGAME_OPTION_TITLE", new Vector2(460f, 440f));
+        var (root, card) = Dialog("UIMenuOption", UIStyle.Green, "OUTGAME_OPTION_TITLE", new Vector2(460f, 520f));
         var ct = card.Transform;
         Slider Volume(string name, string key, float y)
         {
@@ -263,6 +270,13 @@ public static class PlayerScreensTemplates
 
         var bgm = Volume("BgmSlider", "OUTGAME_OPTION_BGM", -104f);
         var se = Volume("SeSlider", "OUTGAME_OPTION_SE", -206f);
+        var shareLabel = Live(UIStyle.Label(ct, "SendClearsLabel", string.Empty, 24f, UIStyle.Ink), "OUTGAME_OPTION_SEND_CLEARS");
+        UIStyle.PinToEdge(shareLabel.RectTransform, top: true, new Vector2(-60f, 52f), -330f);
+        shareLabel.Alignment = TextAnchor.MiddleLeft;
+        shareLabel.ShrinkToFit = true;
+        shareLabel.RectTransform.OffsetMax = new Vector2(-170f, shareLabel.RectTransform.OffsetMax.Y);
+        var share = UIStyle.Button(ct, "SendClearsButton", string.Empty, new Vector2(130f, 52f), UIStyle.Blue, 22f);
+        UIStyle.Place(share, new Vector2(1f, 1f), new Vector2(-100f, -356f));
         var row = UIStyle.ButtonRow(ct, "Buttons", new Vector2(-40f, 80f), 20f, spacing: 24f);
         var back = UIStyle.Button(row.Transform, "BackButton", TextMasterData.Get("BUTTON_BACK"), new Vector2(184f, 72f), UIStyle.Red);
         var save = UIStyle.Button(row.Transform, "SaveButton", TextMasterData.Get("BUTTON_SAVE"), new Vector2(184f, 72f), UIStyle.Green);
@@ -272,6 +286,8 @@ public static class PlayerScreensTemplates
             o.SeSlider = se;
             o.SaveButton = save;
             o.BackButton = back;
+            o.SendClearsButton = share;
+            o.SendClearsState = share.GetComponentInChildren<Text>(true);
         });
         return Finish(root, card);
     }
