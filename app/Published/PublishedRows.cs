@@ -214,6 +214,49 @@ public static class PublishedRows
         string? userName = null, userId = null, title = null;
         StageData? stage = null;
         string? fault = null;
+        try
+        {
+            fault = ReadMembers(ref reader, ref id, ref group, ref rowVersion, ref clears, ref userName, ref userId, ref title, ref stage);
+        }
+        catch (InvalidOperationException ex)
+        {
+            // Well-formed JSON can hold a name or text that is no text (a lone surrogate escape); only its row goes.
+            fault = JsonCells.DescribeBadText(ex);
+        }
+
+        version = rowVersion ?? 0;
+        if (fault is not null)
+        {
+            reader.Skip();
+            JsonCells.SkipToEnd(ref reader, JsonTokenType.EndObject, depth);
+            reason = fault;
+            return null;
+        }
+
+        fault = Check(id, group, rowVersion, clears, userName, userId, title, stage, isKnownKind);
+        if (fault is not null)
+        {
+            reason = (id is { } known ? string.Create(CultureInfo.InvariantCulture, $"row {known}: ") : string.Empty) + fault;
+            return null;
+        }
+
+        reason = string.Empty;
+        var row = EveryoneStageMasterData.Create((int)id!.Value, (int)group!.Value, userName!, userId ?? string.Empty, title!, stage!);
+        return new PublishedRow(row, rowVersion!.Value, clears!.Value);
+    }
+
+    private static string? ReadMembers(
+        ref Utf8JsonReader reader,
+        ref long? id,
+        ref long? group,
+        ref long? rowVersion,
+        ref long? clears,
+        ref string? userName,
+        ref string? userId,
+        ref string? title,
+        ref StageData? stage)
+    {
+        string? fault = null;
         while (fault is null && reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
             JsonCells.RequireTextName(ref reader);
@@ -228,7 +271,6 @@ public static class PublishedRows
             else if (reader.ValueTextEquals(PublishedApi.RowVersionMember))
             {
                 fault = ReadNumber(ref reader, PublishedApi.RowVersionMember, out rowVersion);
-                version = rowVersion ?? 0;
             }
             else if (reader.ValueTextEquals(PublishedApi.ClearsMember))
             {
@@ -258,24 +300,7 @@ public static class PublishedRows
             }
         }
 
-        if (fault is not null)
-        {
-            reader.Skip();
-            JsonCells.SkipToEnd(ref reader, JsonTokenType.EndObject, depth);
-            reason = fault;
-            return null;
-        }
-
-        fault = Check(id, group, rowVersion, clears, userName, userId, title, stage, isKnownKind);
-        if (fault is not null)
-        {
-            reason = (id is { } known ? string.Create(CultureInfo.InvariantCulture, $"row {known}: ") : string.Empty) + fault;
-            return null;
-        }
-
-        reason = string.Empty;
-        var row = EveryoneStageMasterData.Create((int)id!.Value, (int)group!.Value, userName!, userId ?? string.Empty, title!, stage!);
-        return new PublishedRow(row, rowVersion!.Value, clears!.Value);
+        return fault;
     }
 
     private static string? Check(long? id, long? group, long? version, long? clears, string? userName, string? userId, string? title, StageData? stage, Func<int, bool> isKnownKind)
