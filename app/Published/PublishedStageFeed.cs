@@ -45,6 +45,8 @@ public sealed class PublishedStageFeed : Behaviour, IDisposable
     private float m_LastRefreshAt = float.NaN;
     private int m_Pages;
     private bool m_RoundChanged;
+    private int m_RoundRefused;
+    private string? m_RoundFirstRefusal;
     private bool m_FailureLogged;
     private bool m_ClearFailureLogged;
     private ITriggerAction<PublishedAnswer>? m_Request;
@@ -241,11 +243,8 @@ public sealed class PublishedStageFeed : Behaviour, IDisposable
             return;
         }
 
-        if (answer.Refused > 0)
-        {
-            Debug.LogWarning(string.Create(CultureInfo.InvariantCulture, $"{Tag}{answer.Refused} published row(s) were left out; the first, {answer.FirstRefusal}."));
-        }
-
+        m_RoundRefused += answer.Refused;
+        m_RoundFirstRefusal ??= answer.FirstRefusal;
         m_RoundChanged |= Apply(answer);
         var newest = answer.NewestItemVersion;
         var hasItems = answer.Rows.Count + answer.Refused > 0;
@@ -305,6 +304,13 @@ public sealed class PublishedStageFeed : Behaviour, IDisposable
     private void EndRound()
     {
         m_Fetching = false;
+        if (m_RoundRefused > 0)
+        {
+            Debug.LogWarning(string.Create(CultureInfo.InvariantCulture, $"{Tag}{m_RoundRefused} published row(s) were left out; the first, {m_RoundFirstRefusal}."));
+            m_RoundRefused = 0;
+            m_RoundFirstRefusal = null;
+        }
+
         if (!m_RoundChanged)
         {
             return;
