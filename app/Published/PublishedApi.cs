@@ -9,36 +9,40 @@ namespace App.Published;
 /// </summary>
 /// <remarks>
 /// <para>
-/// The list: GET "published?since={version}" answers 200 with
-/// {"Version": current, "Items": [rows changed after the version, oldest change first]}; a row has the members of a
-/// bundled published-stage row ("m_Id", "m_GroupId", "m_UserName", "m_UserId", "m_Title", "m_StageData": the stage
-/// text as an object, or as a string holding it) plus "m_Version" (the change that last touched it) and "m_Clears"
-/// (how many players cleared it). A page may hold fewer rows than changed: the game asks again from the newest
-/// version it was given until it reaches "Version".
+/// The list: GET "stages?since={version}&amp;limit={rows}" answers 200 with
+/// {"version": current, "more": whether rows are left, "stages": [rows changed after the version, oldest change
+/// first]}; a row is {"id", "version" (the change that last touched it), "group" (1 to 3), "title", "userName",
+/// "userId", "clears" (how many players cleared it), "stage" (the stage text, as a string or as an object)}. Other
+/// members are passed by. Without "more", the game asks again from the newest version it was given until it reaches
+/// "version".
 /// </para>
-/// <para>A clear: POST "published/{id}/clear" with an empty JSON object and nothing about the player; any 2xx is taken.</para>
+/// <para>A clear: POST "stages/{id}/clears" with an empty JSON object and nothing about the player; any 2xx is taken.</para>
 /// </remarks>
 public static class PublishedApi
 {
-    public const string ListPathFormat = "published?since={0}";
-    public const string ClearPathFormat = "published/{0}/clear";
+    public const string ListPathFormat = "stages?since={0}&limit={1}";
+    public const string ClearPathFormat = "stages/{0}/clears";
 
-    public const string VersionMember = "Version";
-    public const string ItemsMember = "Items";
+    /// <summary>Rows asked for in one page: the most the server gives.</summary>
+    public const int PageRows = 500;
 
-    public const string IdMember = "m_Id";
-    public const string GroupIdMember = "m_GroupId";
-    public const string UserNameMember = "m_UserName";
-    public const string UserIdMember = "m_UserId";
-    public const string TitleMember = "m_Title";
-    public const string StageDataMember = "m_StageData";
-    public const string RowVersionMember = "m_Version";
-    public const string ClearsMember = "m_Clears";
+    public const string VersionMember = "version";
+    public const string MoreMember = "more";
+    public const string ItemsMember = "stages";
+
+    public const string IdMember = "id";
+    public const string GroupIdMember = "group";
+    public const string UserNameMember = "userName";
+    public const string UserIdMember = "userId";
+    public const string TitleMember = "title";
+    public const string StageDataMember = "stage";
+    public const string RowVersionMember = "version";
+    public const string ClearsMember = "clears";
 
     /// <summary>Seconds a list page may take; a slow server only delays the fresh list, never the screen.</summary>
     public const int ListTimeoutSeconds = 10;
 
-    public static string ListPath(long since) => string.Format(CultureInfo.InvariantCulture, ListPathFormat, since);
+    public static string ListPath(long since) => string.Format(CultureInfo.InvariantCulture, ListPathFormat, since, PageRows);
 
     public static string ClearPath(int id) => string.Format(CultureInfo.InvariantCulture, ClearPathFormat, id);
 }

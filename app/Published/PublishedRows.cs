@@ -28,9 +28,10 @@ public sealed class PublishedRow
 /// <summary>One page of the published list, read and checked: the rows that passed, and what was left out and why.</summary>
 public sealed class PublishedAnswer
 {
-    public PublishedAnswer(long version, IReadOnlyList<PublishedRow> rows, long newestItemVersion, int refused, string? firstRefusal)
+    public PublishedAnswer(long version, IReadOnlyList<PublishedRow> rows, long newestItemVersion, int refused, string? firstRefusal, bool? more = null)
     {
         Version = version;
+        More = more;
         Rows = rows;
         NewestItemVersion = newestItemVersion;
         Refused = refused;
@@ -39,6 +40,9 @@ public sealed class PublishedAnswer
 
     /// <summary>The server's current version when it answered.</summary>
     public long Version { get; }
+
+    /// <summary>Whether the server says more changed rows follow this page; null when it does not say.</summary>
+    public bool? More { get; }
 
     /// <summary>The rows that passed, one per id (the newest of a repeated id), in the order given.</summary>
     public IReadOnlyList<PublishedRow> Rows { get; }
@@ -114,6 +118,7 @@ public static class PublishedRows
         }
 
         long? version = null;
+        bool? more = null;
         var sawItems = false;
         var rows = new List<PublishedRow>();
         var byId = new Dictionary<int, int>();
@@ -133,6 +138,16 @@ public static class PublishedRows
                 }
 
                 version = v;
+            }
+            else if (reader.ValueTextEquals(PublishedApi.MoreMember))
+            {
+                reader.Read();
+                more = reader.TokenType switch
+                {
+                    JsonTokenType.True => true,
+                    JsonTokenType.False => false,
+                    _ => throw new JsonException("\"" + PublishedApi.MoreMember + "\" is " + JsonCells.Describe(reader.TokenType) + ", not a flag"),
+                };
             }
             else if (reader.ValueTextEquals(PublishedApi.ItemsMember))
             {
@@ -195,7 +210,7 @@ public static class PublishedRows
         }
 
         reason = string.Empty;
-        return new PublishedAnswer(version.Value, rows, newest, refused, firstRefusal);
+        return new PublishedAnswer(version.Value, rows, newest, refused, firstRefusal, more);
     }
 
     // The reader is left on the item's last token whatever is wrong with it, so the next item reads on.

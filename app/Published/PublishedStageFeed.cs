@@ -247,9 +247,11 @@ public sealed class PublishedStageFeed : Behaviour, IDisposable
         m_RoundFirstRefusal ??= answer.FirstRefusal;
         m_RoundChanged |= Apply(answer);
         var newest = answer.NewestItemVersion;
-        var hasItems = answer.Rows.Count + answer.Refused > 0;
-        // A page that moved on but did not reach the server's version is followed by the next one.
-        if (hasItems && newest > since && newest < answer.Version)
+        var progressed = answer.Rows.Count + answer.Refused > 0 && newest > since;
+        // A page that moved on is followed by the next one while the server says more are left (or, when it does not
+        // say, while the page stopped short of its version). One that claims more without moving on is not followed,
+        // and what it skipped is asked for again next time.
+        if (progressed && (answer.More ?? newest < answer.Version))
         {
             SetVersion(newest);
             if (m_Pages < MaxPagesPerRefresh)
@@ -258,7 +260,7 @@ public sealed class PublishedStageFeed : Behaviour, IDisposable
                 return;
             }
         }
-        else
+        else if (answer.More != true)
         {
             SetVersion(answer.Version);
         }
