@@ -38,7 +38,7 @@ public sealed class PublishedClearTests : IDisposable
         ClearStage(1);
         m_World.Pump(() => Clears.Count == 1 && PublishedWorld.Feed.ClearsOf(1) == 5, "the clear was never posted");
         var posted = Clears[0];
-        Assert.Equal("/api/published/1/clear", posted.Target);
+        Assert.Equal("/api/stages/1/clears", posted.Target);
         Assert.Equal("{}", posted.BodyText);
         var user = m_World.World.User;
         foreach (var told in posted.Headers.Values.Append(posted.Target).Append(posted.BodyText))
@@ -90,7 +90,7 @@ public sealed class PublishedClearTests : IDisposable
         m_World.World.Tap(GameWorld.Find<UIInGameResult>().BackButton!);
         m_World.World.WaitForOutGame();
         m_World.Pump(() => PublishedSettings.Load().PendingClears.Count == 0, "the kept clear was never sent");
-        Assert.All(Clears, c => Assert.Equal("/api/published/1/clear", c.Target));
+        Assert.All(Clears, c => Assert.Equal("/api/stages/1/clears", c.Target));
         var sent = Clears.Count;
         m_World.CloseBrowser();
 

@@ -13,8 +13,8 @@ namespace App.Tests.Published;
 public sealed class PublishedFeedTests : IDisposable
 {
     // Row 2 replaces the bundled row 2; row 10 is the server's own. Two pages: the first stops at version 5.
-    private static readonly string s_FirstPage = Answer(8, Row(2, version: 5, clears: 41, title: "Better two"));
-    private static readonly string s_SecondPage = Answer(8, Row(10, version: 8, clears: 3));
+    private static readonly string s_FirstPage = Page(8, 0, more: true, Row(2, version: 5, clears: 41, title: "Better two"));
+    private static readonly string s_SecondPage = Page(8, 5, more: false, Row(10, version: 8, clears: 3));
 
     private PublishedWorld? m_World;
 
@@ -37,7 +37,7 @@ public sealed class PublishedFeedTests : IDisposable
 
         World.Pump(() => PublishedWorld.Shown().Count == 4 && !PublishedWorld.Feed.IsFetching, "the fetched rows never showed");
         Assert.Equal([(1, "Bundled 1"), (2, "Better two"), (3, "Bundled 3"), (10, "Stage 10")], PublishedWorld.Shown());
-        Assert.Equal(["GET /api/published?since=0", "GET /api/published?since=5"], World.Received.Select(r => r.Method + " " + r.Target));
+        Assert.Equal(["GET /api/stages?since=0&limit=500", "GET /api/stages?since=5&limit=500"], World.Received.Select(r => r.Method + " " + r.Target));
 
         var items = GameWorld.FindAll<UIEveryoneStageSelectItem>().Where(i => i.GameObject.ActiveInHierarchy).ToDictionary(i => i.Data!.MasterData.Id);
         Assert.False(items[1].ClearCount!.GameObject.ActiveSelf);
@@ -74,7 +74,7 @@ public sealed class PublishedFeedTests : IDisposable
         World.PassRefreshTime();
         World.OpenBrowser(1, 2, 3, 10);
         World.Pump(() => World.Received.Count == 3 && !PublishedWorld.Feed.IsFetching, "no refresh after the refresh time");
-        Assert.Equal("/api/published?since=8", World.Received[2].Target);
+        Assert.Equal("/api/stages?since=8&limit=500", World.Received[2].Target);
     }
 
     public static TheoryData<string> Faults() => ["down", "slow", "garbage", "error", "hostile"];
@@ -98,12 +98,12 @@ public sealed class PublishedFeedTests : IDisposable
         {
             "slow" => _ => null,
             "garbage" => _ => new Reply(200, "OK", "<html><body>502 Bad Gateway</body></html>", "text/html"),
-            "error" => _ => new Reply(500, "Internal Server Error", "{\"Version\":99,\"Items\":[]}", "application/json"),
-            _ => r => PublishedWorld.Json(r.Target != "/api/published?since=0" ? Answer(20) : Answer(
+            "error" => _ => new Reply(500, "Internal Server Error", "{\"version\":99,\"stages\":[]}", "application/json"),
+            _ => r => PublishedWorld.Json(r.Target != "/api/stages?since=0&limit=500" ? Answer(20) : Answer(
                 20,
-                Row(2, version: 12, title: "Hijacked", change: r => r["m_StageData"] = LayoutWith("{\"i\":4242,\"t\":1,\"x\":0,\"y\":0,\"a\":0}")),
-                Row(11, version: 13, change: r => r["m_StageData"] = LayoutWith("{\"i\":1,\"t\":1,\"x\":-9000,\"y\":0,\"a\":0}")),
-                Row(12, version: 14, change: r => r["m_StageData"] = LayoutOf(10_000)),
+                Row(2, version: 12, title: "Hijacked", change: r => r["stage"] = LayoutWith("{\"i\":4242,\"t\":1,\"x\":0,\"y\":0,\"a\":0}")),
+                Row(11, version: 13, change: r => r["stage"] = LayoutWith("{\"i\":1,\"t\":1,\"x\":-9000,\"y\":0,\"a\":0}")),
+                Row(12, version: 14, change: r => r["stage"] = LayoutOf(10_000)),
                 Row(13, version: 15, title: new string('M', 200_000)))),
         };
         StoreCache(cached);
@@ -154,7 +154,7 @@ public sealed class PublishedFeedTests : IDisposable
     public void A_damaged_cache_is_passed_by_with_a_warning_and_the_bundled_rows_show()
     {
         Boot();
-        StoreCache("{\"Version\":8,\"Items\":[{\"m_Id\":"u8.ToArray());
+        StoreCache("{\"version\":8,\"stages\":[{\"id\":"u8.ToArray());
         World.Answer = _ => null;
 
         World.OpenBrowser(1, 2, 3);
@@ -177,9 +177,9 @@ public sealed class PublishedFeedTests : IDisposable
     private void ServeTwoPages() =>
         World.Answer = r => r.Target switch
         {
-            "/api/published?since=0" => PublishedWorld.Json(s_FirstPage),
-            "/api/published?since=5" => PublishedWorld.Json(s_SecondPage),
-            "/api/published?since=8" => PublishedWorld.Json(Answer(8)),
+            "/api/stages?since=0&limit=500" => PublishedWorld.Json(s_FirstPage),
+            "/api/stages?since=5&limit=500" => PublishedWorld.Json(s_SecondPage),
+            "/api/stages?since=8&limit=500" => PublishedWorld.Json(Answer(8)),
             _ => new Reply(404, "Not Found", string.Empty),
         };
 }

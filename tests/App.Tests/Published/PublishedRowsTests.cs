@@ -12,30 +12,30 @@ public sealed class PublishedRowsTests
 
     public static TheoryData<string, Action<Dictionary<string, object?>>, string> HostileRows() => new()
     {
-        { "unknown kind", r => r["m_StageData"] = LayoutWith("{\"i\":9999,\"t\":1,\"x\":0,\"y\":0,\"a\":0}"), "kind 9999 is not known" },
-        { "pose off the board", r => r["m_StageData"] = LayoutWith("{\"i\":1,\"t\":1,\"x\":90000,\"y\":0,\"a\":0}"), "outside the board" },
-        { "angle off the steps", r => r["m_StageData"] = LayoutWith("{\"i\":1,\"t\":1,\"x\":0,\"y\":0,\"a\":7}"), "steps of 5" },
-        { "ten thousand objects", r => r["m_StageData"] = LayoutOf(10_000), "larger than 64 KB" },
-        { "two hundred and one objects", r => r["m_StageData"] = LayoutOf(200), "at most 200" },
-        { "huge title", r => r["m_Title"] = new string('W', 100_000), "far too long" },
-        { "long title", r => r["m_Title"] = new string('W', PublishedRows.MaxTitleLength + 1), "at most 64" },
-        { "title with a line break", r => r["m_Title"] = "two\nlines", "control character" },
-        { "title that is no text", r => r["m_Title"] = LoneSurrogate, "not valid text" },
-        { "blank title", r => r["m_Title"] = "   ", "is empty" },
-        { "no title", r => r["m_Title"] = null, "\"m_Title\" is missing" },
-        { "long author", r => r["m_UserName"] = new string('a', PublishedRows.MaxUserNameLength + 1), "at most 32" },
-        { "author id with a slash", r => r["m_UserId"] = "../../etc", "author id" },
-        { "group 4", r => r["m_GroupId"] = 4, "group 4" },
-        { "id 0", r => r["m_Id"] = 0, "id is outside" },
-        { "id past 32 bits", r => r["m_Id"] = 3_000_000_000L, "id is outside" },
-        { "id as text", r => r["m_Id"] = "7", "not a whole number" },
-        { "fractional id", r => r["m_Id"] = 7.5, "not a whole number" },
-        { "no version", r => r["m_Version"] = null, "\"m_Version\" is missing" },
-        { "negative clears", r => r["m_Clears"] = -1, "negative" },
-        { "stage not an object", r => r["m_StageData"] = 12, "does not read" },
-        { "stage text not a stage", r => r["m_StageData"] = "{\"i\":\"x\"}", "does not read" },
-        { "no stage", r => r["m_StageData"] = null, "\"m_StageData\" is missing" },
-        { "two starts", r => r["m_StageData"] = System.Text.Json.JsonDocument.Parse("{\"i\":1,\"ro\":[{\"i\":1001,\"t\":0,\"x\":0,\"y\":0,\"a\":0},{\"i\":1001,\"t\":0,\"x\":0,\"y\":0,\"a\":0},{\"i\":1002,\"t\":0,\"x\":0,\"y\":0,\"a\":0}],\"lo\":[],\"io\":[]}").RootElement, "exactly one start" },
+        { "unknown kind", r => r["stage"] = LayoutWith("{\"i\":9999,\"t\":1,\"x\":0,\"y\":0,\"a\":0}"), "kind 9999 is not known" },
+        { "pose off the board", r => r["stage"] = LayoutWith("{\"i\":1,\"t\":1,\"x\":90000,\"y\":0,\"a\":0}"), "outside the board" },
+        { "angle off the steps", r => r["stage"] = LayoutWith("{\"i\":1,\"t\":1,\"x\":0,\"y\":0,\"a\":7}"), "steps of 5" },
+        { "ten thousand objects", r => r["stage"] = LayoutOf(10_000), "larger than 64 KB" },
+        { "two hundred and one objects", r => r["stage"] = LayoutOf(200), "at most 200" },
+        { "huge title", r => r["title"] = new string('W', 100_000), "far too long" },
+        { "long title", r => r["title"] = new string('W', PublishedRows.MaxTitleLength + 1), "at most 64" },
+        { "title with a line break", r => r["title"] = "two\nlines", "control character" },
+        { "title that is no text", r => r["title"] = LoneSurrogate, "not valid text" },
+        { "blank title", r => r["title"] = "   ", "is empty" },
+        { "no title", r => r["title"] = null, "\"title\" is missing" },
+        { "long author", r => r["userName"] = new string('a', PublishedRows.MaxUserNameLength + 1), "at most 32" },
+        { "author id with a slash", r => r["userId"] = "../../etc", "author id" },
+        { "group 4", r => r["group"] = 4, "group 4" },
+        { "id 0", r => r["id"] = 0, "id is outside" },
+        { "id past 32 bits", r => r["id"] = 3_000_000_000L, "id is outside" },
+        { "id as text", r => r["id"] = "7", "not a whole number" },
+        { "fractional id", r => r["id"] = 7.5, "not a whole number" },
+        { "no version", r => r["version"] = null, "\"version\" is missing" },
+        { "negative clears", r => r["clears"] = -1, "negative" },
+        { "stage not an object", r => r["stage"] = 12, "does not read" },
+        { "stage text not a stage", r => r["stage"] = "{\"i\":\"x\"}", "does not read" },
+        { "no stage", r => r["stage"] = null, "\"stage\" is missing" },
+        { "two starts", r => r["stage"] = System.Text.Json.JsonDocument.Parse("{\"i\":1,\"ro\":[{\"i\":1001,\"t\":0,\"x\":0,\"y\":0,\"a\":0},{\"i\":1001,\"t\":0,\"x\":0,\"y\":0,\"a\":0},{\"i\":1002,\"t\":0,\"x\":0,\"y\":0,\"a\":0}],\"lo\":[],\"io\":[]}").RootElement, "exactly one start" },
     };
 
     [Theory]
@@ -58,16 +58,17 @@ public sealed class PublishedRowsTests
     [InlineData("", "empty")]
     [InlineData("<html>502 Bad Gateway</html>", "not a published list")]
     [InlineData("[]", "not a JSON object")]
-    [InlineData("{\"Version\":3}", "lacks \"Items\"")]
-    [InlineData("{\"Items\":[]}", "lacks \"Version\"")]
-    [InlineData("{\"Version\":-1,\"Items\":[]}", "not a version number")]
-    [InlineData("{\"Version\":\"3\",\"Items\":[]}", "not a version number")]
-    [InlineData("{\"Version\":3,\"Items\":{}}", "not an array")]
-    [InlineData("{\"Version\":3,\"Items\":[]} trailing", "not a published list")]
-    [InlineData("{\"Version\":3,\"Items\":[]}{}", "not a published list")]
-    [InlineData("{\"Version\":3,\"Items\":[{\"m_Id\":1,", "not a published list")]
-    [InlineData("{\"Version\":3,\"Items\":[],}", "not a published list")]
-    [InlineData("{\"\\uD800\":1,\"Version\":3,\"Items\":[]}", "not a published list")]
+    [InlineData("{\"version\":3}", "lacks \"stages\"")]
+    [InlineData("{\"stages\":[]}", "lacks \"version\"")]
+    [InlineData("{\"version\":-1,\"stages\":[]}", "not a version number")]
+    [InlineData("{\"version\":\"3\",\"stages\":[]}", "not a version number")]
+    [InlineData("{\"version\":3,\"stages\":{}}", "not an array")]
+    [InlineData("{\"version\":3,\"stages\":[]} trailing", "not a published list")]
+    [InlineData("{\"version\":3,\"stages\":[]}{}", "not a published list")]
+    [InlineData("{\"version\":3,\"stages\":[{\"id\":1,", "not a published list")]
+    [InlineData("{\"version\":3,\"stages\":[],}", "not a published list")]
+    [InlineData("{\"version\":3,\"more\":1,\"stages\":[]}", "not a flag")]
+    [InlineData("{\"\\uD800\":1,\"version\":3,\"stages\":[]}", "not a published list")]
     public void An_answer_that_is_not_a_list_is_refused_whole(string json, string reason)
     {
         Assert.Null(PublishedRows.ReadAnswer(json, IsKnownKind, out var why));
@@ -77,7 +78,7 @@ public sealed class PublishedRowsTests
     [Fact]
     public void Answers_past_the_size_or_item_limits_are_refused_before_their_rows_are_read()
     {
-        var huge = "{\"Version\":1,\"Items\":[],\"pad\":\"" + new string(' ', PublishedRows.MaxAnswerChars) + "\"}";
+        var huge = "{\"version\":1,\"stages\":[],\"pad\":\"" + new string(' ', PublishedRows.MaxAnswerChars) + "\"}";
         Assert.Null(PublishedRows.ReadAnswer(huge, IsKnownKind, out var why));
         Assert.Contains("characters long", why, StringComparison.Ordinal);
 
@@ -87,14 +88,14 @@ public sealed class PublishedRowsTests
     }
 
     [Fact]
-    public void A_good_answer_gives_each_id_once_at_its_newest_version_with_its_clears_and_takes_the_stage_as_text_too()
+    public void A_good_answer_gives_each_id_once_at_its_newest_version_with_its_clears_and_takes_the_stage_as_an_object_too()
     {
         var json = Answer(
             12,
             Row(5, version: 2, clears: 3, title: "old"),
             Row(5, version: 7, clears: 9, title: "new"),
-            Row(6, version: 4, change: r => r["m_StageData"] = Layout),
-            Row(7, version: 5, change: r => r["m_Extra"] = new { nested = new[] { 1, 2 } }));
+            Row(6, version: 4, change: r => r["stage"] = System.Text.Json.JsonDocument.Parse(Layout).RootElement),
+            Row(7, version: 5, change: r => r["extra"] = new { nested = new[] { 1, 2 } }));
 
         var answer = PublishedRows.ReadAnswer(json, IsKnownKind, out var why);
 

@@ -15,14 +15,16 @@ internal static class PublishedWire
     {
         var row = new Dictionary<string, object?>(StringComparer.Ordinal)
         {
-            ["m_Id"] = id,
-            ["m_GroupId"] = 1 + (id % 3),
-            ["m_UserName"] = "Author " + id,
-            ["m_UserId"] = "0b1acd468fe9079eeadfe73523b5c9f8",
-            ["m_Title"] = title ?? "Stage " + id,
-            ["m_StageData"] = JsonDocument.Parse(Layout).RootElement,
-            ["m_Version"] = version,
-            ["m_Clears"] = clears,
+            ["id"] = id,
+            ["group"] = 1 + (id % 3),
+            ["userName"] = "Author " + id,
+            ["userId"] = "0b1acd468fe9079eeadfe73523b5c9f8",
+            ["title"] = title ?? "Stage " + id,
+            // The server keeps the stage as its text and sends it as a string, with a shareable code beside it.
+            ["stage"] = Layout,
+            ["code"] = "PLK1-x",
+            ["version"] = version,
+            ["clears"] = clears,
         };
         change?.Invoke(row);
         foreach (var key in row.Where(p => p.Value is null).Select(p => p.Key).ToList())
@@ -33,7 +35,12 @@ internal static class PublishedWire
         return row;
     }
 
-    public static string Answer(long version, params object[] items) => JsonSerializer.Serialize(new Dictionary<string, object> { ["Version"] = version, ["Items"] = items });
+    /// <summary>A page that does not say whether more follow.</summary>
+    public static string Answer(long version, params object[] items) => JsonSerializer.Serialize(new Dictionary<string, object> { ["version"] = version, ["stages"] = items });
+
+    /// <summary>A page as the stage server writes it, saying whether more follow.</summary>
+    public static string Page(long version, long since, bool more, params object[] items) =>
+        JsonSerializer.Serialize(new Dictionary<string, object> { ["version"] = version, ["since"] = since, ["more"] = more, ["stages"] = items });
 
     /// <summary>A layout with one inventory object changed, as JSON.</summary>
     public static JsonElement LayoutWith(string inventoryObject) =>
