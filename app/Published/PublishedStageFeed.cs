@@ -212,6 +212,7 @@ public sealed class PublishedStageFeed : Behaviour, IDisposable
         if (Game.Network is not { } network)
         {
             Fail("there is no API client");
+            EndRound();
             return;
         }
 
