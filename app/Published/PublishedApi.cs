@@ -47,12 +47,17 @@ public static class PublishedApi
     public static string ClearPath(int id) => string.Format(CultureInfo.InvariantCulture, ClearPathFormat, id);
 }
 
-/// <summary>One page of the published list changed after a version; the answer is read and checked as it arrives.</summary>
-public sealed class PublishedListAPI : IAPI<PublishedAnswer>
+/// <summary>
+/// One page of the published list changed after a version. Its answer is read and checked on a pool thread: a page at
+/// the size limit, full of hostile rows, takes longer than a frame to refuse, and the game thread only waits for the
+/// task on later frames. A refused answer faults the task; single bad rows are only left out.
+/// </summary>
+public sealed class PublishedListAPI : IAPI<Task<PublishedAnswer>>
 {
     private readonly long m_Since;
     private readonly Func<int, bool> m_IsKnownKind;
 
+    /// <param name="isKnownKind">Asked from the pool thread: it must only read what no one changes meanwhile.</param>
     public PublishedListAPI(long since, Func<int, bool> isKnownKind)
     {
         ArgumentNullException.ThrowIfNull(isKnownKind);
@@ -71,9 +76,11 @@ public sealed class PublishedListAPI : IAPI<PublishedAnswer>
 
     public string ParamToJson() => string.Empty;
 
-    /// <summary>Refuses the whole answer (it throws) when it is not a list; single bad rows are only left out.</summary>
-    public PublishedAnswer CreateResponse(string json) =>
-        PublishedRows.ReadAnswer(json, m_IsKnownKind, out var reason) ?? throw new FormatException("the published list is refused: " + reason);
+    public Task<PublishedAnswer> CreateResponse(string json)
+    {
+        var isKnownKind = m_IsKnownKind;
+        return Task.Run(() => PublishedRows.ReadAnswer(json, isKnownKind, out var reason) ?? throw new FormatException("the published list is refused: " + reason));
+    }
 }
 
 /// <summary>One anonymous clear of a published stage.</summary>

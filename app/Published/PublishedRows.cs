@@ -57,7 +57,8 @@ public sealed class PublishedAnswer
 }
 
 /// <summary>
-/// Reads the published list, treating every byte as hostile: it is bounded before it is parsed, must be strict JSON of
+/// Reads the published list, treating every byte as hostile (and touching nothing but its arguments, so it may run on
+/// any thread): it is bounded before it is parsed, must be strict JSON of
 /// the expected shape, and each row must hold what the editor could have made and a sender could have typed. A bad
 /// answer is refused whole; a bad row is left out and the rest are kept.
 /// </summary>
@@ -79,10 +80,10 @@ public static class PublishedRows
 
     /// <summary>The answer, or null with the reason it is refused whole.</summary>
     public static PublishedAnswer? ReadAnswer(string? json, Func<int, bool> isKnownKind, out string reason) =>
-        ReadAnswer(json, isKnownKind, MaxItems, out reason);
+        ReadAnswer(json, isKnownKind, MaxItems, MaxAnswerChars, out reason);
 
     /// <inheritdoc cref="ReadAnswer(string?, Func{int, bool}, out string)"/>
-    public static PublishedAnswer? ReadAnswer(string? json, Func<int, bool> isKnownKind, int maxItems, out string reason)
+    public static PublishedAnswer? ReadAnswer(string? json, Func<int, bool> isKnownKind, int maxItems, int maxChars, out string reason)
     {
         ArgumentNullException.ThrowIfNull(isKnownKind);
         if (string.IsNullOrEmpty(json))
@@ -91,9 +92,9 @@ public static class PublishedRows
             return null;
         }
 
-        if (json.Length > MaxAnswerChars)
+        if (json.Length > maxChars)
         {
-            reason = string.Create(CultureInfo.InvariantCulture, $"the answer is {json.Length} characters long; at most {MaxAnswerChars} are read");
+            reason = string.Create(CultureInfo.InvariantCulture, $"the answer is {json.Length} characters long; at most {maxChars} are read");
             return null;
         }
 

@@ -5,6 +5,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Unicode;
 using Engine;
+using Engine.Tasks;
 using Tessel;
 using Tessel.ServInject;
 
@@ -25,11 +26,13 @@ public sealed class PublishedStageFeed : Behaviour, IDisposable
     /// <summary>Pages one refresh follows; a server that keeps paging is cut off there, and the rest waits.</summary>
     public const int MaxPagesPerRefresh = 20;
 
-    /// <summary>Server rows kept; past this a refresh keeps the newest changes.</summary>
-    public const int MaxPublishedRows = 5000;
+    /// <summary>Server rows kept; rows past this are not taken in. Ten times a busy catalogue, a few megabytes at most.</summary>
+    public const int MaxPublishedRows = 2000;
 
     private const string Tag = "[PublishedStages] ";
-    private const long MaxCacheBytes = 3L * PublishedRows.MaxAnswerChars;
+
+    // The largest list the feed can hold: every row at the most objects a stage may have.
+    private const long MaxCacheBytes = 32L * 1024 * 1024;
 
     private static readonly JsonWriterOptions s_WriterOptions = new() { Encoder = JavaScriptEncoder.Create(UnicodeRanges.All) };
 
@@ -38,6 +41,9 @@ public sealed class PublishedStageFeed : Behaviour, IDisposable
     private readonly List<EveryoneStageMasterData> m_Rows = [];
     private EveryoneStageMasterData[] m_Bundled = [];
     private bool m_Loaded;
+    private bool m_RefreshWanted;
+    private Task<CacheContent>? m_CacheRead;
+    private HashSet<int> m_Kinds = [];
     private bool m_HasCache;
     private long m_Version;
     private bool m_FullRefreshDone;
@@ -49,7 +55,7 @@ public sealed class PublishedStageFeed : Behaviour, IDisposable
     private string? m_RoundFirstRefusal;
     private bool m_FailureLogged;
     private bool m_ClearFailureLogged;
-    private ITriggerAction<PublishedAnswer>? m_Request;
+    private ITriggerAction<Task<PublishedAnswer>>? m_Request;
     private Task m_CacheWrite = Task.CompletedTask;
 
     /// <summary>The feed of the running game, or null before the boot made it.</summary>
@@ -60,6 +66,9 @@ public sealed class PublishedStageFeed : Behaviour, IDisposable
 
     /// <summary>The least time between two refreshes, in real seconds.</summary>
     public float RefreshSeconds { get; set; } = DefaultRefreshSeconds;
+
+    /// <summary>Whether the cached list has been read (or found missing or refused) and taken in.</summary>
+    public bool IsLoaded => m_Loaded;
 
     /// <summary>Whether a refresh is waiting for the server.</summary>
     public bool IsFetching => m_Fetching;
@@ -104,10 +113,19 @@ public sealed class PublishedStageFeed : Behaviour, IDisposable
         SendPendingClears(PublishedSettings.Load());
     }
 
-    /// <summary>Starts a refresh unless one runs or the last started less than <see cref="RefreshSeconds"/> ago.</summary>
+    /// <summary>
+    /// Starts a refresh unless one runs or the last started less than <see cref="RefreshSeconds"/> ago; one asked for
+    /// while the cache is still being read starts when it has been.
+    /// </summary>
     public bool RefreshIfDue()
     {
         EnsureLoaded();
+        if (!m_Loaded)
+        {
+            m_RefreshWanted = true;
+            return false;
+        }
+
         var now = Time.UnscaledTime;
         if (m_Fetching || (!float.IsNaN(m_LastRefreshAt) && now - m_LastRefreshAt < RefreshSeconds))
         {
@@ -154,8 +172,19 @@ public sealed class PublishedStageFeed : Behaviour, IDisposable
         request?.Cancel();
     }
 
-    private static bool IsKnownKind(int id) => DataAccess.Master?.Find<StageObjectMasterData>(id) is not null;
+    // The table is loaded at boot, before the main screen: the cache is read behind it, on a pool thread.
+    protected override void Update()
+    {
+        if (!m_Loaded)
+        {
+            EnsureLoaded();
+        }
+    }
 
+    /// <summary>
+    /// Starts reading the cache once the tables are there, and takes its rows in once it is read. Until then the list
+    /// is the bundled rows alone, and a refresh waits for the cache.
+    /// </summary>
     private void EnsureLoaded()
     {
         if (m_Loaded)
@@ -163,49 +192,71 @@ public sealed class PublishedStageFeed : Behaviour, IDisposable
             return;
         }
 
-        var master = DataAccess.Master;
-        if (master is null)
+        if (m_CacheRead is null)
+        {
+            // The published table is the last the boot loads: once it is there, the object kinds are too.
+            if (DataAccess.Master is not { } master || master.Get<EveryoneStageMasterData>() is not { } bundled)
+            {
+                return;
+            }
+
+            m_Bundled = bundled;
+            // A copy the pool thread may read while the game goes on.
+            m_Kinds = [.. (master.Get<StageObjectMasterData>() ?? []).Select(static k => k.Id)];
+            var path = PublishedFiles.PathOf(PublishedFiles.ListFileName);
+            var kinds = m_Kinds;
+            m_CacheRead = path is null ? Task.FromResult<CacheContent>(default) : Task.Run(() => ReadCache(path, kinds));
+            Rebuild();
+        }
+
+        if (!m_CacheRead.IsCompleted)
         {
             return;
         }
 
         m_Loaded = true;
-        m_Bundled = master.Get<EveryoneStageMasterData>() ?? [];
-        ReadCache();
-        Rebuild();
-    }
-
-    private void ReadCache()
-    {
-        var path = PublishedFiles.PathOf(PublishedFiles.ListFileName);
-        string? failure = null;
-        var bytes = path is null ? null : PublishedFiles.TryRead(path, MaxCacheBytes, out failure);
-        if (bytes is null)
+        var cache = m_CacheRead.IsCompletedSuccessfully ? Completed(m_CacheRead) : new CacheContent(null, "it could not be read");
+        if (cache.Problem is not null)
         {
-            if (failure is not null)
+            Debug.LogWarning(Tag + "The cached list is not used: " + cache.Problem + ".");
+        }
+
+        if (cache.Answer is { } answer)
+        {
+            foreach (var row in answer.Rows)
             {
-                Debug.LogWarning(Tag + "The cached list is not used: " + failure + ".");
+                m_Published[row.Row.Id] = row;
             }
 
-            return;
+            m_Version = answer.Version;
+            m_HasCache = true;
+            Rebuild();
+            Changed?.Invoke();
         }
 
-        // The file is checked like an answer: it may be old, damaged or edited by hand.
-        var answer = PublishedRows.ReadAnswer(Encoding.UTF8.GetString(bytes), IsKnownKind, MaxPublishedRows, out var reason);
-        if (answer is null)
+        if (m_RefreshWanted)
         {
-            Debug.LogWarning(Tag + "The cached list is not used: " + reason + ".");
-            return;
+            m_RefreshWanted = false;
+            RefreshIfDue();
         }
-
-        foreach (var row in answer.Rows)
-        {
-            m_Published[row.Row.Id] = row;
-        }
-
-        m_Version = answer.Version;
-        m_HasCache = true;
     }
+
+    // On a pool thread: the file is checked like an answer, since it may be old, damaged or edited by hand.
+    private static CacheContent ReadCache(string path, HashSet<int> kinds)
+    {
+        var bytes = PublishedFiles.TryRead(path, MaxCacheBytes, out var failure);
+        if (bytes is null)
+        {
+            return new CacheContent(null, failure);
+        }
+
+        var answer = PublishedRows.ReadAnswer(Encoding.UTF8.GetString(bytes), kinds.Contains, MaxPublishedRows, (int)MaxCacheBytes, out var reason);
+        return new CacheContent(answer, answer is null ? reason : null);
+    }
+
+#pragma warning disable RS0030 // Read once it has completed; it cannot block.
+    private static T Completed<T>(Task<T> task) => task.Result;
+#pragma warning restore RS0030
 
     private void RequestPage(long since)
     {
@@ -218,31 +269,59 @@ public sealed class PublishedStageFeed : Behaviour, IDisposable
 
         m_Fetching = true;
         m_Pages++;
-        var request = network.Request(new PublishedListAPI(since, IsKnownKind));
+        var request = network.Request(new PublishedListAPI(since, m_Kinds.Contains));
         m_Request = request;
-        request.OnComplete += fired => OnPage(request, since, fired);
+        request.OnComplete += fired => OnAnswer(request, since, fired).Forget("reading the published list");
     }
 
-    private void OnPage(ITriggerAction<PublishedAnswer> request, long since, bool fired)
+    private async Task OnAnswer(ITriggerAction<Task<PublishedAnswer>> request, long since, bool fired)
     {
         if (!ReferenceEquals(m_Request, request))
         {
             return;
         }
 
-        m_Request = null;
         if (!fired)
         {
+            m_Request = null;
             m_Fetching = false;
             return;
         }
 
-        if (request.Error is { } error || request.Result is not { } answer)
+        PublishedAnswer? answer = null;
+        var error = request.Error;
+        if (error is null && request.Result is { } reading)
         {
-            Fail(Describe(request.Error));
+            try
+            {
+                // Back on the game thread on a later frame, whatever the pool thread took.
+                answer = await reading;
+            }
+            catch (Exception ex) when (ex is FormatException or ArgumentException)
+            {
+                error = ex;
+            }
+        }
+
+        // The feed may have gone, or the read have been abandoned, while the answer was read.
+        if (!ReferenceEquals(m_Request, request) || !EngineObject.IsAlive(this))
+        {
+            return;
+        }
+
+        m_Request = null;
+        if (answer is null)
+        {
+            Fail(Describe(error));
             EndRound();
             return;
         }
+
+        OnPage(answer, since);
+    }
+
+    private void OnPage(PublishedAnswer answer, long since)
+    {
 
         m_RoundRefused += answer.Refused;
         m_RoundFirstRefusal ??= answer.FirstRefusal;
@@ -482,4 +561,6 @@ public sealed class PublishedStageFeed : Behaviour, IDisposable
             Changed?.Invoke();
         }
     }
+
+    private readonly record struct CacheContent(PublishedAnswer? Answer, string? Problem);
 }
