@@ -153,9 +153,10 @@ public sealed class PublishedFeedTests : IDisposable
     [Fact]
     public void A_damaged_cache_is_passed_by_with_a_warning_and_the_bundled_rows_show()
     {
-        Boot();
+        m_World = new PublishedWorld();
         StoreCache("{\"version\":8,\"stages\":[{\"id\":"u8.ToArray());
         World.Answer = _ => null;
+        World.World.Start();
 
         World.OpenBrowser(1, 2, 3);
 

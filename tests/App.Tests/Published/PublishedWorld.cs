@@ -57,6 +57,9 @@ internal sealed class PublishedWorld : IDisposable
     /// <summary>Taps the main screen's button and counts the frames until the browser shows the expected ids.</summary>
     public int OpenBrowser(params int[] expected)
     {
+        // The cache is read behind the main screen from the boot on; a player's first tap comes long after, but
+        // stepped frames outrun the pool thread, so the test lets it finish first.
+        Pump(() => Feed.IsLoaded, "the cached list was never read");
         UserData.CurrentOpenEveryoneStageTab = EveryoneStageTab.All;
         World.Tap(GameWorld.Find<UIOutGame>().EveryoneStageButton!);
         var frames = 1;
