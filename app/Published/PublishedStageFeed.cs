@@ -26,7 +26,10 @@ public sealed class PublishedStageFeed : Behaviour, IDisposable
     /// <summary>Pages one refresh follows; a server that keeps paging is cut off there, and the rest waits.</summary>
     public const int MaxPagesPerRefresh = 20;
 
-    /// <summary>Server rows kept; rows past this are not taken in. Ten times a busy catalogue, a few megabytes at most.</summary>
+    /// <summary>
+    /// Server rows kept; rows past this are not taken in. Ten times a busy catalogue: a few megabytes of real stages,
+    /// 17 if every one held the most objects allowed.
+    /// </summary>
     public const int MaxPublishedRows = 2000;
 
     private const string Tag = "[PublishedStages] ";
