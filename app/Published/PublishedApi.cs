@@ -16,7 +16,7 @@ namespace App.Published;
 /// members are passed by. Without "more", the game asks again from the newest version it was given until it reaches
 /// "version".
 /// </para>
-/// <para>A clear: POST "stages/{id}/clears" with an empty JSON object and nothing about the player; any 2xx is taken.</para>
+/// <para>A clear: POST "stages/{id}/clears" with no body and nothing about the player; any 2xx is taken.</para>
 /// </remarks>
 public static class PublishedApi
 {
@@ -98,7 +98,7 @@ public sealed class PublishedClearAPI : IAPI<bool>
 
     public string CreatePath() => PublishedApi.ClearPath(m_Id);
 
-    public string ParamToJson() => "{}";
+    public string ParamToJson() => string.Empty;
 
     public bool CreateResponse(string json) => true;
 }

@@ -39,7 +39,7 @@ public sealed class PublishedClearTests : IDisposable
         m_World.Pump(() => Clears.Count == 1 && PublishedWorld.Feed.ClearsOf(1) == 5, "the clear was never posted");
         var posted = Clears[0];
         Assert.Equal("/api/stages/1/clears", posted.Target);
-        Assert.Equal("{}", posted.BodyText);
+        Assert.Empty(posted.Body);
         var user = m_World.World.User;
         foreach (var told in posted.Headers.Values.Append(posted.Target).Append(posted.BodyText))
         {
