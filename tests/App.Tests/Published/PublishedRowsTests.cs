@@ -33,6 +33,8 @@ public sealed class PublishedRowsTests
         { "no version", r => r["version"] = null, "\"version\" is missing" },
         { "negative clears", r => r["clears"] = -1, "negative" },
         { "stage not an object", r => r["stage"] = 12, "does not read" },
+        { "stage an array", r => r["stage"] = new object[] { new[] { 1 }, new { i = 2 } }, "does not read" },
+        { "title an object", r => r["title"] = new { text = new[] { "a" } }, "not a text" },
         { "stage text not a stage", r => r["stage"] = "{\"i\":\"x\"}", "does not read" },
         { "no stage", r => r["stage"] = null, "\"stage\" is missing" },
         { "two starts", r => r["stage"] = System.Text.Json.JsonDocument.Parse("{\"i\":1,\"ro\":[{\"i\":1001,\"t\":0,\"x\":0,\"y\":0,\"a\":0},{\"i\":1001,\"t\":0,\"x\":0,\"y\":0,\"a\":0},{\"i\":1002,\"t\":0,\"x\":0,\"y\":0,\"a\":0}],\"lo\":[],\"io\":[]}").RootElement, "exactly one start" },
