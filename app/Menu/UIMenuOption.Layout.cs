@@ -9,7 +9,7 @@ public sealed partial class UIMenuOption
 {
     internal static GameObject BuildLayout()
     {
-        var (root, card) = UIPieces.Dialog("UIMenuOption", UIStyle.Green, "OUTGAME_OPTION_TITLE", new Vector2(460f, 440f));
+        var (root, card) = UIPieces.Dialog("UIMenuOption", UIStyle.Green, "OUTGAME_OPTION_TITLE", new Vector2(460f, 520f));
         var ct = card.Transform;
         Slider Volume(string name, string key, float y)
         {
@@ -25,6 +25,13 @@ public sealed partial class UIMenuOption
 
         var bgm = Volume("BgmSlider", "OUTGAME_OPTION_BGM", -104f);
         var se = Volume("SeSlider", "OUTGAME_OPTION_SE", -206f);
+        var shareLabel = UIPieces.Live(UIStyle.Label(ct, "SendClearsLabel", string.Empty, 24f, UIStyle.Ink), "OUTGAME_OPTION_SEND_CLEARS");
+        UIStyle.PinToEdge(shareLabel.RectTransform, top: true, new Vector2(-60f, 52f), -330f);
+        shareLabel.Alignment = TextAnchor.MiddleLeft;
+        shareLabel.ShrinkToFit = true;
+        shareLabel.RectTransform.OffsetMax = new Vector2(-170f, shareLabel.RectTransform.OffsetMax.Y);
+        var share = UIStyle.Button(ct, "SendClearsButton", string.Empty, new Vector2(130f, 52f), UIStyle.Blue, 22f);
+        UIStyle.Place(share, new Vector2(1f, 1f), new Vector2(-100f, -356f));
         var row = UIStyle.ButtonRow(ct, "Buttons", new Vector2(-40f, 80f), 20f, spacing: 24f);
         var back = UIStyle.Button(row.Transform, "BackButton", TextMasterData.Get("BUTTON_BACK"), new Vector2(184f, 72f), UIStyle.Red);
         var save = UIStyle.Button(row.Transform, "SaveButton", TextMasterData.Get("BUTTON_SAVE"), new Vector2(184f, 72f), UIStyle.Green);
@@ -34,6 +41,8 @@ public sealed partial class UIMenuOption
             o.SeSlider = se;
             o.SaveButton = save;
             o.BackButton = back;
+            o.SendClearsButton = share;
+            o.SendClearsState = share.GetComponentInChildren<Text>(true);
         });
         return UIPieces.Finish(root, card);
     }

@@ -15,6 +15,9 @@ public sealed partial class UIMenuOption : AppUI<UIMenuOption.Param>
     private Slider? m_SeSlider;
     private Button? m_SaveButton;
     private Button? m_BackButton;
+    private Button? m_SendClearsButton;
+    private Text? m_SendClearsState;
+    private bool m_SendClears = true;
 
     public Slider? BgmSlider { get => m_BgmSlider; set => m_BgmSlider = value; }
 
@@ -24,9 +27,29 @@ public sealed partial class UIMenuOption : AppUI<UIMenuOption.Param>
 
     public Button? BackButton { get => m_BackButton; set => m_BackButton = value; }
 
+    /// <summary>Turns telling the stage server about the player's clears on or off; kept by the save button.</summary>
+    public Button? SendClearsButton { get => m_SendClearsButton; set => m_SendClearsButton = value; }
+
+    /// <summary>Says on or off, in the player's language.</summary>
+    public Text? SendClearsState { get => m_SendClearsState; set => m_SendClearsState = value; }
+
+    /// <summary>The choice shown, saved or not.</summary>
+    public bool IsSendingClears => m_SendClears;
+
+    public void OnClickSendClears()
+    {
+        m_SendClears = !m_SendClears;
+        ShowSendClears();
+    }
+
     public void OnClickSave()
     {
         DataAccess.User?.SaveOption(m_BgmSlider?.Value ?? 0f, m_SeSlider?.Value ?? 0f);
+        if (m_SendClearsButton is not null && m_SendClears != PublishedSettings.Load().SendClears)
+        {
+            PublishedSettings.SaveSendClears(m_SendClears);
+        }
+
         Close();
     }
 
@@ -45,6 +68,7 @@ public sealed partial class UIMenuOption : AppUI<UIMenuOption.Param>
     {
         m_SaveButton?.OnClick.AddListener(OnClickSave);
         m_BackButton?.OnClick.AddListener(OnClickBack);
+        m_SendClearsButton?.OnClick.AddListener(OnClickSendClears);
     }
 
     protected override Task OnCreated(Param? prm)
@@ -55,6 +79,8 @@ public sealed partial class UIMenuOption : AppUI<UIMenuOption.Param>
         m_SeSlider?.SetValueWithoutNotify(user?.SeVolume ?? 1f);
         m_BgmSlider?.OnValueChanged.AddListener(static v => SoundManager.SetParamValue(SoundManager.BgmParam, v, 0f));
         m_SeSlider?.OnValueChanged.AddListener(static v => SoundManager.SetParamValue(SoundManager.SeParam, v, 0f));
+        m_SendClears = PublishedSettings.Load().SendClears;
+        ShowSendClears();
         return base.OnCreated(prm);
     }
 
@@ -63,6 +89,14 @@ public sealed partial class UIMenuOption : AppUI<UIMenuOption.Param>
         if (PlayerScreens.IsEscapeFor(this))
         {
             OnClickBack();
+        }
+    }
+
+    private void ShowSendClears()
+    {
+        if (m_SendClearsState is not null)
+        {
+            m_SendClearsState.Value = TextMasterData.Get(m_SendClears ? "OUTGAME_OPTION_ON" : "OUTGAME_OPTION_OFF");
         }
     }
 

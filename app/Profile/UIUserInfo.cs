@@ -76,7 +76,7 @@ public sealed partial class UIUserInfo : AppUI<UIUserInfo.Param>
         m_CurrentUserName = UIUserCreate.KeepDrawable(user?.UserName ?? string.Empty);
         m_UserName?.SetTextWithoutNotify(m_CurrentUserName);
         SetCount(m_ClearStageCount, user?.ClearStageCount ?? 0, DataAccess.Count<StageListMasterData>());
-        SetCount(m_ClearEveryoneStageCount, user?.ClearEveryoneStageCount ?? 0, DataAccess.Count<EveryoneStageMasterData>());
+        SetCount(m_ClearEveryoneStageCount, user?.ClearEveryoneStageCount ?? 0, PublishedStageFeed.Current?.Rows.Count ?? DataAccess.Count<EveryoneStageMasterData>());
         return base.OnCreated(prm);
     }
 

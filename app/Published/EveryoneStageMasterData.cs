@@ -33,6 +33,17 @@ public sealed class EveryoneStageMasterData : IMasterDataBase, IJsonRow
 
     public Color GetGroupColor() => StageListMasterData.GetGroupColor(m_GroupId);
 
+    /// <summary>A row made from a published-list entry that has passed its checks.</summary>
+    internal static EveryoneStageMasterData Create(int id, int groupId, string userName, string userId, string title, StageData stage) => new()
+    {
+        m_Id = id,
+        m_GroupId = groupId,
+        m_UserName = userName,
+        m_UserId = userId,
+        m_Title = title,
+        m_StageData = stage,
+    };
+
     bool IJsonRow.ReadMember(ref Utf8JsonReader reader)
     {
         if (reader.ValueTextEquals("m_Id"u8))

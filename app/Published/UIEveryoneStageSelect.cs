@@ -28,6 +28,7 @@ public sealed partial class UIEveryoneStageSelect : UIScrollList<UIEveryoneStage
     private Text? m_SortText;
     private EventHandle? m_EventHandle;
     private bool m_IsBannerShown;
+    private PublishedStageFeed? m_Feed;
     private List<UIEveryoneStageSelectItem.Param> m_ItemParamList = new(ListCapacity);
     private readonly List<UIEveryoneStageSelectItem> m_ItemList = new(ListCapacity);
 
@@ -82,11 +83,12 @@ public sealed partial class UIEveryoneStageSelect : UIScrollList<UIEveryoneStage
     public static List<UIEveryoneStageSelectItem.Param> GetItemParamList(EveryoneStageTab tab)
     {
         var user = DataAccess.User;
-        var rows = DataAccess.Master?.Get<EveryoneStageMasterData>() ?? [];
+        var feed = PublishedStageFeed.Current;
+        var rows = PublishedStageFeed.ListedRows();
         var list = new List<UIEveryoneStageSelectItem.Param>(ListCapacity);
         foreach (var row in rows)
         {
-            list.Add(new UIEveryoneStageSelectItem.Param(row, user?.IsClearedEveryoneStage(row.Id) ?? false));
+            list.Add(new UIEveryoneStageSelectItem.Param(row, user?.IsClearedEveryoneStage(row.Id) ?? false, feed?.ClearsOf(row.Id)));
         }
 
         var userId = user?.UserId ?? string.Empty;
@@ -130,18 +132,36 @@ public sealed partial class UIEveryoneStageSelect : UIScrollList<UIEveryoneStage
             m_TabList[i].Initialize((EveryoneStageTab)i, i == (int)UserData.CurrentOpenEveryoneStageTab);
         }
 
+        if (PublishedStageFeed.Current is { } feed)
+        {
+            m_Feed = feed;
+            feed.Changed += OnFeedChanged;
+            feed.Open();
+        }
+
+        UpdateCount();
+        OnSelectTab(UserData.CurrentOpenEveryoneStageTab);
+        RestoreScroll();
+        return base.OnCreated(prm);
+    }
+
+    // The server's answer came on a later frame: the open tab shows it where the player is.
+    private void OnFeedChanged()
+    {
+        UpdateCount();
+        UpdateItem(UserData.CurrentOpenEveryoneStageTab);
+    }
+
+    private void UpdateCount()
+    {
         if (m_ClearStageCount is not null)
         {
             m_ClearStageCount.Value = string.Format(
                 CultureInfo.InvariantCulture,
                 ClearStageCountFormat,
                 DataAccess.User?.ClearEveryoneStageCount ?? 0,
-                DataAccess.Count<EveryoneStageMasterData>());
+                m_Feed is null ? DataAccess.Count<EveryoneStageMasterData>() : m_Feed.Rows.Count);
         }
-
-        OnSelectTab(UserData.CurrentOpenEveryoneStageTab);
-        RestoreScroll();
-        return base.OnCreated(prm);
     }
 
     protected override void OnDestroy()
@@ -154,6 +174,11 @@ public sealed partial class UIEveryoneStageSelect : UIScrollList<UIEveryoneStage
 
         m_EventHandle?.Dispose();
         m_EventHandle = null;
+        if (m_Feed is not null)
+        {
+            m_Feed.Changed -= OnFeedChanged;
+            m_Feed = null;
+        }
     }
 
     protected override void Update() => PlayerScreens.CloseOnEscape(this);

@@ -27,10 +27,16 @@ public sealed partial class UIEveryoneStageSelectItem
         title.ShrinkToFit = true;
         title.Wrap = false;
         var author = UIStyle.Label(go.Transform, "UserName", string.Empty, 20f, UIStyle.Ink);
-        UIPieces.Pin(author.RectTransform, 0.22f, 0f, 0.97f, 0.5f, new Vector2(4f, UIStyle.ButtonDepth + 4f), new Vector2(-10f, 0f));
+        UIPieces.Pin(author.RectTransform, 0.22f, 0f, 0.68f, 0.5f, new Vector2(4f, UIStyle.ButtonDepth + 4f), new Vector2(-4f, 0f));
         author.Alignment = TextAnchor.MiddleLeft;
         author.ShrinkToFit = true;
         author.Wrap = false;
+        var clears = UIStyle.Label(go.Transform, "ClearCount", string.Empty, 18f, UIStyle.Ink);
+        UIPieces.Pin(clears.RectTransform, 0.68f, 0f, 0.97f, 0.5f, new Vector2(4f, UIStyle.ButtonDepth + 4f), new Vector2(-10f, 0f));
+        clears.Alignment = TextAnchor.MiddleRight;
+        clears.ShrinkToFit = true;
+        clears.Wrap = false;
+        clears.GameObject.SetActive(false);
 
         var crown = UIPieces.Crown(go.Transform, new Vector2(-20f, -8f));
         go.AddComponent<UIEveryoneStageSelectItem>(item =>
@@ -38,6 +44,7 @@ public sealed partial class UIEveryoneStageSelectItem
             item.StageNumber = number;
             item.Title = title;
             item.UserName = author;
+            item.ClearCount = clears;
             item.SelectButton = button;
             item.CrownObject = crown;
             item.ButtonFace = face;

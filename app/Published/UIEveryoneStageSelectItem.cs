@@ -39,6 +39,9 @@ public sealed partial class UIEveryoneStageSelectItem : Behaviour
     /// <summary>The face the group's look is painted on.</summary>
     public Image? ButtonFace { get; set; }
 
+    /// <summary>How many players cleared the stage; hidden while that is not known.</summary>
+    public Text? ClearCount { get; set; }
+
     public Param? Data => m_Param;
 
     public bool IsCrowned => m_CrownObject?.ActiveSelf ?? false;
@@ -89,6 +92,7 @@ public sealed partial class UIEveryoneStageSelectItem : Behaviour
         }
 
         m_CrownObject?.SetActive(param.IsCleared);
+        PublishedClearCount.Show(ClearCount, param.Clears);
     }
 
     protected override void Awake() => m_SelectButton?.OnClick.AddListener(OnClickPlay);
@@ -105,13 +109,22 @@ public sealed partial class UIEveryoneStageSelectItem : Behaviour
     public sealed class Param
     {
         public Param(EveryoneStageMasterData masterData, bool isCleared)
+            : this(masterData, isCleared, null)
+        {
+        }
+
+        public Param(EveryoneStageMasterData masterData, bool isCleared, long? clears)
         {
             MasterData = masterData;
             IsCleared = isCleared;
+            Clears = clears;
         }
 
         public EveryoneStageMasterData MasterData { get; }
 
         public bool IsCleared { get; }
+
+        /// <summary>How many players cleared the stage, or null while the server has not said.</summary>
+        public long? Clears { get; }
     }
 }

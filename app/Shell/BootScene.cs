@@ -26,6 +26,7 @@ public sealed class BootScene : Content
 
         Managed.Manage(AppSupport.Create().GameObject);
         Managed.Manage(APIHandler.Create(ServerSetting.CreateConfig));
+        Managed.Manage(PublishedStageFeed.Create());
         Managed.Manage(SendEditStage.Create().GameObject);
 
         var store = Managed.Manage(DataStore.Create());

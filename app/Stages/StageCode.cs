@@ -229,6 +229,17 @@ public static class StageCode
         }
     }
 
+    /// <summary>
+    /// Why a stage from elsewhere (a server, a cache) breaks the rules a pasted code is held to, or null when it
+    /// keeps them all: the object count, one start and one goal, known kinds only, poses on the board.
+    /// </summary>
+    public static string? FindRuleBreak(StageData stage, Func<int, bool> isKnownKind)
+    {
+        ArgumentNullException.ThrowIfNull(stage);
+        ArgumentNullException.ThrowIfNull(isKnownKind);
+        return Check(stage, isKnownKind);
+    }
+
     /// <summary>The editor's rules for a stage, or null when it keeps them all.</summary>
     private static string? Check(StageData stage, Func<int, bool> isKnownKind)
     {

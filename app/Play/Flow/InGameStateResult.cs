@@ -50,9 +50,15 @@ public sealed class InGameStateResult : State
             {
                 var id = inGame.CurrentEveryoneStageData?.Id ?? 0;
                 // Published rows are numbered from 1; a stage played from a shared code has no row and leaves no mark.
-                if (id > 0)
+                if (id > 0 && user is not null)
                 {
-                    user?.SaveClearEveryoneStage(id);
+                    // Only a player's first clear counts towards the stage's number of players who cleared it.
+                    var first = !user.IsClearedEveryoneStage(id);
+                    user.SaveClearEveryoneStage(id);
+                    if (first)
+                    {
+                        PublishedStageFeed.Current?.ReportClear(id);
+                    }
                 }
 
                 return new UIInGameResult.Param(id, false, false, true);

@@ -51,6 +51,30 @@ public sealed class MenuTests : IDisposable
     }
 
     [Fact]
+    public void The_clear_sharing_switch_is_kept_by_save_in_a_file_of_its_own_and_undone_by_back()
+    {
+        var userFile = File.ReadAllBytes(App.Tests.Data.DataTestEnvironment.UserFile);
+        var option = OpenOption();
+        Assert.True(option.IsSendingClears);
+        Assert.Equal(TextMasterData.Get("OUTGAME_OPTION_ON"), option.SendClearsState!.Value);
+
+        m_World.Press(option.SendClearsButton!);
+        Assert.Equal(TextMasterData.Get("OUTGAME_OPTION_OFF"), option.SendClearsState.Value);
+        m_World.Press(option.BackButton!);
+        Assert.True(PublishedSettings.Load().SendClears);
+
+        option = OpenOptionFromMenu();
+        Assert.True(option.IsSendingClears);
+        m_World.Press(option.SendClearsButton!);
+        m_World.Press(option.SaveButton!);
+
+        Assert.False(PublishedSettings.Load().SendClears);
+        Assert.False(OpenOptionFromMenu().IsSendingClears);
+        // The player's file is the same bytes: the volumes were saved as they were, and nothing was added to it.
+        Assert.Equal(userFile, File.ReadAllBytes(App.Tests.Data.DataTestEnvironment.UserFile));
+    }
+
+    [Fact]
     public void Choosing_German_saves_it_gives_only_its_item_the_selected_look_and_every_following_label_reads_again()
     {
         var label = FollowingLabel("OUTGAME_MENU_TITLE");
@@ -211,6 +235,12 @@ public sealed class MenuTests : IDisposable
 
         Assert.Equal(wantSite, settings.SiteUrl);
         Assert.Equal(wantMail, settings.SupportMailAddress);
+    }
+
+    private UIMenuOption OpenOptionFromMenu()
+    {
+        m_World.Press(m_World.Top<UIMenu>().OptionButton!);
+        return m_World.Top<UIMenuOption>();
     }
 
     private UIMenuOption OpenOption()

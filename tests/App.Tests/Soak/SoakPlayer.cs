@@ -220,6 +220,10 @@ internal sealed class SoakPlayer(GameWorld world)
         // A player glances at the main screen before the next tap: long enough for the music change and the last
         // effect to end, so the sound objects that are counted are the ones the menus keep.
         Host.Step(IdleFrames);
+
+        // And for the stage server's answers (the published list, a clear) to come back: a request still on the wire
+        // is not something the game keeps.
+        Assert.True(NetWorld.Pump(Host, static () => Game.Network is not APIHandler { RequestCount: > 0 }), "a request to the stage server never ended" + world.Problems());
     }
 
     private static UIStageEditSelect EditList() => GameWorld.Find<UIStageEditSelect>();
