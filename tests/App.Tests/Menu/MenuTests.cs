@@ -53,7 +53,7 @@ public sealed class MenuTests : IDisposable
     [Fact]
     public void The_clear_sharing_switch_is_kept_by_save_in_a_file_of_its_own_and_undone_by_back()
     {
-        var userFile = File.ReadAllBytes(App.Tests.Data.DataTestEnvironment.UserFile);
+        var userFile = File.ReadAllBytes(m_World.Data.UserFile);
         var option = OpenOption();
         Assert.True(option.IsSendingClears);
         Assert.Equal(TextMasterData.Get("OUTGAME_OPTION_ON"), option.SendClearsState!.Value);
@@ -71,7 +71,7 @@ public sealed class MenuTests : IDisposable
         Assert.False(PublishedSettings.Load().SendClears);
         Assert.False(OpenOptionFromMenu().IsSendingClears);
         // The player's file is the same bytes: the volumes were saved as they were, and nothing was added to it.
-        Assert.Equal(userFile, File.ReadAllBytes(App.Tests.Data.DataTestEnvironment.UserFile));
+        Assert.Equal(userFile, File.ReadAllBytes(m_World.Data.UserFile));
     }
 
     [Fact]

@@ -52,8 +52,8 @@ public sealed class PublishedFeedTests : IDisposable
         Assert.Equal(8, cached.Version);
         Assert.Equal([(2, 5L, 41L), (10, 8L, 3L)], cached.Rows.Select(r => (r.Row.Id, r.Version, r.Clears)).OrderBy(r => r.Id));
         Assert.Equal(
-            new[] { ".lock", Path.GetFileName(DataTestEnvironment.UserFile), Path.GetFileName(DataTestEnvironment.EditFile) }.Order(),
-            Directory.GetFiles(SaveData.BaseDir!).Select(Path.GetFileName).Order());
+            new[] { ".lock", Path.GetFileName(World.World.Data.UserFile), Path.GetFileName(World.World.Data.EditFile) }.Order(),
+            Directory.GetFiles(World.World.Data.Saves.BaseDir!).Select(Path.GetFileName).Order());
     }
 
     [Fact]
