@@ -32,6 +32,10 @@ public static class GameQuery
         return found;
     }
 
+    /// <summary>The one live component of a type in the game, shown or not; throws unless there is exactly one.</summary>
+    public static T Single<T>()
+        where T : Component => FindAll<T>().Single();
+
     /// <summary>The shown component of a type opened last (the top panel of its kind), or null.</summary>
     public static T? Active<T>()
         where T : Component => FindAll<T>(shownOnly: true).LastOrDefault();

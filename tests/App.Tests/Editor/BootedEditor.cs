@@ -24,7 +24,7 @@ internal static class BootedEditor
         var screen = Game.InGame!.UI!.Stack.GetActive<UIStageEdit>().Single();
         var item = screen.Inventory!.UIInventoryRoot.GameObject.GetComponentsInChildren<UIStageEditInventoryItem>(false).First(i => i.Master!.Id == id && !i.IsDestroyed);
         var before = Game.InGame.StageController!.Current!.InventoryObjects.ToList();
-        host.Drag(ScreensWorld.Centre(item), FingerFor(world));
+        host.Drag(Hand.Centre(item), FingerFor(world));
         host.Step(2);
         return Game.InGame.StageController!.Current!.InventoryObjects.Except(before).Single();
     }

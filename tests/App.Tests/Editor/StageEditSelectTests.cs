@@ -95,12 +95,12 @@ public sealed class StageEditSelectTests : IDisposable
     public void The_main_screens_build_button_opens_the_list_and_close_goes_back()
     {
         Begin();
-        m_World.Tap(GameWorld.Find<UIOutGame>().StageEditButton!);
+        m_World.Tap(GameQuery.Single<UIOutGame>().StageEditButton!);
         m_World.Settle();
 
         var list = Top<UIStageEditSelect>(m_World.OutGameStack);
         Assert.Equal(2, m_World.OutGameStack.Count);
-        Assert.Empty(GameWorld.FindAll<UIDialog>());
+        Assert.Empty(GameQuery.FindAll<UIDialog>());
 
         m_World.Tap(list.CloseButton!);
         m_World.Settle();
