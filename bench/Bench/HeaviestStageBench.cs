@@ -22,7 +22,7 @@ public class HeaviestStageBench
     /// <summary>Two seconds of play; the hint solutions clear stage 54 after 3.6 and stage 100 after 4.8.</summary>
     private const int FramesPerIteration = 120;
 
-    private BootedGame? m_Game;
+    private HeadlessGame? m_Game;
     private UIInGame? m_Screen;
     private World? m_Raw;
     private List<GravityScaled>? m_Scaled;
@@ -37,7 +37,7 @@ public class HeaviestStageBench
     [GlobalSetup]
     public void Setup()
     {
-        m_Game = new BootedGame(withSound: true);
+        m_Game = HeadlessGame.Booted(withSound: true);
         m_Game.Host.Drawing = Drawn;
         m_Game.PlayStage(Stage);
         var board = Game.InGame!.StageController!.Current!;

@@ -66,6 +66,29 @@ public sealed class HeadlessGame : IDisposable
     /// <summary>True when the main screen's scene runs with the screen uncovered and nothing opening or closing.</summary>
     public bool AtMainScreen => OutGame is { Running: true } && GameQuery.Settled();
 
+    /// <summary>
+    /// A game on a fresh data folder of its own, holding the given save files (key → stored text) as if an earlier
+    /// session had written them, stepped until its main screen stands still.
+    /// </summary>
+    public static HeadlessGame Booted(bool withSound = false, IReadOnlyDictionary<string, string>? saves = null, bool adverts = false)
+    {
+        var game = new HeadlessGame(new DataFolder(), adverts);
+        try
+        {
+            foreach (var (key, text) in saves ?? new Dictionary<string, string>())
+            {
+                game.Folder!.WriteSave(key, text);
+            }
+
+            return game.Start(withSound);
+        }
+        catch
+        {
+            game.Dispose();
+            throw;
+        }
+    }
+
     /// <summary>Builds the start-up scene; the boot runs from the next frame.</summary>
     /// <param name="withSound">Builds the sound manager as the desktop start does (a null device keeps the timing).</param>
     public GameEntry Launch(bool withSound = false) => Entry = GameEntry.Launch(withSound);
