@@ -15,14 +15,13 @@ namespace App.Tests.Data;
 internal sealed class DataTestEnvironment : IDisposable
 {
     private readonly TestGame m_Game = new();
-    private readonly TempDataFolder m_Folder = new("data-tests");
+    private readonly DataFolder m_Folder = new("plinkora-data-tests");
     private readonly IDisposable m_SaveFolder = SaveFolderCollection.Enter();
     private readonly string m_OriginalContentRoot;
 
     public DataTestEnvironment()
     {
-        m_Folder.UseAsPersistentData();
-        SaveData.UseBaseDir(Path.Combine(DataDir, "SaveData"));
+        m_Folder.Use();
         // The folder is made ready (and named in the log) once per run in the game; here once per test, and the
         // recording starts after it, so that a test hears only what its own steps say.
         _ = SaveData.BaseDir;
@@ -44,9 +43,9 @@ internal sealed class DataTestEnvironment : IDisposable
 
     public EditStageData Edit => Store?.Local?.Find<EditStageData>() ?? throw new InvalidOperationException("not booted");
 
-    public static string UserFile => SaveData.KeyToFilePath(UserDataStore.UserDataKey);
+    public static string UserFile => DataFolder.FileOf(UserDataStore.UserDataKey);
 
-    public static string EditFile => SaveData.KeyToFilePath(UserDataStore.EditStageDataKey);
+    public static string EditFile => DataFolder.FileOf(UserDataStore.EditStageDataKey);
 
     /// <summary>Serves the shipped tables with the given ones ("StageListMaster" → JSON, null: missing) in their place.</summary>
     public void UseTables(IReadOnlyDictionary<string, string?> tables)
@@ -83,9 +82,8 @@ internal sealed class DataTestEnvironment : IDisposable
     /// <summary>Creates the data store, starts its load and steps frames until it has answered.</summary>
     public ITriggerAction<bool> StartStore()
     {
-        Store = DataStore.Create();
-        var action = Store.Load();
-        Assert.True(Host.RunUntil(() => action.Fired || action.Canceled, 10), "the data store never answered");
+        (Store, var action) = DataBoot.Start(Host);
+        Assert.True(action.Fired || action.Canceled, "the data store never answered");
         return action;
     }
 
