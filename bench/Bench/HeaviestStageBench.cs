@@ -41,13 +41,9 @@ public class HeaviestStageBench
         m_Game.Host.Drawing = Drawn;
         m_Game.PlayStage(Stage);
         var board = Game.InGame!.StageController!.Current!;
-        var hints = StageBoardData.Load(App.Play.Board.Stage.GetAssetPath(board.Master!.Id)).InventoryObjects;
-        for (var n = 0; n < hints.Count; n++)
+        if (HintPlay.PlaceHints(board, board.Master!.Id) is { } refused)
         {
-            if (!StageRehearsal.Place(board.InventoryObjects[n], hints[n].Position, hints[n].Angle))
-            {
-                throw new InvalidOperationException("hint pose " + n + " of stage " + Stage + " refused");
-            }
+            throw new InvalidOperationException("hint pose " + refused + " of stage " + Stage + " refused");
         }
 
         m_Screen = Game.InGame.UI!.Stack.GetActive<UIInGame>().First();
