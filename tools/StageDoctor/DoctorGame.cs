@@ -6,6 +6,9 @@ using Path = System.IO.Path;
 
 namespace Plinkora.Tools.StageDoctor;
 
+/// <summary>Where the character was and how it moved, at one moment of a play.</summary>
+public readonly record struct PathPoint(Vector2 Position, Vector2 Velocity);
+
 /// <summary>
 /// One headless game that plays boards as the in-game flow builds them (board, character, inventory), without the
 /// flow's record keeping: nothing a doctor plays is saved as a clear.
@@ -64,6 +67,33 @@ internal sealed class DoctorGame : IDisposable
         Host.Step();
     }
 
+    /// <summary>Builds any board the doctor knows, as <see cref="Open(int)"/> does for official ones.</summary>
+    public void Open(DoctorBoard board)
+    {
+        ArgumentNullException.ThrowIfNull(board);
+        var controller = m_Play.StageController ?? throw new InvalidOperationException("no stage controller");
+        switch (board.Source)
+        {
+            case BoardSource.Official:
+                Open(StageList.Load()[board.Number].StageId);
+                return;
+            case BoardSource.Published:
+                Host.Await(controller.Create(board.Record ?? throw new InvalidOperationException(board.Key + " has no record")));
+                break;
+            default:
+                // Registered under a stage id no shipped board uses, so the game builds it as it builds shipped ones.
+                var path = Stage.GetAssetPath(Boards.ScratchStageId);
+                Resources.RegisterAsset(path, new StageBoardData(path, board.Data.BgId, board.Data.Start, board.Data.FixedObjects, board.Data.InventoryObjects));
+                Host.Await(controller.Change(Boards.ScratchStageId));
+                break;
+        }
+
+        m_Channel.Broadcast(InGameStateInit.Event.ChangePlayer, 1);
+        m_Channel.Broadcast(App.Play.Flow.InGame.Event.Prepare);
+        m_Channel.Broadcast(App.Play.Flow.InGame.Event.Reset);
+        Host.Step();
+    }
+
     public bool Place(int index, Vector2 position, int angle) => StageRehearsal.Place(Board.InventoryObjects[index], position, angle);
 
     /// <summary>Plays until the clear; the seconds it took, or null when time ran out or the character was lost.</summary>
@@ -95,6 +125,74 @@ internal sealed class DoctorGame : IDisposable
         }
 
         return null;
+    }
+
+    /// <summary>
+    /// Plays until the clear, the time limit, the character's fall off the board, or (with
+    /// <paramref name="stopAtRest"/>) the moment every moving body has gone to sleep: nothing wakes a sleeping
+    /// world on these boards, so the rest of the time would change nothing. The frames it took to clear, or -1.
+    /// </summary>
+    /// <param name="path">Receives the character's position and velocity every few frames, from the start.</param>
+    public int PlayOut(int maxFrames, bool stopAtRest, List<PathPoint>? path = null)
+    {
+        m_Cleared = false;
+        m_Channel.Broadcast(App.Play.Flow.InGame.Event.Play);
+        var bodies = stopAtRest ? m_Play.GameObject.GetComponentsInChildren<Engine.Physics.Rigidbody2D>(true) : [];
+        var body = m_Player?.GameObject.GetComponent<Engine.Physics.Rigidbody2D>();
+        for (var frame = 1; frame <= maxFrames; frame++)
+        {
+            Host.Step();
+            if (m_Cleared)
+            {
+                return frame;
+            }
+
+            if (m_Player is not { } p)
+            {
+                continue;
+            }
+
+            if (path is not null && frame % PathEvery == 1)
+            {
+                path.Add(new PathPoint(new Vector2(p.Position.X, p.Position.Y), body?.Velocity ?? Vector2.Zero));
+            }
+
+            if (p.Position.Y < LostBelowY)
+            {
+                return -1;
+            }
+
+            // Past the first half second a spring's delayed throw has landed; check the sleep now and then.
+            if (stopAtRest && frame > 30 && frame % 10 == 0 && AllAsleep(bodies))
+            {
+                return -1;
+            }
+        }
+
+        return -1;
+    }
+
+    /// <summary>Frames between two points of a recorded path.</summary>
+    public const int PathEvery = 5;
+
+    private static bool AllAsleep(Engine.Physics.Rigidbody2D[] bodies)
+    {
+        foreach (var b in bodies)
+        {
+            if (b && b.GameObject.ActiveInHierarchy && b.BodyType == Engine.Physics.RigidbodyType2D.Dynamic && b.IsAwake)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Every object back where it was laid out and the character at the start; the layout stays.</summary>
+    public void Stop()
+    {
+        m_Channel.Broadcast(App.Play.Flow.InGame.Event.Stop);
+        Host.Step();
     }
 
     /// <summary>Every object back in the inventory and the character at the start.</summary>

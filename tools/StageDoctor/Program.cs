@@ -1,24 +1,36 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Text.Json;
 
 namespace Plinkora.Tools.StageDoctor;
 
 /// <summary>
-/// Examines official stages: the number of pieces, whether the hint solution clears and how fast, whether the empty
-/// board clears, and how often random placements clear (a difficulty estimate), spread over worker processes.
+/// Examines stages: whether the hint solution clears and the empty board does not, whether fewer pieces than given
+/// clear (a shortcut), how forgiving the hint solution is, how hard the stage is for a player-like search and for
+/// random placements, and which boards are copies of one another. Games run in worker processes, one per core.
 /// </summary>
 public static class Program
 {
     private const string Usage = """
-        StageDoctor [--stage N]... [--trials T] [--seed S] [--jobs J] [--out DIR] [--trace]
-          --stage N   a stage-list row to examine (repeatable); all rows when none is given
-          --trials T  random placements per stage (default 200)
-          --seed S    seed of the random placements (default 1)
-          --jobs J    worker processes (default: the number of cores)
-          --out DIR   write stage-doctor.md and stage-doctor.png there
-          --trace     print the character's path on the hint solution (one worker)
-          --notes F   write the design note (each stage's idea in one line, from its board file) to F and stop
+        StageDoctor [BOARD]... [--file PATH]... [options]
+          BOARD        a stage-list row (43), a published stage (p7), "official", "published" or "all";
+                       with none and no --file: every official and published board
+          --stage N    the same as BOARD N (repeatable)
+          --file PATH  a board file that need not be shipped yet (repeatable), e.g. a copy under redesign
+          --trials T   shortcut trials per proper subset of the pieces, in each mode (default 1000)
+          --max-trials M  cap of the difficulty trials per mode (default 3000)
+          --nudges K   nudged copies of the hint solution (default 100)
+          --seed S     seed of every trial (default 1)
+          --jobs J     worker processes (default: the number of cores)
+          --quick      for a designer's loop: 100 shortcut trials, difficulty capped at 400
+          --no-shortcuts, --no-tolerance, --no-difficulty   leave a measure out
+          --full-time  play every trial the whole 30 s, not only until everything sleeps (slower)
+          --out DIR    write stage-doctor.md and stage-doctor.png there
+          --families   print the families of alike boards (no play) and stop
+          --trace      print the character's path on each board's hint solution and stop
+          --picture DIR  draw each board's colliders, hint pieces and the character's path into DIR as PNGs and stop
+          --notes F    write the design note (each stage's idea in one line, from its board file) to F and stop
+        One or two boards print a full account each; more print the table. Exit code 1 when a hint fails or an empty
+        board clears, 2 when only the quality checks fail.
         """;
 
     public static int Main(string[] args)
@@ -37,173 +49,155 @@ public static class Program
 
     private static int Run(string[] args)
     {
-        var rows = new List<int>();
-        var trials = 200;
-        var seed = 1;
+        var names = new List<string>();
+        var files = new List<string>();
+        var options = new DoctorOptions();
         var jobs = Environment.ProcessorCount;
         string? outDir = null;
+        var families = false;
         var trace = false;
-        string? units = null;
+        string? pictureDir = null;
         for (var i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException(args[i] + " needs a value");
             switch (args[i])
             {
-                case "--stage": rows.Add(Number(Next())); break;
-                case "--trials": trials = Number(Next()); break;
-                case "--seed": seed = Number(Next()); break;
+                case "--worker": return WorkerPool.WorkerMain();
+                case "--stage": names.Add(Next()); break;
+                case "--file": files.Add(Next()); break;
+                case "--trials": options = options with { ShortcutTrials = Number(Next()) }; break;
+                case "--max-trials": options = options with { MaxTrials = Number(Next()) }; break;
+                case "--nudges": options = options with { Nudges = Number(Next()) }; break;
+                case "--seed": options = options with { Seed = Number(Next()) }; break;
                 case "--jobs": jobs = Math.Max(1, Number(Next())); break;
+                case "--quick": options = options with { ShortcutTrials = 100, MaxTrials = 400 }; break;
+                case "--full-time": options = options with { FullTime = true }; break;
+                case "--no-shortcuts": options = options with { Shortcuts = false }; break;
+                case "--no-tolerance": options = options with { Tolerance = false }; break;
+                case "--no-difficulty": options = options with { Difficulty = false }; break;
                 case "--out": outDir = Next(); break;
-                case "--trace": trace = true; jobs = 1; break;
-                case "--worker": units = Next(); break;
+                case "--families": families = true; break;
+                case "--trace": trace = true; break;
+                case "--picture": pictureDir = Next(); break;
                 case "--notes": return Notes.Write(Next());
                 case "--help": Console.WriteLine(Usage); return 0;
-                default: throw new ArgumentException("unknown option " + args[i]);
+                default:
+                    if (args[i].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        throw new ArgumentException("unknown option " + args[i]);
+                    }
+
+                    names.Add(args[i]);
+                    break;
             }
         }
 
-        if (units is not null)
+        var boards = Boards.Select(names).Concat(files.Select(Boards.FromFile)).ToList();
+        if (boards.Count == 0)
         {
-            return Worker(units, seed);
+            boards.AddRange(Boards.All());
         }
 
-        var list = StageList.Load();
-        if (rows.Count == 0)
+        var signatures = Boards.All().Select(Signature.Of).Concat(files.Count == 0 ? [] : boards.Where(b => b.Source == BoardSource.File).Select(Signature.Of)).ToList();
+        if (families)
         {
-            rows.AddRange(list.Keys.Order());
+            return PrintFamilies(signatures);
+        }
+
+        if (pictureDir is not null)
+        {
+            return BoardPicture.Draw(boards, pictureDir);
+        }
+
+        if (trace)
+        {
+            return Trace(boards);
         }
 
         var clock = Stopwatch.StartNew();
-        var workerCpu = TimeSpan.Zero;
-        var results = trace ? Trace(rows, list, trials, seed) : Spread(rows, list, trials, seed, jobs, cpu => workerCpu += cpu);
-        var table = rows.Select(r => (r, list[r].Group, results[list[r].StageId])).ToList();
-        var md = Report.Markdown(table, trials, seed);
-        Console.Write(md);
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "\n{0} stages, {1} trials each, {2} workers: {3:0.0} s", rows.Count, trials, jobs, clock.Elapsed.TotalSeconds));
-        if (workerCpu > TimeSpan.Zero)
+        Checkup[] checkups;
+        long steps;
+        TimeSpan cpu;
+        using (var pool = new WorkerPool(jobs))
+        {
+            var doctor = new Doctor(pool, options);
+            checkups = doctor.Examine(boards).GetAwaiter().GetResult();
+            steps = doctor.Steps;
+            pool.Dispose();
+            cpu = pool.WorkerCpu;
+        }
+
+        var wall = clock.Elapsed;
+        if (boards.Count <= 2)
+        {
+            foreach (var c in checkups)
+            {
+                Console.Write(Report.Account(c, signatures, options));
+            }
+        }
+        else
+        {
+            Console.Write(Report.Markdown(checkups, options, signatures));
+        }
+
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "\n{0} boards, {1} workers: {2:0.0} s", boards.Count, jobs, wall.TotalSeconds));
+        if (cpu > TimeSpan.Zero)
         {
             // Steps per second of one core: the frames the workers stepped over the processor time they used.
-            var steps = results.Values.Sum(e => e.Steps);
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0:N0} steps in {1:0.0} s of worker CPU: {2:N0} steps per second per core", steps, workerCpu.TotalSeconds, steps / workerCpu.TotalSeconds));
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0:N0} steps in {1:0.0} s of worker CPU: {2:N0} steps per second per core", steps, cpu.TotalSeconds, steps / cpu.TotalSeconds));
         }
+
         if (outDir is not null)
         {
             Directory.CreateDirectory(outDir);
-            File.WriteAllText(Path.Combine(outDir, "stage-doctor.md"), md);
-            Report.Plot(table).Save(Path.Combine(outDir, "stage-doctor.png"));
+            File.WriteAllText(Path.Combine(outDir, "stage-doctor.md"), Report.Markdown(checkups, options, signatures));
+            Report.Plot(checkups).Save(Path.Combine(outDir, "stage-doctor.png"));
         }
 
-        return table.All(t => t.Item3.Healthy) ? 0 : 1;
-    }
+        if (checkups.Any(c => !c.HintClears || c.EmptyClears))
+        {
+            return 1;
+        }
 
-    private const string CpuLine = "cpu-ms ";
+        return checkups.Any(c => Quality.Problems(c, signatures).Count > 0) ? 2 : 0;
+    }
 
     private static int Number(string s) =>
         int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : throw new ArgumentException("not a number: " + s);
 
-    private static Dictionary<int, Examination> Trace(List<int> rows, Dictionary<int, (int StageId, int Group)> list, int trials, int seed)
+    private static int PrintFamilies(IReadOnlyList<Signature> signatures)
     {
-        using var examiner = new Examiner();
-        var results = new Dictionary<int, Examination>();
-        foreach (var row in rows)
+        foreach (var (a, b, s) in Signature.Pairs(signatures))
         {
-            Console.WriteLine("stage " + row + " (board " + list[row].StageId + "), the character's path:");
-            results[list[row].StageId] = examiner.Examine(list[row].StageId, trials, seed, trace: Console.Out);
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0:0} %  {1} ~ {2}", s * 100, a.Name, b.Name));
         }
 
-        return results;
+        var found = Signature.Families(signatures);
+        Console.WriteLine();
+        foreach (var f in found)
+        {
+            Console.WriteLine("family: " + string.Join(", ", f));
+        }
+
+        return found.Count == 0 ? 0 : 2;
     }
 
-    // Each worker process runs one game; a stage's trials are cut into chunks so every core has work to the end.
-    private static Dictionary<int, Examination> Spread(List<int> rows, Dictionary<int, (int StageId, int Group)> list, int trials, int seed, int jobs, Action<TimeSpan> addCpu)
+    private static int Trace(IReadOnlyList<DoctorBoard> boards)
     {
-        var work = new List<string>();
-        const int chunk = 50;
-        foreach (var row in rows)
-        {
-            var stage = list[row].StageId;
-            work.Add(Unit(stage, 0, Math.Min(chunk, trials), true));
-            for (var first = chunk; first < trials; first += chunk)
-            {
-                work.Add(Unit(stage, first, Math.Min(chunk, trials - first), false));
-            }
-        }
-
-        var shares = Enumerable.Range(0, Math.Min(jobs, work.Count)).Select(j => work.Where((_, n) => n % jobs == j).ToList()).ToList();
-        var found = new List<Examination>();
-        var gate = new object();
-        Parallel.ForEach(shares, new ParallelOptions { MaxDegreeOfParallelism = shares.Count }, share =>
-        {
-            var (examinations, cpu) = RunWorker(string.Join(';', share), seed);
-            lock (gate)
-            {
-                found.AddRange(examinations);
-                addCpu(cpu);
-            }
-        });
-
-        return found.GroupBy(e => e.StageId).ToDictionary(g => g.Key, g =>
-            g.First(e => e.Hinted) with { Trials = g.Sum(e => e.Trials), RandomClears = g.Sum(e => e.RandomClears), Steps = g.Sum(e => e.Steps) });
-    }
-
-    private static string Unit(int stage, int first, int count, bool hint) =>
-        string.Create(CultureInfo.InvariantCulture, $"{stage}:{first}:{count}:{(hint ? "h" : "-")}");
-
-    private static (List<Examination> Found, TimeSpan Cpu) RunWorker(string units, int seed)
-    {
-        var self = typeof(Program).Assembly.Location;
-        var start = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
-        if (!Path.GetFileNameWithoutExtension(Environment.ProcessPath ?? "dotnet").Equals("StageDoctor", StringComparison.OrdinalIgnoreCase))
-        {
-            start.ArgumentList.Add(self);
-        }
-
-        start.ArgumentList.Add("--worker");
-        start.ArgumentList.Add(units);
-        start.ArgumentList.Add("--seed");
-        start.ArgumentList.Add(seed.ToString(CultureInfo.InvariantCulture));
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("a worker did not start");
-        var lines = new List<Examination>();
-        var cpu = TimeSpan.Zero;
-        string? line;
-        while ((line = process.StandardOutput.ReadLine()) is not null)
-        {
-            if (line.StartsWith('{'))
-            {
-                lines.Add(JsonSerializer.Deserialize<Examination>(line)!);
-            }
-            else if (line.StartsWith(CpuLine, StringComparison.Ordinal))
-            {
-                cpu = TimeSpan.FromMilliseconds(double.Parse(line.AsSpan(CpuLine.Length), CultureInfo.InvariantCulture));
-            }
-        }
-
-        process.WaitForExit();
-        if (process.ExitCode != 0)
-        {
-            throw new InvalidOperationException("a worker failed with exit code " + process.ExitCode + " on " + units);
-        }
-
-        return (lines, cpu);
-    }
-
-    private static int Worker(string units, int seed)
-    {
-        // The game's own log would mix with the results on standard output.
         Engine.Debug.ConsoleEnabled = false;
-        foreach (var unit in units.Split(';', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var board in boards)
         {
-            // A fresh game for every unit: the physics library's results depend on what a world has seen before,
-            // so a unit's figures must not depend on which units the same worker ran first.
-            using var examiner = new Examiner();
-            var part = unit.Split(':');
-            var hint = part[3] == "h";
-            var e = examiner.Examine(Number(part[0]), Number(part[2]), seed, Number(part[1]), hint);
-            Console.WriteLine(JsonSerializer.Serialize(e));
+            using var game = new DoctorGame();
+            var trials = new Trials(game, board);
+            var path = new List<PathPoint>();
+            var (placed, frames) = trials.PlayLayout(trials.Hint(), path, stopAtRest: false);
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0}: the hint solution {1}; the character's path:", board.Name, !placed ? "is refused" : frames > 0 ? "clears in " + (frames / 60f).ToString("0.0", CultureInfo.InvariantCulture) + " s" : "does not clear"));
+            for (var n = 0; n < path.Count; n += 3)
+            {
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  {0,5:0.00} s  ({1:0.00}, {2:0.00})", n * DoctorGame.PathEvery / 60f, path[n].Position.X, path[n].Position.Y));
+            }
         }
 
-        // A worker says its own processor time: the parent cannot ask for it once the worker has exited.
-        Console.WriteLine(CpuLine + Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds.ToString(CultureInfo.InvariantCulture));
         return 0;
     }
 }

@@ -25,7 +25,6 @@ internal static class BgBuilder
     /// <summary>World units per background unit: the clouds' coordinates are in hundredths of a world unit.</summary>
     public const float CloudUnit = 0.01f;
 
-    private const int SkyOrder = -1000;
     private const int SceneryOrder = -900;
     private const int CloudOrder = -880;
 
