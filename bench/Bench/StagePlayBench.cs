@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Engine;
-using Plinkora.Tools.StageDoctor;
 
 namespace Bench;
 
@@ -13,7 +12,7 @@ namespace Bench;
 [MedianColumn]
 public class StagePlayBench
 {
-    private DoctorGame? m_Game;
+    private BoardGame? m_Game;
 
     [Params(1, 100)]
     public int Stage { get; set; }
@@ -22,7 +21,7 @@ public class StagePlayBench
     public void Setup()
     {
         Debug.ConsoleEnabled = false;
-        m_Game = new DoctorGame();
+        m_Game = new BoardGame();
         m_Game.Open(Stage);
         var board = App.Play.Board.StageBoardData.Load(App.Play.Board.Stage.GetAssetPath(Stage));
         for (var n = 0; n < board.InventoryObjects.Count; n++)
@@ -30,7 +29,7 @@ public class StagePlayBench
             m_Game.Place(n, board.InventoryObjects[n].Position, board.InventoryObjects[n].Angle);
         }
 
-        m_Game.Play(0f);
+        m_Game.PlayToClear(0f);
         m_Game.Host.Step(60);
     }
 

@@ -31,6 +31,13 @@ public sealed class DataFolder : IDisposable
     /// <summary>A folder someone else owns (a probe's, a player's); it stays when this is disposed.</summary>
     public static DataFolder At(string path) => new(System.IO.Path.GetFullPath(path), owned: false);
 
+    /// <summary>Makes this the calling thread's game's data folder; the save store finds its folder there when first used.</summary>
+    public DataFolder UseAsPersistentData()
+    {
+        Platform.SetPersistentDataPath(Path);
+        return this;
+    }
+
     /// <summary>Makes this the calling thread's game's data folder and points the save store at its save folder.</summary>
     public DataFolder Use(bool exclusive = true)
     {
