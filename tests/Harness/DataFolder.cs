@@ -38,13 +38,18 @@ public sealed class DataFolder : IDisposable
         return this;
     }
 
-    /// <summary>Makes this the calling thread's game's data folder and points the save store at its save folder.</summary>
-    public DataFolder Use(bool exclusive = true)
+    /// <summary>
+    /// Points the save store at this folder's save folder. Without the exclusive lock, several processes may save
+    /// into one folder, as they would on a file system without locks.
+    /// </summary>
+    public DataFolder UseForSaves(bool exclusive = true)
     {
-        Platform.SetPersistentDataPath(Path);
         SaveData.UseBaseDir(SaveDir, exclusive);
         return this;
     }
+
+    /// <summary>Makes this the calling thread's game's data folder and points the save store at its save folder.</summary>
+    public DataFolder Use(bool exclusive = true) => UseAsPersistentData().UseForSaves(exclusive);
 
     /// <summary>The file the save store keeps a key in.</summary>
     public static string FileOf(string key) => SaveData.KeyToFilePath(key);
