@@ -28,24 +28,7 @@ internal sealed class ScreensWorld : IDisposable
         m_Data.Host.EnterMainThread();
         if (!shipped)
         {
-            FlowWorld.RegisterTestKinds();
-            var list = new object[rows];
-            var stages = new object[rows];
-            for (var n = 0; n < rows; n++)
-            {
-                list[n] = new { m_Id = n + 1, m_GroupId = 1, m_StageId = 901 + n };
-                stages[n] = new { m_Id = 901 + n, m_BgId = 1 };
-            }
-
-            m_Data.UseTables(new Dictionary<string, string?>
-            {
-                ["StageListMaster"] = DataTestEnvironment.Table(list),
-                ["StageMaster"] = DataTestEnvironment.Table(stages),
-            });
-
-            // The test tables live in a folder of their own; the kinds, boards and portraits come along.
-            FlowWorld.CopyContent("InGame");
-            FlowWorld.CopyContent("Character");
+            FlowWorld.UseTestStages(m_Data, rows);
         }
 
         m_Data.Boot();
