@@ -9,6 +9,7 @@ namespace Harness;
 public sealed class DataFolder : IDisposable
 {
     private readonly bool m_Owned;
+    private bool m_SavesHere;
 
     /// <summary>A fresh, empty folder under the temporary folder, in a subfolder named for its purpose.</summary>
     public DataFolder(string purpose = "plinkora-harness")
@@ -45,6 +46,7 @@ public sealed class DataFolder : IDisposable
     public DataFolder UseForSaves(bool exclusive = true)
     {
         SaveData.UseBaseDir(SaveDir, exclusive);
+        m_SavesHere = true;
         return this;
     }
 
@@ -66,6 +68,13 @@ public sealed class DataFolder : IDisposable
         if (!m_Owned)
         {
             return;
+        }
+
+        // The save store's lock on the folder goes before the folder does.
+        if (m_SavesHere)
+        {
+            SaveData.Release();
+            m_SavesHere = false;
         }
 
         try

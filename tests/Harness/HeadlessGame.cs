@@ -180,6 +180,9 @@ public sealed class HeadlessGame : IDisposable
         if (m_OwnsHost)
         {
             Host.Dispose();
+
+            // The settings this game made on the thread (console, adverts, data folder) end with it.
+            EngineRuntime.ResetThreadSettings();
         }
 
         m_Folder?.Dispose();

@@ -113,8 +113,8 @@ internal sealed class DataTestEnvironment : IDisposable
         m_Game.Dispose();
         // The store's lock on the folder goes before the folder does, and before another test may claim it.
         SaveData.Release();
-        m_SaveFolder.Dispose();
         m_Folder.Dispose();
+        m_SaveFolder.Dispose();
     }
 
     // The resource cache is keyed by path; tables served from another folder must not meet the shipped ones there.
