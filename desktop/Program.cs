@@ -39,16 +39,38 @@ public static class Program
             return 0;
         }
 
-        if (cl.DataDir is not null)
+        string dataPath;
+        try
         {
-            Platform.SetPersistentDataPath(cl.DataDir);
+            if (cl.DataDir is not null)
+            {
+                Platform.SetPersistentDataPath(cl.DataDir);
+            }
+
+            dataPath = Platform.PersistentDataPath;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            // The folder could not be made: a file is in its way, or the disk will not have it.
+            var folder = cl.DataDir is null ? "the data folder" : Path.GetFullPath(cl.DataDir);
+            return Refuse(cl, folder, ex.Message);
         }
 
-        using var folderLock = DataFolderLock.TryAcquire(Platform.PersistentDataPath);
-        if (folderLock is null)
+        using var folderLock = DataFolderLock.Acquire(dataPath);
+        switch (folderLock.State)
         {
-            Console.Error.WriteLine("Plinkora is already running on the data folder " + Platform.PersistentDataPath + "; close it first (or pass another --data-dir).");
-            return 4;
+            case DataFolderLock.LockState.HeldByAnother:
+                StartNotice.Tell(
+                    cl,
+                    "Plinkora is already running on the data folder " + dataPath + "; close it first (or pass another --data-dir).",
+                    "DESKTOP_ALREADY_RUNNING_FORMAT",
+                    dataPath);
+                return AlreadyRunningExitCode;
+            case DataFolderLock.LockState.Unusable:
+                return Refuse(cl, dataPath, folderLock.Reason ?? string.Empty);
+            case DataFolderLock.LockState.ReadOnly:
+                // Played on: the save store finds the same for itself and says once that nothing is saved.
+                break;
         }
 
         using var fileLog = OpenLogFile();
@@ -74,6 +96,23 @@ public static class Program
             start);
     }
 
+    /// <summary>Another copy holds the data folder.</summary>
+    public const int AlreadyRunningExitCode = 4;
+
+    /// <summary>The data folder cannot be used at all (a file in its place, a folder in the lock's).</summary>
+    public const int UnusableDataFolderExitCode = 5;
+
+    private static int Refuse(CommandLine cl, string folder, string reason)
+    {
+        StartNotice.Tell(
+            cl,
+            "Plinkora cannot use the data folder " + folder + ": " + reason + ". Pass another --data-dir, or move what is in the way.",
+            "DESKTOP_DATA_FOLDER_UNUSABLE_FORMAT",
+            folder,
+            reason);
+        return UnusableDataFolderExitCode;
+    }
+
     private static void StartGame(CommandLine cl)
     {
         if (cl.StatsEvery > 0)
@@ -93,7 +132,8 @@ public static class Program
     {
         try
         {
-            var sink = new FileLogSink(Path.Combine(Platform.PersistentDataPath, "Logs", "plinkora.log"));
+            // The log of the run before stays beside this one: after a crash, the next start must not wipe it out.
+            var sink = FileLogSink.OpenKeepingPrevious(Path.Combine(Platform.PersistentDataPath, "Logs", "plinkora.log"));
             Debug.AddSink(sink);
             return sink;
         }

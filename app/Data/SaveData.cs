@@ -324,9 +324,15 @@ public static class SaveData
             TurnSavingOffLocked("the save folder \"" + dir + "\" cannot be written (" + ex.Message + ")");
             return false;
         }
-        catch (IOException ex)
+        catch (IOException ex) when (DataFolderLock.IsHeldElsewhere(ex))
         {
             TurnSavingOffLocked("another copy of the game is using the save folder \"" + dir + "\" (" + ex.Message + ")");
+            return false;
+        }
+        catch (IOException ex)
+        {
+            // A read-only disk, or one that fails otherwise: no other copy is involved.
+            TurnSavingOffLocked("the save folder \"" + dir + "\" cannot be written (" + ex.Message + ")");
             return false;
         }
 

@@ -7,6 +7,9 @@ public sealed partial class StageEditScene : Content<StageEditScene.Parameter>, 
 {
     public const string SceneName = "Scenes/StageEdit";
 
+    /// <summary>The root of the editor's scene, under which the editor play lives.</summary>
+    public const string WorldRootName = "StageEditWorld";
+
     public string GetSceneName() => SceneName;
 
     /// <summary>Whether the slot is edited from nothing or from its saved stage.</summary>

@@ -35,7 +35,7 @@ public sealed partial class StageEditScene
     protected override async Task OnBoot()
     {
         var param = Param ?? throw new InvalidOperationException("the stage editor needs a slot to edit");
-        StageEditTemplates.Register();
+        GameTemplates.Register();
         if (SoundManager.Bgm is not null)
         {
             BGM.Change(BGM.ID.InGame, 2f, false);
@@ -43,7 +43,7 @@ public sealed partial class StageEditScene
 
         m_EventCall = new EventCall();
         m_EventCall.Bind(this);
-        m_InGame = App.Play.Flow.InGame.Create(StageEditTemplates.FindWorldRoot());
+        m_InGame = App.Play.Flow.InGame.Create(SceneRoot.Find(SceneName, WorldRootName));
         m_InGame.Initialize(m_EventCall, App.Play.Flow.InGame.StageType.Edit);
 
         var controller = m_InGame.StageController ?? throw new InvalidOperationException("the editor has no stage controller");

@@ -5,7 +5,8 @@ namespace App.Editor;
 
 /// <summary>
 /// The help site the edit-stage list opens its how-to page on: "SiteHost" in the game's settings asset, or the
-/// environment variable over it, so a build can point at another site without a rebuild.
+/// environment variable over it, so a build can point at another site without a rebuild; without either, the maker's
+/// site of the web settings.
 /// </summary>
 public static class StageEditSettings
 {
@@ -15,8 +16,14 @@ public static class StageEditSettings
 
     private static Uri? s_Override;
 
-    /// <summary>The site's base address; null (and an error in the log) when none is configured or it is no web address.</summary>
-    public static Uri? SiteBase => s_Override ?? Read(Resources.Load<TextAsset>(AssetPath)?.Text, Environment.GetEnvironmentVariable(SiteHostVariable));
+    /// <summary>
+    /// The site's base address: the one set here, else the maker's site that the menu's pages are on. Never the form
+    /// receiver's host, which serves no pages.
+    /// </summary>
+    public static Uri? SiteBase =>
+        s_Override
+        ?? Read(Resources.Exists(AssetPath) ? Resources.Load<TextAsset>(AssetPath)?.Text : null, Environment.GetEnvironmentVariable(SiteHostVariable))
+        ?? (Uri.TryCreate(MenuUtility.SiteUrl + "/", UriKind.Absolute, out var site) ? site : null);
 
     /// <summary>Replaces the configured site (tests point it at a site of their own); null goes back to the settings.</summary>
     public static void Use(Uri? site) => s_Override = site;

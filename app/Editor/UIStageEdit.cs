@@ -9,89 +9,27 @@ namespace App.Editor;
 /// The editor screen: back and the slot's title along the top; the strip of object kinds with reset and play/stop
 /// along the bottom; the board in between. Space, R and Esc do what play, reset and back do.
 /// </summary>
-public sealed class UIStageEdit : AppUI<UIStageEdit.Param>
+public sealed partial class UIStageEdit : UIPlayScreen<UIStageEdit.Param>
 {
     public const string AssetPath = "UI/StageEdit/UIStageEdit";
 
-    private Button? m_PlayButton;
-    private GameObject? m_PlayIcon;
-    private GameObject? m_StopIcon;
-    private Button? m_BackButton;
-    private Button? m_ResetButton;
     private UIInventory? m_Inventory;
-    private Sprite? m_PlayButtonSprite;
-    private Sprite? m_StopButtonSprite;
-    private Text? m_PlayText;
     private Text? m_HeaderText;
     private EventHandle? m_EventHandle;
-    private bool m_CanPlay = true;
-    private bool m_Wired;
-
-    public Button? PlayButton { get => m_PlayButton; set => m_PlayButton = value; }
-
-    public GameObject? PlayIcon { get => m_PlayIcon; set => m_PlayIcon = value; }
-
-    public GameObject? StopIcon { get => m_StopIcon; set => m_StopIcon = value; }
-
-    public Button? BackButton { get => m_BackButton; set => m_BackButton = value; }
-
-    public Button? ResetButton { get => m_ResetButton; set => m_ResetButton = value; }
 
     public UIInventory? Inventory { get => m_Inventory; set => m_Inventory = value; }
-
-    public Sprite? PlayButtonSprite { get => m_PlayButtonSprite; set => m_PlayButtonSprite = value; }
-
-    public Sprite? StopButtonSprite { get => m_StopButtonSprite; set => m_StopButtonSprite = value; }
-
-    /// <summary>The play button's label, which says what a press will do.</summary>
-    public Text? PlayText { get => m_PlayText; set => m_PlayText = value; }
 
     /// <summary>The slot's title in the top bar.</summary>
     public Text? HeaderText { get => m_HeaderText; set => m_HeaderText = value; }
 
-    /// <summary>True while the play button offers play; false while play runs and it offers stop.</summary>
-    public bool CanPlay => m_CanPlay;
-
-    public void OnClickPlay()
-    {
-        Game.InGame?.EventCall.Broadcast(m_CanPlay ? InGame.Event.Play : InGame.Event.Stop);
-        m_CanPlay = !m_CanPlay;
-        SetPlayButton();
-    }
-
-    /// <summary>
-    /// Empties the board. While play runs it is stopped first: otherwise the touch surface would stay in play and
-    /// refuse every touch on the emptied board.
-    /// </summary>
-    public void OnClickReset()
-    {
-        if (!m_CanPlay)
-        {
-            OnClickPlay();
-        }
-
-        Game.InGame?.EventCall.Broadcast(InGame.Event.Reset);
-    }
-
-    public void OnClickBack() => Game.InGame?.EventCall.Broadcast(InGame.Event.GoToOutGame);
-
-    /// <summary>A clear ends the play; the button offers play again.</summary>
-    [Handle(Stage.Event.Clear)]
-    public void OnClear()
-    {
-        m_CanPlay = true;
-        SetPlayButton();
-    }
-
-    protected override void Awake() => Wire();
+    protected override void Awake() => WirePlayButtons();
 
     protected override Task OnCreated(Param? prm)
     {
-        Wire();
+        WirePlayButtons();
         m_EventHandle?.Dispose();
         m_EventHandle = Game.InGame?.EventCall.Bind(this);
-        m_CanPlay = true;
-        SetPlayButton();
+        OfferPlay();
         if (m_HeaderText is not null && prm is not null)
         {
             m_HeaderText.Value = string.Format(CultureInfo.InvariantCulture, TextMasterData.Get("INGAME_TOP_EDIT_STAGE_FORMAT"), prm.Index);
@@ -157,40 +95,6 @@ public sealed class UIStageEdit : AppUI<UIStageEdit.Param>
         }
 
         return false;
-    }
-
-    private void Wire()
-    {
-        if (m_Wired)
-        {
-            return;
-        }
-
-        m_Wired = true;
-        m_PlayButton?.OnClick.AddListener(OnClickPlay);
-        m_ResetButton?.OnClick.AddListener(OnClickReset);
-        m_BackButton?.OnClick.AddListener(OnClickBack);
-    }
-
-    private void SetPlayButton()
-    {
-        var sprite = m_CanPlay ? m_PlayButtonSprite : m_StopButtonSprite;
-        if (sprite is not null && m_PlayButton?.Image is { } image)
-        {
-            image.Sprite = sprite;
-        }
-
-        m_PlayIcon?.SetActive(m_CanPlay);
-        m_StopIcon?.SetActive(!m_CanPlay);
-        if (m_PlayText is not null)
-        {
-            m_PlayText.Value = TextMasterData.Get(m_CanPlay ? "INGAME_BUTTON_PLAY" : "INGAME_BUTTON_STOP");
-        }
-
-        if (m_PlayButton is not null)
-        {
-            InGameUITemplates.PaintPlayButton(m_PlayButton, m_CanPlay);
-        }
     }
 
     private void DropSubscription()

@@ -9,7 +9,7 @@ namespace App.Editor;
 /// when they are placed (and comes back when they are returned); every other kind can be placed again and again.
 /// Kinds the player has not unlocked yet show a lock and do not move.
 /// </summary>
-public sealed class UIStageEditInventoryItem : UIStripItem, IBeginDragHandler, IDragHandler, IEndDragHandler
+public sealed partial class UIStageEditInventoryItem : UIStripItem, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     public const string AssetPath = "UI/StageEdit/UIStageEditInventoryItem";
 
@@ -37,7 +37,7 @@ public sealed class UIStageEditInventoryItem : UIStripItem, IBeginDragHandler, I
     public static UIStageEditInventoryItem Create(Transform parent, StageObjectMasterData stageObjectMaster, bool isUnlock)
     {
         ArgumentNullException.ThrowIfNull(stageObjectMaster);
-        StageEditTemplates.Register();
+        GameTemplates.Register();
         var item = EngineObject.Instantiate<UIStageEditInventoryItem>(Resources.LoadRequired<Template>(AssetPath), parent);
         item.Initialize(stageObjectMaster, isUnlock, parent.GameObject.GetComponentInParent<UIInventory>()?.IsPointerInside ?? false);
         return item;

@@ -9,7 +9,7 @@ namespace App.Editor;
 /// have to place (inventory). Only the button that changes the current choice is shown; start and goal are neither,
 /// and with nothing selected the switch is out of the way.
 /// </summary>
-public sealed class UIStageEditLayoutButton : Behaviour
+public sealed partial class UIStageEditLayoutButton : Behaviour
 {
     public const string AssetPath = "UI/StageEdit/UIStageEditLayoutButton";
 
@@ -45,7 +45,7 @@ public sealed class UIStageEditLayoutButton : Behaviour
     /// <summary>Loads the switch under the in-game interface, behind the panels, and returns it.</summary>
     public static UIStageEditLayoutButton Create(Transform parent)
     {
-        StageEditTemplates.Register();
+        GameTemplates.Register();
         return EngineObject.Instantiate<UIStageEditLayoutButton>(Resources.LoadRequired<Template>(AssetPath), parent);
     }
 

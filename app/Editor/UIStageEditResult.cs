@@ -3,7 +3,7 @@ using Engine.UI;
 namespace App.Editor;
 
 /// <summary>The dialog after the author clears the stage in the editor: save it into the slot, or go on editing.</summary>
-public sealed class UIStageEditResult : AppUI<UIStageEditResult.Param>
+public sealed partial class UIStageEditResult : AppUI<UIStageEditResult.Param>
 {
     public const string AssetPath = "UI/StageEdit/UIStageEditResult";
 

@@ -8,7 +8,7 @@ namespace App.Editor;
 /// The list of the player's edit slots: the unlocked ones and the next one to unlock, each with its own buttons,
 /// a help button that opens the editor's how-to page, and close. It rebuilds itself whenever a slot changes.
 /// </summary>
-public sealed class UIStageEditSelect : AppUI<UIStageEditSelect.Param>
+public sealed partial class UIStageEditSelect : AppUI<UIStageEditSelect.Param>
 {
     public const string AssetPath = "UI/OutGame/UIStageEditSelect";
 
@@ -71,13 +71,13 @@ public sealed class UIStageEditSelect : AppUI<UIStageEditSelect.Param>
         var user = DataAccess.User;
         if (user is null)
         {
-            Platform.OpenUrl(HelpUrl(site, LanguageType.English));
+            MenuUtility.OpenLink(HelpUrl(site, LanguageType.English));
             return;
         }
 
         user.ActionByLanguage(
-            () => Platform.OpenUrl(HelpUrl(site, LanguageType.Japanese)),
-            () => Platform.OpenUrl(HelpUrl(site, LanguageType.English)));
+            () => MenuUtility.OpenLink(HelpUrl(site, LanguageType.Japanese)),
+            () => MenuUtility.OpenLink(HelpUrl(site, LanguageType.English)));
     }
 
     /// <summary>Builds one item per slot from 1 to the number the list shows.</summary>

@@ -8,7 +8,7 @@ namespace App.Editor;
 /// One edit slot of the list: its number, and edit (or build, for an empty slot), play, delete and submit; a slot
 /// not unlocked yet offers only its unlock button, which costs a rewarded video.
 /// </summary>
-public sealed class UIStageEditSelectItem : Behaviour
+public sealed partial class UIStageEditSelectItem : Behaviour
 {
     public const string AssetPath = "UI/OutGame/UIStageEditSelectItem";
 
@@ -29,9 +29,6 @@ public sealed class UIStageEditSelectItem : Behaviour
     private CustomButton? m_DeleteButton;
     private CustomButton? m_ApplyButton;
     private CustomButton? m_PlayButton;
-    private CustomButton? m_CodeButton;
-    private Text? m_EditText;
-    private Text? m_StateText;
     private int m_Index;
     private bool m_IsRelease;
     private bool m_IsExitstStage;
@@ -49,13 +46,13 @@ public sealed class UIStageEditSelectItem : Behaviour
     public CustomButton? PlayButton { get => m_PlayButton; set => m_PlayButton = value; }
 
     /// <summary>Puts the slot's stage on the clipboard as a stage code, to share without a server.</summary>
-    public CustomButton? CodeButton { get => m_CodeButton; set => m_CodeButton = value; }
+    public CustomButton? CodeButton { get; set; }
 
     /// <summary>The edit button's label: build for an empty slot, edit for a filled one.</summary>
-    public Text? EditText { get => m_EditText; set => m_EditText = value; }
+    public Text? EditText { get; set; }
 
     /// <summary>A word under the number saying whether the slot is empty.</summary>
-    public Text? StateText { get => m_StateText; set => m_StateText = value; }
+    public Text? StateText { get; set; }
 
     public int Index => m_Index;
 
@@ -65,7 +62,7 @@ public sealed class UIStageEditSelectItem : Behaviour
 
     public static UIStageEditSelectItem Create(Transform parent, int index, bool isRelease, bool isExistEditStage)
     {
-        StageEditSelectTemplates.Register();
+        GameTemplates.Register();
         var go = EngineObject.Instantiate(Resources.LoadRequired<Template>(AssetPath), parent, worldPositionStays: false);
         var item = go.GetComponent<UIStageEditSelectItem>()
             ?? throw new ResourceException("Template '" + AssetPath + "' has no UIStageEditSelectItem", AssetPath);
@@ -84,20 +81,20 @@ public sealed class UIStageEditSelectItem : Behaviour
             m_IndexText.Value = index.ToString(CultureInfo.InvariantCulture);
         }
 
-        if (m_EditText is not null)
+        if (EditText is not null)
         {
-            m_EditText.Value = TextMasterData.Get(isExitstStage ? "OUTGAME_STAGEEDIT_ITEM_EDIT" : "OUTGAME_STAGEEDIT_ITEM_NEW");
+            EditText.Value = TextMasterData.Get(isExitstStage ? "OUTGAME_STAGEEDIT_ITEM_EDIT" : "OUTGAME_STAGEEDIT_ITEM_NEW");
         }
 
-        if (m_StateText is not null)
+        if (StateText is not null)
         {
-            m_StateText.Value = isExitstStage ? string.Empty : TextMasterData.Get("OUTGAME_STAGEEDIT_ITEM_EMPTY");
+            StateText.Value = isExitstStage ? string.Empty : TextMasterData.Get("OUTGAME_STAGEEDIT_ITEM_EMPTY");
         }
 
         m_DeleteButton?.SetInteractable(isExitstStage);
         m_ApplyButton?.SetInteractable(isExitstStage);
         m_PlayButton?.SetInteractable(isExitstStage);
-        m_CodeButton?.SetInteractable(isExitstStage);
+        CodeButton?.SetInteractable(isExitstStage);
         m_ExpandButton?.GameObject.SetActive(!isRelease);
     }
 
@@ -167,7 +164,7 @@ public sealed class UIStageEditSelectItem : Behaviour
         m_PlayButton?.Button.OnClick.AddListener(OnClickPlay);
         m_DeleteButton?.Button.OnClick.AddListener(OnClickDelete);
         m_ApplyButton?.Button.OnClick.AddListener(OnClickApply);
-        m_CodeButton?.Button.OnClick.AddListener(OnClickCode);
+        CodeButton?.Button.OnClick.AddListener(OnClickCode);
         m_ExpandButton?.OnClick.AddListener(OnClickExpand);
     }
 

@@ -6,7 +6,8 @@ namespace App.Menu;
 
 /// <summary>
 /// The menu's ways out of the game: the support mail, the privacy-policy and links pages in the player's language,
-/// and the store page. Every address goes to the platform's opener whole, as one argument.
+/// and the store page. Every address goes to the platform's opener whole, as one argument; one that nothing opens is
+/// shown to the player and copied to the clipboard.
 /// </summary>
 public static class MenuUtility
 {
@@ -18,6 +19,7 @@ public static class MenuUtility
     /// <summary>Environment variables that point a build at another site or mailbox without editing the asset.</summary>
     public const string SiteUrlVariable = "PLINKORA_SITE_URL";
     public const string SupportMailVariable = "PLINKORA_SUPPORT_MAIL";
+    public const string StorePageVariable = "PLINKORA_STORE_PAGE";
 
     private const string PrivacyPolicyPath = "/{0}/plinkora/privacy-policy/";
     private const string RecommendedGamePath = "/{0}/links/";
@@ -41,13 +43,54 @@ public static class MenuUtility
     /// <summary>Forgets the read settings, so the next use reads the asset and the environment again.</summary>
     public static void ReloadSettings() => s_Settings = null;
 
-    public static void OpenMailer() => Platform.OpenUrl(CreateMailUrl());
+    /// <summary>
+    /// The web page of the game's listing in the store: a desktop has no store application to take the phone's
+    /// "market:" link, but every browser opens this.
+    /// </summary>
+    public static string StorePageUrl => Current.StorePageUrl;
 
-    public static void OpenPrivacyPolicy() => Platform.OpenUrl(LanguagePage(PrivacyPolicyUrlFormat));
+    public static void OpenMailer() => OpenLink(CreateMailUrl(), SupportMailAddress);
 
-    public static void OpenRecommendedGame() => Platform.OpenUrl(LanguagePage(RecommendedGameUrlFormat));
+    public static void OpenPrivacyPolicy() => OpenLink(LanguagePage(PrivacyPolicyUrlFormat));
+
+    public static void OpenRecommendedGame() => OpenLink(LanguagePage(RecommendedGameUrlFormat));
 
     public static void OpenReview() => ReviewUtility.OpenUrl();
+
+    /// <summary>
+    /// Opens the address; when nothing on the machine opens it (no browser, no mail program), now or once the opener
+    /// has given up, the player is shown <paramref name="shown"/> (the address itself unless given), and it is put on
+    /// the clipboard to paste where they like.
+    /// </summary>
+    public static bool OpenLink(string url, string? shown = null)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        var told = shown ?? url;
+        if (Platform.OpenUrl(url, () => TellNotOpened(told)))
+        {
+            return true;
+        }
+
+        TellNotOpened(told);
+        return false;
+    }
+
+    /// <summary>Says that an address could not be opened, with the address, and copies it to the clipboard.</summary>
+    internal static void TellNotOpened(string address)
+    {
+        Input.SetClipboardText(address);
+        if (Game.SystemUI is null)
+        {
+            Debug.LogWarning("[MenuUtility] Nothing could open " + address + "; it was copied to the clipboard.");
+            return;
+        }
+
+        UIDialog.OpenYesDialog(
+            TextMasterData.Get("LINK_OPEN_FAILED_TITLE"),
+            string.Format(CultureInfo.InvariantCulture, TextMasterData.Get("LINK_OPEN_FAILED_FORMAT"), address),
+            static () => { },
+            TextMasterData.Get("BUTTON_OK"));
+    }
 
     /// <summary>The mail link: subject and body are each escaped as URI data, so a line break travels as "%0A".</summary>
     public static string CreateMailUrl()
@@ -79,15 +122,18 @@ public static class MenuUtility
         private const string FallbackSite = "https://localhost";
         private const string FallbackMail = "support@localhost";
 
-        private Settings(string siteUrl, string supportMailAddress)
+        private Settings(string siteUrl, string supportMailAddress, string storePageUrl)
         {
             SiteUrl = siteUrl;
             SupportMailAddress = supportMailAddress;
+            StorePageUrl = storePageUrl;
         }
 
         public string SiteUrl { get; }
 
         public string SupportMailAddress { get; }
+
+        public string StorePageUrl { get; }
 
         public static Settings Load() =>
             Load(Resources.Exists(SettingsPath) ? Resources.Load<TextAsset>(SettingsPath)?.Text : null, Environment.GetEnvironmentVariable);
@@ -97,6 +143,7 @@ public static class MenuUtility
         {
             string? site = null;
             string? mail = null;
+            string? store = null;
             if (json is null)
             {
                 Debug.LogWarning("[WebSettings] No settings asset at \"" + SettingsPath + "\".");
@@ -108,6 +155,7 @@ public static class MenuUtility
                     using var doc = JsonDocument.Parse(json);
                     site = Read(doc.RootElement, "SiteUrl");
                     mail = Read(doc.RootElement, "SupportMailAddress");
+                    store = Read(doc.RootElement, "StorePageUrl");
                 }
                 catch (JsonException ex)
                 {
@@ -117,7 +165,9 @@ public static class MenuUtility
 
             site = Accept(environment(SiteUrlVariable), IsSite, SiteUrlVariable) ?? Accept(site, IsSite, "SiteUrl") ?? FallbackSite;
             mail = Accept(environment(SupportMailVariable), IsMail, SupportMailVariable) ?? Accept(mail, IsMail, "SupportMailAddress") ?? FallbackMail;
-            return new Settings(site.TrimEnd('/'), mail);
+            // Without a store page of its own the site's front page stands in: a link must lead somewhere that opens.
+            store = Accept(environment(StorePageVariable), IsWebPage, StorePageVariable) ?? Accept(store, IsWebPage, "StorePageUrl") ?? site.TrimEnd('/') + "/";
+            return new Settings(site.TrimEnd('/'), mail, store);
         }
 
         private static string? Read(JsonElement root, string name) =>
@@ -144,6 +194,12 @@ public static class MenuUtility
             Uri.TryCreate(value, UriKind.Absolute, out var uri)
             && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp)
             && uri.Query.Length == 0 && uri.Fragment.Length == 0;
+
+        // A page may carry a query (a store listing names the game in one), never a fragment or another scheme.
+        private static bool IsWebPage(string value) =>
+            Uri.TryCreate(value, UriKind.Absolute, out var uri)
+            && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp)
+            && uri.Fragment.Length == 0;
 
         // The address is put into a mail link as it stands, so it may not carry anything that changes the link.
         private static bool IsMail(string value)

@@ -3,7 +3,7 @@ using Engine.UI;
 namespace App.Menu;
 
 /// <summary>The menu: volumes, language, the support mail, the privacy-policy and links pages and the store review.</summary>
-public sealed class UIMenu : AppUI<UIMenu.Param>
+public sealed partial class UIMenu : AppUI<UIMenu.Param>
 {
     public const string AssetPath = "UI/OutGame/UIMenu";
 

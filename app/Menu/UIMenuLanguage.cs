@@ -4,7 +4,7 @@ using Tessel.Caller;
 namespace App.Menu;
 
 /// <summary>The language choice: a tap saves the language at once and tells every listener to read its texts again.</summary>
-public sealed class UIMenuLanguage : AppUI<UIMenuLanguage.Param>
+public sealed partial class UIMenuLanguage : AppUI<UIMenuLanguage.Param>
 {
     public const string AssetPath = "UI/OutGame/UIMenuLanguage";
 

@@ -11,7 +11,6 @@ public sealed class UIMenuLanguageItem : Behaviour
     private Button? m_SelectButton;
     private Color m_SelectedSprite = UIStyle.Red;
     private Color m_CanSelectSprite = UIStyle.Blue;
-    private Image? m_Face;
     private EventHandle? m_EventHandle;
 
     public enum Event
@@ -30,7 +29,7 @@ public sealed class UIMenuLanguageItem : Behaviour
     public Color CanSelectSprite { get => m_CanSelectSprite; set => m_CanSelectSprite = value; }
 
     /// <summary>The image the look is painted on.</summary>
-    public Image? Face { get => m_Face; set => m_Face = value; }
+    public Image? Face { get; set; }
 
     public bool IsSelectedLook { get; private set; }
 
@@ -60,10 +59,10 @@ public sealed class UIMenuLanguageItem : Behaviour
     {
         IsSelectedLook = selected;
         var look = selected ? m_SelectedSprite : m_CanSelectSprite;
-        if (m_Face is not null)
+        if (Face is not null)
         {
-            m_Face.Color = look;
-            m_Face.OutlineColor = UIStyle.Outline(look);
+            Face.Color = look;
+            Face.OutlineColor = UIStyle.Outline(look);
         }
 
         if (m_SelectButton?.Image is { } side)

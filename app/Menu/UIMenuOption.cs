@@ -7,7 +7,7 @@ namespace App.Menu;
 /// Music and effect volumes: a slider is heard at once while it moves, saved only by the save button, and undone by
 /// the back button.
 /// </summary>
-public sealed class UIMenuOption : AppUI<UIMenuOption.Param>
+public sealed partial class UIMenuOption : AppUI<UIMenuOption.Param>
 {
     public const string AssetPath = "UI/OutGame/UIMenuOption";
 

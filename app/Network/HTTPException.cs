@@ -1,6 +1,6 @@
 namespace Network;
 
-/// <summary>The server answered, with a status of 400 or above.</summary>
+/// <summary>The server answered, with a status that is no success: an error of 400 or above, or a redirect, which is never followed.</summary>
 public sealed class HTTPException : Exception
 {
     public HTTPException(string message, long statusCode)

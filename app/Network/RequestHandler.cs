@@ -101,7 +101,8 @@ public sealed class RequestHandler<T> : IRequestHandler
                 yield break;
             }
 
-            last = response.StatusCode >= 400
+            // A redirect is not followed: it is the server's answer, and a failed attempt like an error status.
+            last = response.StatusCode >= 300
                 ? new HTTPException(response.ErrorMessage, response.StatusCode)
                 : new NetworkException(response.ErrorMessage);
         }

@@ -4,9 +4,12 @@ using Tessel.ServInject;
 namespace App.Panels;
 
 /// <summary>The system-wide UI host, built from its template once at boot; dialogs and advert prompts go on its stack.</summary>
-public sealed class SystemUI : ServiceComponent<ISystemUI>, ISystemUI, IDisposable
+public sealed partial class SystemUI : ServiceComponent<ISystemUI>, ISystemUI, IDisposable
 {
     public const string AssetPath = "System/SystemUI";
+
+    /// <summary>Above every screen canvas, so the blocker, the fader and dialogs cover everything.</summary>
+    public const int SortingOrder = 1000;
 
     private DefaultUIStack? m_Stack;
 
@@ -20,7 +23,7 @@ public sealed class SystemUI : ServiceComponent<ISystemUI>, ISystemUI, IDisposab
     /// <summary>Builds the host from "System/SystemUI"; its fader and input blocker are services from then on.</summary>
     public static SystemUI Create()
     {
-        UITemplates.Register();
+        GameTemplates.Register();
         var template = Resources.LoadRequired<Template>(AssetPath);
         var go = EngineObject.Instantiate(template);
         return go.GetComponentInChildren<SystemUI>(true)

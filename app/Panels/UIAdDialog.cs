@@ -1,5 +1,4 @@
 using Engine;
-using Engine.UI;
 
 namespace App.Panels;
 
@@ -8,58 +7,14 @@ namespace App.Panels;
 /// click closes the dialog and runs the button's action, in that order on the stack, so a dialog the action opens
 /// stays open.
 /// </summary>
-public sealed class UIAdDialog : AppUI<UIAdDialog.Param>
+public sealed partial class UIAdDialog : UIChoiceDialog<UIAdDialog.Param>
 {
     public const string AssetPath = "UI/UIAdDialog";
 
     /// <summary>What the player is told when the game runs without an advert service at all.</summary>
     public const string NotAvailableKey = "AD_NOT_AVAILABLE";
 
-    private Text? m_TitleText;
-    private Text? m_MessageText;
-    private Button? m_YesButton;
-    private Button? m_NoButton;
-    private Text? m_YesButtonText;
-    private Text? m_NoButtonText;
-    private Action? m_OnClickYes;
-    private Action? m_OnClickNo;
     private bool m_IsAnswered;
-
-    public Text? TitleText
-    {
-        get => m_TitleText;
-        set => m_TitleText = value;
-    }
-
-    public Text? MessageText
-    {
-        get => m_MessageText;
-        set => m_MessageText = value;
-    }
-
-    public Button? YesButton
-    {
-        get => m_YesButton;
-        set => m_YesButton = value;
-    }
-
-    public Button? NoButton
-    {
-        get => m_NoButton;
-        set => m_NoButton = value;
-    }
-
-    public Text? YesButtonText
-    {
-        get => m_YesButtonText;
-        set => m_YesButtonText = value;
-    }
-
-    public Text? NoButtonText
-    {
-        get => m_NoButtonText;
-        set => m_NoButtonText = value;
-    }
 
     /// <summary>
     /// Opens the dialog. Yes shows the rewarded video through the advert service; no runs
@@ -68,7 +23,7 @@ public sealed class UIAdDialog : AppUI<UIAdDialog.Param>
     /// </summary>
     public static void Open(string title, string message, Action? onSuccess, Action? onCanceled, string? yesButtonName = null, string? noButtonName = null)
     {
-        InGameUITemplates.Register();
+        GameTemplates.Register();
         var system = Game.SystemUI;
         if (system is null)
         {
@@ -94,43 +49,18 @@ public sealed class UIAdDialog : AppUI<UIAdDialog.Param>
         UIDialog.OpenYesDialog(TextMasterData.Get("NO_AD_TITLE"), TextMasterData.Get(NotAvailableKey), () => onCanceled?.Invoke());
     }
 
-    protected override void Awake()
+    /// <summary>Both buttons show: <see cref="Open"/> gives each of them an action.</summary>
+    protected override void ShowButtons()
     {
-        m_YesButton?.OnClick.AddListener(OnClickYes);
-        m_NoButton?.OnClick.AddListener(OnClickNo);
     }
 
-    protected override Task OnCreated(Param? param)
-    {
-        if (param is not null)
-        {
-            SetText(m_TitleText, param.Title);
-            SetText(m_MessageText, param.Message);
-            SetText(m_YesButtonText, param.YesButtonName);
-            SetText(m_NoButtonText, param.NoButtonName);
-            m_OnClickYes = param.OnClickYes;
-            m_OnClickNo = param.OnClickNo;
-        }
-
-        return base.OnCreated(param);
-    }
-
-    private static void SetText(Text? text, string value)
-    {
-        if (text is not null)
-        {
-            text.Value = value;
-        }
-    }
-
-    private void OnClickYes() => Answer(m_OnClickYes);
-
-    private void OnClickNo() => Answer(m_OnClickNo);
-
-    // The close is queued on the stack before the action runs: closing a panel closes every panel above it, so a
-    // dialog the action opens (the no-advert notice, a second prompt) must come after this one has gone. One
-    // answer per dialog; a second click during the closing animation does nothing.
-    private void Answer(Action? action)
+    /// <summary>
+    /// The advert prompt's own answer: it closes first and runs the action after, the other way round from the
+    /// message dialog. The close is queued on the stack before the action runs: closing a panel closes every panel
+    /// above it, so a dialog the action opens (the no-advert notice, a second prompt) must come after this one has
+    /// gone. One answer per dialog; a second click during the closing animation does nothing.
+    /// </summary>
+    protected override void Answer(Action? action)
     {
         if (m_IsAnswered)
         {
@@ -143,7 +73,7 @@ public sealed class UIAdDialog : AppUI<UIAdDialog.Param>
     }
 
     /// <summary>What the dialog says and does; empty button names become the localised watch and not-now texts.</summary>
-    public new sealed class Param
+    public new sealed class Param : IChoiceParam
     {
         public Param(string title, string message, Action? onClickYes, Action? onClickNo, string? yesButtonName, string? noButtonName)
         {

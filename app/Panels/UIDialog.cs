@@ -1,4 +1,3 @@
-using Engine.UI;
 using Tessel.ServInject;
 
 namespace App.Panels;
@@ -7,54 +6,9 @@ namespace App.Panels;
 /// The game's message dialog on the system stack: a title, a message and a yes and a no button, each shown only
 /// when it has an action. A click runs the button's action first and then closes the dialog.
 /// </summary>
-public sealed class UIDialog : AppUI<UIDialog.Param>
+public sealed partial class UIDialog : UIChoiceDialog<UIDialog.Param>
 {
     public const string AssetPath = "UI/UIDialog";
-
-    private Text? m_TitleText;
-    private Text? m_MessageText;
-    private Button? m_YesButton;
-    private Button? m_NoButton;
-    private Text? m_YesButtonText;
-    private Text? m_NoButtonText;
-    private Action? m_OnClickYes;
-    private Action? m_OnClickNo;
-
-    public Text? TitleText
-    {
-        get => m_TitleText;
-        set => m_TitleText = value;
-    }
-
-    public Text? MessageText
-    {
-        get => m_MessageText;
-        set => m_MessageText = value;
-    }
-
-    public Button? YesButton
-    {
-        get => m_YesButton;
-        set => m_YesButton = value;
-    }
-
-    public Button? NoButton
-    {
-        get => m_NoButton;
-        set => m_NoButton = value;
-    }
-
-    public Text? YesButtonText
-    {
-        get => m_YesButtonText;
-        set => m_YesButtonText = value;
-    }
-
-    public Text? NoButtonText
-    {
-        get => m_NoButtonText;
-        set => m_NoButtonText = value;
-    }
 
     /// <summary>A one-button dialog; without an action it shows no button at all and only code can close it.</summary>
     public static void OpenYesDialog(string title, string message, Action? onClickYes = null, string? yesButtonName = null) =>
@@ -70,51 +24,8 @@ public sealed class UIDialog : AppUI<UIDialog.Param>
         system.Stack.Push(AssetPath, param);
     }
 
-    protected override void Awake()
-    {
-        m_YesButton?.OnClick.AddListener(OnClickYes);
-        m_NoButton?.OnClick.AddListener(OnClickNo);
-    }
-
-    protected override Task OnCreated(Param? param)
-    {
-        if (param is not null)
-        {
-            SetText(m_TitleText, param.Title);
-            SetText(m_MessageText, param.Message);
-            SetText(m_YesButtonText, param.YesButtonName);
-            SetText(m_NoButtonText, param.NoButtonName);
-            m_OnClickYes = param.OnClickYes;
-            m_OnClickNo = param.OnClickNo;
-        }
-
-        m_YesButton?.GameObject.SetActive(m_OnClickYes is not null);
-        m_NoButton?.GameObject.SetActive(m_OnClickNo is not null);
-        return base.OnCreated(param);
-    }
-
-    private static void SetText(Text? text, string value)
-    {
-        if (text is not null)
-        {
-            text.Value = value;
-        }
-    }
-
-    private void OnClickYes()
-    {
-        m_OnClickYes?.Invoke();
-        Close();
-    }
-
-    private void OnClickNo()
-    {
-        m_OnClickNo?.Invoke();
-        Close();
-    }
-
     /// <summary>What the dialog says and does; empty button names become the localised yes and no.</summary>
-    public new sealed class Param
+    public new sealed class Param : IChoiceParam
     {
         public Param(string title, string message, string? yesButtonName, Action? onClickYes, string? noButtonName, Action? onClickNo)
         {

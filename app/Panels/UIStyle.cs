@@ -10,6 +10,9 @@ namespace App.Panels;
 /// </summary>
 public static class UIStyle
 {
+    /// <summary>The layout resolution of the game's canvases: a portrait phone screen.</summary>
+    public static readonly Vector2 ReferenceResolution = new(540f, 960f);
+
     public static readonly Color Red = Color.FromBytes(0xFA, 0x6E, 0x59);
     public static readonly Color Orange = Color.FromBytes(0xF8, 0xA0, 0x55);
     public static readonly Color Yellow = Color.FromBytes(0xFF, 0xDB, 0x5C);

@@ -9,7 +9,7 @@ namespace App.Profile;
 /// A newly released character presented: the reveal plays from the template's first animation state; skip jumps to
 /// its end once, use makes the character the player's, back leaves it released but not chosen.
 /// </summary>
-public sealed class UICharacterResult : AppUI<UICharacterResult.Param>
+public sealed partial class UICharacterResult : AppUI<UICharacterResult.Param>
 {
     public const string AssetPath = "UI/UICharacterResult";
 

@@ -6,7 +6,7 @@ using Tessel.Caller;
 namespace App.Profile;
 
 /// <summary>The character choice: the chosen character large, and one item per character, locked ones dark.</summary>
-public sealed class UICharacterSelect : AppUI<UICharacterSelect.Param>
+public sealed partial class UICharacterSelect : AppUI<UICharacterSelect.Param>
 {
     public const string AssetPath = "UI/OutGame/UICharacterSelect";
 

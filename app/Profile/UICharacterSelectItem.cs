@@ -4,7 +4,7 @@ using Engine.UI;
 namespace App.Profile;
 
 /// <summary>One character of the select screen: its picture and name, a near-black silhouette with a grey name while locked.</summary>
-public sealed class UICharacterSelectItem : Behaviour
+public sealed partial class UICharacterSelectItem : Behaviour
 {
     public const string AssetPath = "UI/OutGame/UICharacterSelectItem";
 
@@ -17,7 +17,6 @@ public sealed class UICharacterSelectItem : Behaviour
     private Image? m_RootName;
     private Text? m_CharacterName;
     private Button? m_SelectButton;
-    private Color m_NamePlateColor = UIStyle.Blue;
     private CharacterMasterData? m_ItemData;
 
     public enum Event
@@ -34,7 +33,7 @@ public sealed class UICharacterSelectItem : Behaviour
     public Button? SelectButton { get => m_SelectButton; set => m_SelectButton = value; }
 
     /// <summary>The plate's own paint, which the white or grey of the item tints as a sprite would be tinted.</summary>
-    public Color NamePlateColor { get => m_NamePlateColor; set => m_NamePlateColor = value; }
+    public Color NamePlateColor { get; set; } = UIStyle.Blue;
 
     public CharacterMasterData? ItemData => m_ItemData;
 
@@ -62,7 +61,7 @@ public sealed class UICharacterSelectItem : Behaviour
         NameTint = nameColor;
         if (m_RootName is not null)
         {
-            m_RootName.Color = Tint(m_NamePlateColor, nameColor);
+            m_RootName.Color = Tint(NamePlateColor, nameColor);
             m_RootName.OutlineColor = UIStyle.Outline(m_RootName.Color);
         }
 

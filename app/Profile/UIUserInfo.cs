@@ -5,7 +5,7 @@ using Engine.UI;
 namespace App.Profile;
 
 /// <summary>The profile: the chosen character, the name (editable, saved on close when changed) and the progress.</summary>
-public sealed class UIUserInfo : AppUI<UIUserInfo.Param>
+public sealed partial class UIUserInfo : AppUI<UIUserInfo.Param>
 {
     public const string AssetPath = "UI/OutGame/UIUserInfo";
     public const string ClearStageCountFormat = "{0} <size=40pt>/ {1}</size>";
@@ -16,6 +16,7 @@ public sealed class UIUserInfo : AppUI<UIUserInfo.Param>
     private Text? m_ClearEveryoneStageCount;
     private Button? m_CloseButton;
     private string m_CurrentUserName = string.Empty;
+    private bool m_IsTellingUndrawable;
 
     public Image? CharacterIcon { get => m_CharacterIcon; set => m_CharacterIcon = value; }
 
@@ -27,11 +28,25 @@ public sealed class UIUserInfo : AppUI<UIUserInfo.Param>
 
     public Button? CloseButton { get => m_CloseButton; set => m_CloseButton = value; }
 
-    /// <summary>Saves an edited name (any text, even an empty one: the profile has no length rule), then closes.</summary>
+    /// <summary>
+    /// Saves an edited name, trimmed (the profile has no length rule), then closes. A name of blanks alone is refused:
+    /// the stored name comes back into the field, the player is told, and the profile stays open.
+    /// </summary>
     public void OnClickClose()
     {
-        var text = m_UserName?.Text ?? m_CurrentUserName;
-        if (!string.Equals(text, m_CurrentUserName, StringComparison.Ordinal))
+        var text = (m_UserName?.Text ?? m_CurrentUserName).Trim();
+        if (text.Length == 0 && m_CurrentUserName.Trim().Length > 0)
+        {
+            m_UserName?.SetTextWithoutNotify(m_CurrentUserName);
+            if (Game.SystemUI is not null)
+            {
+                UIDialog.OpenYesDialog(TextMasterData.Get("OUTGAME_USERCREATE_TITLE"), TextMasterData.Get("OUTGAME_USERNAME_BLANK_MESSAGE"), static () => { }, TextMasterData.Get("BUTTON_OK"));
+            }
+
+            return;
+        }
+
+        if (text.Length > 0 && !string.Equals(text, m_CurrentUserName, StringComparison.Ordinal))
         {
             DataAccess.User?.SaveUserName(text);
             m_CurrentUserName = text;
@@ -40,7 +55,14 @@ public sealed class UIUserInfo : AppUI<UIUserInfo.Param>
         Close();
     }
 
-    protected override void Awake() => m_CloseButton?.OnClick.AddListener(OnClickClose);
+    protected override void Awake()
+    {
+        m_CloseButton?.OnClick.AddListener(OnClickClose);
+        m_UserName?.OnValueChanged.AddListener(OnNameChanged);
+    }
+
+    private void OnNameChanged(string text) =>
+        UIUserCreate.RefuseUndrawable(m_UserName, ref m_IsTellingUndrawable, () => m_IsTellingUndrawable = false);
 
     protected override Task OnCreated(Param? prm)
     {
@@ -50,7 +72,8 @@ public sealed class UIUserInfo : AppUI<UIUserInfo.Param>
             m_CharacterIcon.Sprite = CharacterSprite(user?.CharacterId ?? 0);
         }
 
-        m_CurrentUserName = user?.UserName ?? string.Empty;
+        // A name stored before undrawable characters were refused is shown without them, never with "?" for each.
+        m_CurrentUserName = UIUserCreate.KeepDrawable(user?.UserName ?? string.Empty);
         m_UserName?.SetTextWithoutNotify(m_CurrentUserName);
         SetCount(m_ClearStageCount, user?.ClearStageCount ?? 0, DataAccess.Count<StageListMasterData>());
         SetCount(m_ClearEveryoneStageCount, user?.ClearEveryoneStageCount ?? 0, DataAccess.Count<EveryoneStageMasterData>());

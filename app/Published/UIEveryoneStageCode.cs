@@ -9,21 +9,19 @@ namespace App.Published;
 /// stage the editor could have made, played once as a published stage that records nothing. A refused code gets a
 /// message in the player's language and changes nothing.
 /// </summary>
-public sealed class UIEveryoneStageCode : AppUI<UIEveryoneStageCode.Param>
+public sealed partial class UIEveryoneStageCode : AppUI<UIEveryoneStageCode.Param>
 {
     public const string AssetPath = "UI/OutGame/UIEveryoneStageCode";
 
     /// <summary>The id of a one-off stage: no published row has it, and its clear is not recorded.</summary>
     public const int OneOffStageId = 0;
 
-    private InputField? m_CodeInput;
-    private Button? m_PasteButton;
     private Button? m_PlayButton;
     private Button? m_BackButton;
 
-    public InputField? CodeInput { get => m_CodeInput; set => m_CodeInput = value; }
+    public InputField? CodeInput { get; set; }
 
-    public Button? PasteButton { get => m_PasteButton; set => m_PasteButton = value; }
+    public Button? PasteButton { get; set; }
 
     public Button? PlayButton { get => m_PlayButton; set => m_PlayButton = value; }
 
@@ -60,7 +58,7 @@ public sealed class UIEveryoneStageCode : AppUI<UIEveryoneStageCode.Param>
     /// <summary>Checks the code in the field; plays it, or says why not and leaves everything as it was.</summary>
     public void OnClickPlay()
     {
-        var code = m_CodeInput?.Text;
+        var code = CodeInput?.Text;
         if (!StageCode.TryDecode(code, out var stage, out var reason, out var fault) || stage is null)
         {
             Debug.Log("[StageCode] Refused (" + fault + "): " + reason);
@@ -77,27 +75,27 @@ public sealed class UIEveryoneStageCode : AppUI<UIEveryoneStageCode.Param>
     /// <summary>Puts the clipboard's text in the field (the field's own paste works too).</summary>
     public void OnClickPaste()
     {
-        if (m_CodeInput is not null && Input.GetClipboardText() is { } clip)
+        if (CodeInput is not null && Input.GetClipboardText() is { } clip)
         {
-            m_CodeInput.Text = clip.Trim();
+            CodeInput.Text = clip.Trim();
         }
     }
 
     protected override void Awake()
     {
         m_PlayButton?.OnClick.AddListener(OnClickPlay);
-        m_PasteButton?.OnClick.AddListener(OnClickPaste);
+        PasteButton?.OnClick.AddListener(OnClickPaste);
         m_BackButton?.OnClick.AddListener(Close);
-        if (m_CodeInput is not null)
+        if (CodeInput is not null)
         {
             // One more than a code may have, so an over-long paste is refused as such instead of cut into a damaged one.
-            m_CodeInput.CharacterLimit = StageCode.MaxCodeLength + 1;
+            CodeInput.CharacterLimit = StageCode.MaxCodeLength + 1;
         }
     }
 
     protected override void Update()
     {
-        if (PlayerScreens.IsEscapeFor(this) && !(m_CodeInput?.IsFocused ?? false))
+        if (PlayerScreens.IsEscapeFor(this) && !(CodeInput?.IsFocused ?? false))
         {
             Close();
         }

@@ -10,7 +10,7 @@ namespace App.Published;
 /// The browser of published player stages: six filter tabs, a sort button, the cleared count and a scrolling list
 /// whose item objects are reused across tab and order changes. Tab, order and scroll place outlive the screen.
 /// </summary>
-public sealed class UIEveryoneStageSelect : AppUI<UIEveryoneStageSelect.Param>
+public sealed partial class UIEveryoneStageSelect : UIScrollList<UIEveryoneStageSelect.Param>
 {
     public const string AssetPath = "UI/OutGame/UIEveryoneStageSelect";
     public const string ClearStageCountFormat = "{0} / {1}";
@@ -26,7 +26,6 @@ public sealed class UIEveryoneStageSelect : AppUI<UIEveryoneStageSelect.Param>
     private Button? m_SortButton;
     private Image? m_SortIcon;
     private Text? m_SortText;
-    private Button? m_CodeButton;
     private EventHandle? m_EventHandle;
     private bool m_IsBannerShown;
     private List<UIEveryoneStageSelectItem.Param> m_ItemParamList = new(ListCapacity);
@@ -36,7 +35,13 @@ public sealed class UIEveryoneStageSelect : AppUI<UIEveryoneStageSelect.Param>
 
     public Transform? ScrollContentsRoot { get => m_ScrollContentsRoot; set => m_ScrollContentsRoot = value; }
 
-    public ScrollRect? ScrollRect { get => m_ScrollRect; set => m_ScrollRect = value; }
+    public override ScrollRect? ScrollRect { get => m_ScrollRect; set => m_ScrollRect = value; }
+
+    protected override float RememberedScrollPosition
+    {
+        get => UserData.EveryoneStageSelectScrollPosition;
+        set => UserData.EveryoneStageSelectScrollPosition = value;
+    }
 
     public Text? Message { get => m_Message; set => m_Message = value; }
 
@@ -52,7 +57,7 @@ public sealed class UIEveryoneStageSelect : AppUI<UIEveryoneStageSelect.Param>
     public Text? SortText { get => m_SortText; set => m_SortText = value; }
 
     /// <summary>Opens the panel that plays a stage from a pasted code.</summary>
-    public Button? CodeButton { get => m_CodeButton; set => m_CodeButton = value; }
+    public Button? CodeButton { get; set; }
 
     /// <summary>Every item object made so far, shown or not.</summary>
     public IReadOnlyList<UIEveryoneStageSelectItem> ItemList => m_ItemList;
@@ -104,7 +109,7 @@ public sealed class UIEveryoneStageSelect : AppUI<UIEveryoneStageSelect.Param>
     {
         m_CloseButton?.OnClick.AddListener(Close);
         m_SortButton?.OnClick.AddListener(OnClickSort);
-        m_CodeButton?.OnClick.AddListener(static () => PlayerScreens.Push(UIEveryoneStageCode.AssetPath, new UIEveryoneStageCode.Param()));
+        CodeButton?.OnClick.AddListener(static () => PlayerScreens.Push(UIEveryoneStageCode.AssetPath, new UIEveryoneStageCode.Param()));
     }
 
     protected override Task OnCreated(Param? prm)
@@ -137,28 +142,6 @@ public sealed class UIEveryoneStageSelect : AppUI<UIEveryoneStageSelect.Param>
         OnSelectTab(UserData.CurrentOpenEveryoneStageTab);
         RestoreScroll();
         return base.OnCreated(prm);
-    }
-
-    // The open transition starts from a flat card, where nothing can be measured; once open, the place is set again.
-    protected override Task OnFront(bool open)
-    {
-        if (open)
-        {
-            RestoreScroll();
-        }
-
-        return base.OnFront(open);
-    }
-
-    // Read before the close transition flattens the card, when the place can still be measured.
-    protected override Task OnPreClose()
-    {
-        if (m_ScrollRect is not null)
-        {
-            UserData.EveryoneStageSelectScrollPosition = m_ScrollRect.VerticalNormalizedPosition;
-        }
-
-        return base.OnPreClose();
     }
 
     protected override void OnDestroy()
@@ -227,14 +210,6 @@ public sealed class UIEveryoneStageSelect : AppUI<UIEveryoneStageSelect.Param>
         {
             m_Message.Value = TextMasterData.Get(tab == EveryoneStageTab.Created ? "OUTGAME_EVERYONESTAGE_MESSAGE" : "OUTGAME_EVERYONESTAGE_ALLCLEAR");
             m_Message.GameObject.SetActive(true);
-        }
-    }
-
-    private void RestoreScroll()
-    {
-        if (m_ScrollRect is not null)
-        {
-            m_ScrollRect.VerticalNormalizedPosition = UserData.EveryoneStageSelectScrollPosition;
         }
     }
 

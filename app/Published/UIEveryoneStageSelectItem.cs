@@ -5,7 +5,7 @@ using Engine.UI;
 namespace App.Published;
 
 /// <summary>One published stage in the browser: number, title, author, a button in its difficulty's colour, a crown once cleared.</summary>
-public sealed class UIEveryoneStageSelectItem : Behaviour
+public sealed partial class UIEveryoneStageSelectItem : Behaviour
 {
     public const string AssetPath = "UI/OutGame/UIEveryoneStageSelectItem";
     public const string StageNumberFormat = "No. {0}";
@@ -16,7 +16,6 @@ public sealed class UIEveryoneStageSelectItem : Behaviour
     private Button? m_SelectButton;
     private GameObject? m_CrownObject;
     private Color[] m_ButtonSprites = [UIStyle.Green, UIStyle.Yellow, UIStyle.Red];
-    private Image? m_ButtonFace;
     private Param? m_Param;
 
     public enum Event
@@ -38,7 +37,7 @@ public sealed class UIEveryoneStageSelectItem : Behaviour
     public Color[] ButtonSprites { get => m_ButtonSprites; set => m_ButtonSprites = value ?? []; }
 
     /// <summary>The face the group's look is painted on.</summary>
-    public Image? ButtonFace { get => m_ButtonFace; set => m_ButtonFace = value; }
+    public Image? ButtonFace { get; set; }
 
     public Param? Data => m_Param;
 
@@ -77,10 +76,10 @@ public sealed class UIEveryoneStageSelectItem : Behaviour
         if (group >= 0 && group < m_ButtonSprites.Length)
         {
             var look = m_ButtonSprites[group];
-            if (m_ButtonFace is not null)
+            if (ButtonFace is not null)
             {
-                m_ButtonFace.Color = look;
-                m_ButtonFace.OutlineColor = UIStyle.Outline(look);
+                ButtonFace.Color = look;
+                ButtonFace.OutlineColor = UIStyle.Outline(look);
             }
 
             if (m_SelectButton?.Image is { } side)

@@ -39,13 +39,12 @@ public sealed class AppAd : ServiceComponent<IAd>, IAd, IDisposable
 
     public AdBanner? Banner => m_Banner;
 
-    public static void RegisterTemplate() =>
-        Resources.RegisterTemplate(AssetPath, static () => new GameObject(nameof(AppAd)).AddComponent<AppAd>(a => a.Setting = AdSetting.Load()).GameObject);
+    internal static GameObject BuildLayout() => new GameObject(nameof(AppAd)).AddComponent<AppAd>(a => a.Setting = AdSetting.Load()).GameObject;
 
     /// <summary>Builds the service from its template and starts the SDK.</summary>
     public static AppAd Create()
     {
-        RegisterTemplate();
+        GameTemplates.Register();
         var go = EngineObject.Instantiate(Resources.LoadRequired<Template>(AssetPath));
         var ad = go.GetComponent<AppAd>() ?? throw new InvalidOperationException("template '" + AssetPath + "' has no AppAd");
         ad.Initialize();

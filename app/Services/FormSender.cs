@@ -97,6 +97,8 @@ public abstract class FormSender : Behaviour
 
         var request = WebRequest.PostForm(URL.AbsoluteUri, fields);
         request.Timeout = TimeoutSeconds;
+        // The status says whether the form was taken; the page after it is of no use, so none of it is read or inflated.
+        request.ReadsAnswer = false;
         m_Pending = trigger;
         m_Abort = new CancellationTokenSource();
         m_Sending = StartRoutine(SendRoutine(request, trigger, m_Abort));
@@ -113,7 +115,8 @@ public abstract class FormSender : Behaviour
             if (!response.IsSuccess)
             {
                 Debug.LogError(response.ErrorMessage);
-                trigger.Error(response.StatusCode >= 400
+                // Any status but a 2xx came from the server itself, a redirect (never followed) included.
+                trigger.Error(response.StatusCode >= 300
                     ? new HTTPException(response.ErrorMessage, response.StatusCode)
                     : new NetworkException(response.ErrorMessage));
                 yield break;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Engine;
 
 namespace App.Services;
 
@@ -10,6 +9,7 @@ public static class ReviewUtility
 
     public const string ApplicationId = "tovrin.games.plinkora";
 
+    /// <summary>The store application's link on a phone; a desktop has nothing that opens it.</summary>
     public static string StoreUrl => string.Format(CultureInfo.InvariantCulture, StoreUrlFormat, ApplicationId);
 
     /// <summary>Asks unless asked before; the question counts as shown at once, whatever the answer.</summary>
@@ -29,5 +29,6 @@ public static class ReviewUtility
         user.OpenedReview();
     }
 
-    public static void OpenUrl() => Platform.OpenUrl(StoreUrl);
+    /// <summary>Opens the store listing: on a desktop its web page (a setting), which any browser opens.</summary>
+    public static void OpenUrl() => MenuUtility.OpenLink(MenuUtility.StorePageUrl);
 }

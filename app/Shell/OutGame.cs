@@ -5,7 +5,7 @@ using Tessel.ServInject;
 namespace App.Shell;
 
 /// <summary>The out-game object: holds the out-game dispatcher and the UI layer under it, reachable as <see cref="IOutGame"/>.</summary>
-public sealed class OutGame : ServiceComponent<IOutGame>, IOutGame
+public sealed partial class OutGame : ServiceComponent<IOutGame>, IOutGame
 {
     public const string AssetPath = "OutGame/OutGame";
 

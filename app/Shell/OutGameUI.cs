@@ -5,7 +5,7 @@ using Tessel.ServInject;
 namespace App.Shell;
 
 /// <summary>The out-game UI layer: a canvas with the stack every out-game screen is pushed on.</summary>
-public sealed class OutGameUI : ServiceComponent<IOutGameUI>, IOutGameUI, IDisposable
+public sealed partial class OutGameUI : ServiceComponent<IOutGameUI>, IOutGameUI, IDisposable
 {
     public const string AssetPath = "UI/OutGame/OutGameUI";
 

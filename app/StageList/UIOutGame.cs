@@ -10,7 +10,7 @@ namespace App.StageList;
 /// The main screen: the title in the player's language, the chosen character, the clear count and the version, and
 /// the buttons every other out-game screen opens from.
 /// </summary>
-public sealed class UIOutGame : AppUI<UIOutGame.Param>
+public sealed partial class UIOutGame : AppUI<UIOutGame.Param>
 {
     public const string AssetPath = "UI/OutGame/UIOutGame";
     public const string VersionFormat = "Version {0}";

@@ -8,7 +8,7 @@ namespace App.StageList;
 /// The official stage list: a scrolling grid of numbered stages coloured by group, crowned when cleared and locked
 /// until playable. It reopens where the player left it when coming back from a stage.
 /// </summary>
-public sealed class UIStageSelect : AppUI<UIStageSelect.Param>
+public sealed partial class UIStageSelect : UIScrollList<UIStageSelect.Param>
 {
     public const string AssetPath = "UI/OutGame/UIStageSelect";
     public const string ClearStageCountFormat = "{0} / {1}";
@@ -23,7 +23,13 @@ public sealed class UIStageSelect : AppUI<UIStageSelect.Param>
 
     public Transform? ScrollContentsRoot { get => m_ScrollContentsRoot; set => m_ScrollContentsRoot = value; }
 
-    public ScrollRect? ScrollRect { get => m_ScrollRect; set => m_ScrollRect = value; }
+    public override ScrollRect? ScrollRect { get => m_ScrollRect; set => m_ScrollRect = value; }
+
+    protected override float RememberedScrollPosition
+    {
+        get => UserData.StageSelectScrollPosition;
+        set => UserData.StageSelectScrollPosition = value;
+    }
 
     public Button? CloseButton { get => m_CloseButton; set => m_CloseButton = value; }
 
@@ -57,40 +63,10 @@ public sealed class UIStageSelect : AppUI<UIStageSelect.Param>
         return base.OnCreated(prm);
     }
 
-    // The open transition starts from a flat card, where nothing can be measured; once open, the place is set again.
-    protected override Task OnFront(bool open)
-    {
-        if (open)
-        {
-            RestoreScroll();
-        }
-
-        return base.OnFront(open);
-    }
-
-    // Read before the close transition flattens the card, when the place can still be measured.
-    protected override Task OnPreClose()
-    {
-        if (m_ScrollRect is not null)
-        {
-            UserData.StageSelectScrollPosition = m_ScrollRect.VerticalNormalizedPosition;
-        }
-
-        return base.OnPreClose();
-    }
-
     protected override void OnDestroy() => Game.Ad?.HideBanner();
 
     // Esc is the desktop's back.
     protected override void Update() => PlayerScreens.CloseOnEscape(this);
-
-    private void RestoreScroll()
-    {
-        if (m_ScrollRect is not null)
-        {
-            m_ScrollRect.VerticalNormalizedPosition = UserData.StageSelectScrollPosition;
-        }
-    }
 
     /// <summary>The list takes no parameters.</summary>
     public new sealed class Param

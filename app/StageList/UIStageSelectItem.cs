@@ -5,14 +5,13 @@ using Engine.UI;
 namespace App.StageList;
 
 /// <summary>One stage of the list: its number on a button of its group's colour, a crown once cleared, a lock until playable.</summary>
-public sealed class UIStageSelectItem : Behaviour
+public sealed partial class UIStageSelectItem : Behaviour
 {
     public const string AssetPath = "UI/OutGame/UIStageSelectItem";
 
     private Text? m_StageIndexText;
     private CustomButton? m_SelectButton;
     private GameObject? m_CrownObject;
-    private Image? m_ButtonFace;
     private StageListMasterData? m_ItemData;
 
     public enum Event
@@ -27,7 +26,7 @@ public sealed class UIStageSelectItem : Behaviour
     public GameObject? CrownObject { get => m_CrownObject; set => m_CrownObject = value; }
 
     /// <summary>The face the group colour is painted on (the house draws its buttons, so a colour stands for a sprite).</summary>
-    public Image? ButtonFace { get => m_ButtonFace; set => m_ButtonFace = value; }
+    public Image? ButtonFace { get; set; }
 
     public StageListMasterData? ItemData => m_ItemData;
 
@@ -52,10 +51,10 @@ public sealed class UIStageSelectItem : Behaviour
             m_StageIndexText.OutlineColor = UIStyle.Outline(itemData.GetGroupColor());
         }
 
-        if (m_ButtonFace is not null)
+        if (ButtonFace is not null)
         {
-            m_ButtonFace.Color = itemData.GetGroupColor();
-            m_ButtonFace.OutlineColor = UIStyle.Outline(itemData.GetGroupColor());
+            ButtonFace.Color = itemData.GetGroupColor();
+            ButtonFace.OutlineColor = UIStyle.Outline(itemData.GetGroupColor());
         }
 
         if (m_SelectButton?.Button.Image is { } side)

@@ -35,7 +35,7 @@ public class UIStackBench
         Resources.RegisterTemplate(RestingPath, () => Panel(scaling: false));
         m_System = SystemUI.Create();
 
-        var canvas = DefaultControls.CreateCanvas("Screen", UITemplates.ReferenceResolution);
+        var canvas = DefaultControls.CreateCanvas("Screen", UIStyle.ReferenceResolution);
         m_Resting = GameObject.CreateUI("RestingStack", canvas.Transform).AddComponent<DefaultUIStack>();
         m_Resting.GameObject.RectTransform!.Stretch();
         for (var i = 0; i < 3; i++)

@@ -4,7 +4,7 @@ using Tessel.ServInject;
 namespace App.Play.Board;
 
 /// <summary>The orthographic view on the board; on screens taller than 16:9 it widens its view to keep the board whole.</summary>
-public sealed class InGameCamera : ServiceComponent<IInGameCamera>, IInGameCamera
+public sealed partial class InGameCamera : ServiceComponent<IInGameCamera>, IInGameCamera
 {
     public const string AssetPath = "InGame/InGameCamera";
 

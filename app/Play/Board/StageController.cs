@@ -10,6 +10,8 @@ public sealed class StageController : ServiceComponent<IStageController>, IStage
 
     public Stage? Current { get; private set; }
 
+    internal static GameObject BuildLayout() => new GameObject("StageController").AddComponent<StageController>().GameObject;
+
     public static StageController Create(Transform parent)
     {
         InGameTemplates.Register();

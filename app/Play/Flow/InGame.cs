@@ -48,6 +48,8 @@ public sealed partial class InGame : IInGame
     /// <summary>The state now running, for the screens and tests that follow the flow.</summary>
     public State? CurrentState => m_StateMachine?.Current;
 
+    internal static GameObject BuildLayout() => new GameObject("InGame").AddComponent<InGame>().GameObject;
+
     public static InGame Create(Transform? parent = null)
     {
         InGameTemplates.Register();

@@ -7,6 +7,9 @@ public sealed partial class InGameScene : Content<InGameScene.Parameter>, IScene
 {
     public const string SceneName = "Scenes/InGame";
 
+    /// <summary>The root of the in-game scene, under which the running play lives.</summary>
+    public const string WorldRootName = "InGameWorld";
+
     public string GetSceneName() => SceneName;
 
     /// <summary>The kind of stage to play.</summary>

@@ -32,7 +32,7 @@ public sealed partial class InGameScene
 
         m_EventCall = new EventCall();
         m_EventCall.Bind(this);
-        m_InGame = App.Play.Flow.InGame.Create(InGameTemplates.FindWorldRoot());
+        m_InGame = App.Play.Flow.InGame.Create(SceneRoot.Find(SceneName, WorldRootName));
         m_InGame.Initialize(m_EventCall, param.StageType);
         InGameTemplates.CreatePlayer(m_InGame.Transform);
 

@@ -23,15 +23,10 @@ public enum GimmickType
 /// </summary>
 public abstract class Gimmick : Behaviour, ICollisionEnter2D, ICollisionExit2D, ITriggerEnter2D, ITriggerExit2D, ITriggerStay2D
 {
-    private GimmickType m_GimmickType;
     private Animator? m_Animator;
     private EventHandle? m_EventHandle;
 
-    public GimmickType GimmickType
-    {
-        get => m_GimmickType;
-        set => m_GimmickType = value;
-    }
+    public GimmickType GimmickType { get; set; }
 
     /// <summary>The animator with the states "Idle" and "Action"; set by the template.</summary>
     public Animator? Animator

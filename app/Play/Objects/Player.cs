@@ -16,7 +16,6 @@ public sealed class Player : Behaviour
     private Rigidbody2D? m_Rigidbody;
     private SpriteRenderer? m_PlayerSprite;
     private EventHandle? m_EventHandle;
-    private bool m_IsMarker;
 
     public Rigidbody2D? Rigidbody
     {
@@ -34,11 +33,7 @@ public sealed class Player : Behaviour
     /// True on the editor's start marker, which carries the character's look and is recognised by the goal, but
     /// whose body and pose its stage object drives.
     /// </summary>
-    public bool IsMarker
-    {
-        get => m_IsMarker;
-        set => m_IsMarker = value;
-    }
+    public bool IsMarker { get; set; }
 
     /// <summary>Loads the character under <paramref name="parent"/> and readies it.</summary>
     public static Player Create(Transform? parent)
@@ -98,7 +93,7 @@ public sealed class Player : Behaviour
     [Handle(InGame.Event.Play)]
     public void OnPlay()
     {
-        if (!m_IsMarker && m_Rigidbody is { } rb && rb)
+        if (!IsMarker && m_Rigidbody is { } rb && rb)
         {
             rb.BodyType = RigidbodyType2D.Dynamic;
         }
@@ -112,7 +107,7 @@ public sealed class Player : Behaviour
 
     private void BackToStart()
     {
-        if (m_IsMarker)
+        if (IsMarker)
         {
             return;
         }

@@ -11,8 +11,6 @@ namespace App.Play.Objects;
 /// </summary>
 public abstract class ReleasedPartGimmick : Gimmick
 {
-    private Transform? m_PartTransform;
-    private Rigidbody2D? m_PartRigidbody;
     private bool m_IsPlaying;
     private bool m_IsAction;
 
@@ -21,25 +19,17 @@ public abstract class ReleasedPartGimmick : Gimmick
     /// <summary>True once the part has been let go in this play.</summary>
     public bool IsAction => m_IsAction;
 
-    protected Transform? PartTransform
-    {
-        get => m_PartTransform;
-        set => m_PartTransform = value;
-    }
+    protected Transform? PartTransform { get; set; }
 
-    protected Rigidbody2D? PartRigidbody
-    {
-        get => m_PartRigidbody;
-        set => m_PartRigidbody = value;
-    }
+    protected Rigidbody2D? PartRigidbody { get; set; }
 
     /// <summary>Where the part rests, in its parent's space.</summary>
     protected virtual Vector3 RestPosition => Vector3.Zero;
 
     protected override void Awake()
     {
-        m_PartRigidbody ??= m_PartTransform?.GetComponent<Rigidbody2D>();
-        Hold(m_PartRigidbody);
+        PartRigidbody ??= PartTransform?.GetComponent<Rigidbody2D>();
+        Hold(PartRigidbody);
     }
 
     [Handle(InGame.Event.Play)]
@@ -68,7 +58,7 @@ public abstract class ReleasedPartGimmick : Gimmick
 
         m_IsAction = true;
         PlayState(GimmickAnimationName.Action);
-        Release(m_PartRigidbody);
+        Release(PartRigidbody);
         OnAction();
     }
 
@@ -81,8 +71,8 @@ public abstract class ReleasedPartGimmick : Gimmick
     protected virtual void ResetPart()
     {
         m_IsAction = false;
-        Hold(m_PartRigidbody);
-        if (m_PartTransform is { } t && t)
+        Hold(PartRigidbody);
+        if (PartTransform is { } t && t)
         {
             t.LocalPosition = RestPosition;
             t.LocalRotation = Quaternion.Identity;

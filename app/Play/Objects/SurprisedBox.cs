@@ -18,16 +18,11 @@ public sealed class SurprisedBox : ReleasedPartGimmick
     private static readonly Vector3 s_FoldedSpring = new(1f, 0f, 1f);
 
     private Transform? m_SpringTransform;
-    private float m_PopHeight = 0.9f;
     private float m_PopTime = 0.2f;
     private int m_PopSteps;
 
     /// <summary>How far the part rises above its rest, in the box's units.</summary>
-    public float PopHeight
-    {
-        get => m_PopHeight;
-        set => m_PopHeight = value;
-    }
+    public float PopHeight { get; set; } = 0.9f;
 
     /// <summary>Seconds of simulation the pop takes.</summary>
     public float PopTime
@@ -79,7 +74,7 @@ public sealed class SurprisedBox : ReleasedPartGimmick
 
         var dt = Time.FixedDeltaTime;
         m_PopSteps++;
-        var target = m_PopHeight * EaseFunctions.Evaluate(Ease.OutBack, MathF.Min(m_PopSteps * dt / m_PopTime, 1f));
+        var target = PopHeight * EaseFunctions.Evaluate(Ease.OutBack, MathF.Min(m_PopSteps * dt / m_PopTime, 1f));
         var local = part.LocalPosition;
         var parent = part.Parent ?? Transform;
         var towards = parent.TransformDirection(new Vector3(-local.X / dt, (target - local.Y) / dt, 0f));

@@ -9,7 +9,7 @@ namespace App.Play.Screens;
 /// The in-game interface root: a canvas over the board holding the touch surface, the selection ring and the
 /// in-game panel stack. It is the <see cref="IInGameUI"/> service while it exists.
 /// </summary>
-public sealed class InGameUI : ServiceComponent<IInGameUI>, IInGameUI, IDisposable
+public sealed partial class InGameUI : ServiceComponent<IInGameUI>, IInGameUI, IDisposable
 {
     public const string AssetPath = "UI/InGame/InGameUI";
 
@@ -48,7 +48,7 @@ public sealed class InGameUI : ServiceComponent<IInGameUI>, IInGameUI, IDisposab
 
     public static InGameUI Create(Transform parent)
     {
-        InGameUITemplates.Register();
+        GameTemplates.Register();
         return EngineObject.Instantiate<InGameUI>(Resources.LoadRequired<Template>(AssetPath), parent);
     }
 

@@ -1,7 +1,7 @@
 namespace App.Play.Screens;
 
 /// <summary>The main in-game screen: its parameter and the keys of the paid-for help.</summary>
-public sealed partial class UIInGame : AppUI<UIInGame.Param>
+public sealed partial class UIInGame : UIPlayScreen<UIInGame.Param>
 {
     public const string AssetPath = "UI/InGame/UIInGame";
 

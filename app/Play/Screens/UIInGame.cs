@@ -12,63 +12,17 @@ namespace App.Play.Screens;
 public sealed partial class UIInGame
 {
     private Text? m_HeaderText;
-    private Button? m_PlayButton;
-    private GameObject? m_PlayIcon;
-    private GameObject? m_StopIcon;
-    private Button? m_BackButton;
-    private Button? m_ResetButton;
     private Button? m_SkipButton;
     private CustomButton? m_HintButton;
     private Text? m_HintText;
     private UIInventory? m_Inventory;
-    private Sprite? m_PlayButtonSprite;
-    private Sprite? m_StopButtonSprite;
-    private Text? m_PlayText;
     private EventHandle? m_EventHandle;
-    private bool m_CanPlay = true;
     private int m_StageIndex;
 
     public Text? HeaderText
     {
         get => m_HeaderText;
         set => m_HeaderText = value;
-    }
-
-    public Button? PlayButton
-    {
-        get => m_PlayButton;
-        set => m_PlayButton = value;
-    }
-
-    public GameObject? PlayIcon
-    {
-        get => m_PlayIcon;
-        set => m_PlayIcon = value;
-    }
-
-    public GameObject? StopIcon
-    {
-        get => m_StopIcon;
-        set => m_StopIcon = value;
-    }
-
-    /// <summary>The play button's label, which says what a press will do.</summary>
-    public Text? PlayText
-    {
-        get => m_PlayText;
-        set => m_PlayText = value;
-    }
-
-    public Button? BackButton
-    {
-        get => m_BackButton;
-        set => m_BackButton = value;
-    }
-
-    public Button? ResetButton
-    {
-        get => m_ResetButton;
-        set => m_ResetButton = value;
     }
 
     public Button? SkipButton
@@ -95,23 +49,6 @@ public sealed partial class UIInGame
         set => m_Inventory = value;
     }
 
-    /// <summary>The play button's look while it offers play; null keeps the button's own picture.</summary>
-    public Sprite? PlayButtonSprite
-    {
-        get => m_PlayButtonSprite;
-        set => m_PlayButtonSprite = value;
-    }
-
-    /// <summary>The play button's look while it offers stop.</summary>
-    public Sprite? StopButtonSprite
-    {
-        get => m_StopButtonSprite;
-        set => m_StopButtonSprite = value;
-    }
-
-    /// <summary>True while the play button offers play; false while play runs and it offers stop.</summary>
-    public bool CanPlay => m_CanPlay;
-
     public int StageIndex => m_StageIndex;
 
     /// <summary>
@@ -133,30 +70,6 @@ public sealed partial class UIInGame
 
         return Game.InGame?.UI?.Stack is { } stack && stack.HasProcess;
     }
-
-    /// <summary>Play when the board is laid out, stop while it runs; the button then offers the other.</summary>
-    public void OnClickPlay()
-    {
-        Game.InGame?.EventCall.Broadcast(m_CanPlay ? InGame.Event.Play : InGame.Event.Stop);
-        m_CanPlay = !m_CanPlay;
-        SetPlayButton();
-    }
-
-    /// <summary>
-    /// Empties the board into the inventory. While play runs it is stopped first, so the objects come to rest
-    /// and the board takes touches again.
-    /// </summary>
-    public void OnClickReset()
-    {
-        if (!m_CanPlay)
-        {
-            OnClickPlay();
-        }
-
-        Game.InGame?.EventCall.Broadcast(InGame.Event.Reset);
-    }
-
-    public void OnClickBack() => Game.InGame?.EventCall.Broadcast(InGame.Event.GoToOutGame);
 
     public void OnClickSkip()
     {
@@ -216,19 +129,9 @@ public sealed partial class UIInGame
         m_HintButton?.SetInteractable(count < markers);
     }
 
-    /// <summary>A clear ends the play; the button offers play again.</summary>
-    [Handle(Stage.Event.Clear)]
-    public void OnClear()
-    {
-        m_CanPlay = true;
-        SetPlayButton();
-    }
-
     protected override void Awake()
     {
-        m_PlayButton?.OnClick.AddListener(OnClickPlay);
-        m_ResetButton?.OnClick.AddListener(OnClickReset);
-        m_BackButton?.OnClick.AddListener(OnClickBack);
+        WirePlayButtons();
         m_SkipButton?.OnClick.AddListener(OnClickSkip);
         if (m_HintButton is not null)
         {
@@ -241,8 +144,7 @@ public sealed partial class UIInGame
         m_EventHandle?.Dispose();
         m_EventHandle = Game.InGame?.EventCall.Bind(this);
         m_SkipButton?.GameObject.SetActive(prm?.NeedSkip ?? false);
-        m_CanPlay = true;
-        SetPlayButton();
+        OfferPlay();
         m_Inventory?.Initialize(UIInventory.Type.InGame);
         return base.OnCreated(prm);
     }
@@ -308,27 +210,6 @@ public sealed partial class UIInGame
         }
 
         return false;
-    }
-
-    private void SetPlayButton()
-    {
-        var sprite = m_CanPlay ? m_PlayButtonSprite : m_StopButtonSprite;
-        if (sprite is not null && m_PlayButton?.Image is { } image)
-        {
-            image.Sprite = sprite;
-        }
-
-        m_PlayIcon?.SetActive(m_CanPlay);
-        m_StopIcon?.SetActive(!m_CanPlay);
-        if (m_PlayText is not null)
-        {
-            m_PlayText.Value = TextMasterData.Get(m_CanPlay ? "INGAME_BUTTON_PLAY" : "INGAME_BUTTON_STOP");
-        }
-
-        if (m_PlayButton is not null)
-        {
-            InGameUITemplates.PaintPlayButton(m_PlayButton, m_CanPlay);
-        }
     }
 
     private void SetHeader(string text)

@@ -18,8 +18,6 @@ public sealed partial class UIInGameResult
     private Button? m_RetryButton;
     private Button? m_BackButton;
     private Button? m_GetCharacterButton;
-    private RectTransform? m_Card;
-    private float m_ButtonStep;
     private bool m_IsBannerShown;
 
     public Text? HeaderText
@@ -53,17 +51,9 @@ public sealed partial class UIInGameResult
     }
 
     /// <summary>The card around the buttons, which shrinks by <see cref="ButtonStep"/> for each button not offered.</summary>
-    public RectTransform? Card
-    {
-        get => m_Card;
-        set => m_Card = value;
-    }
+    public RectTransform? Card { get; set; }
 
-    public float ButtonStep
-    {
-        get => m_ButtonStep;
-        set => m_ButtonStep = value;
-    }
+    public float ButtonStep { get; set; }
 
     public void OnClickNext() => Game.InGame?.EventCall.Broadcast(Event.NextStage);
 
@@ -113,10 +103,10 @@ public sealed partial class UIInGameResult
             var complete = DataAccess.User?.IsCompleteCharacter() ?? true;
             var offerCharacter = prm.IsGetNewCharacter && !complete;
             m_GetCharacterButton?.GameObject.SetActive(offerCharacter);
-            if (m_Card is not null)
+            if (Card is not null)
             {
                 var missing = (prm.CanNextStage ? 0 : 1) + (offerCharacter ? 0 : 1);
-                m_Card.SizeDelta -= new System.Numerics.Vector2(0f, missing * m_ButtonStep);
+                Card.SizeDelta -= new System.Numerics.Vector2(0f, missing * ButtonStep);
             }
         }
 

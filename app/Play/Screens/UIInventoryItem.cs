@@ -8,7 +8,7 @@ namespace App.Play.Screens;
 /// the finger; dropping it there lays the object out (and the item goes), dragging it back over the strip returns
 /// the object and restores the item. Nothing moves while play runs.
 /// </summary>
-public sealed class UIInventoryItem : UIStripItem, IBeginDragHandler, IDragHandler, IEndDragHandler
+public sealed partial class UIInventoryItem : UIStripItem, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     public const string AssetPath = "UI/InGame/UIInventoryItem";
 
@@ -20,7 +20,7 @@ public sealed class UIInventoryItem : UIStripItem, IBeginDragHandler, IDragHandl
     /// <summary>Makes an item for a waiting object at the end of the strip.</summary>
     public static UIInventoryItem Create(Transform parent, StageObject stageObject)
     {
-        InGameUITemplates.Register();
+        GameTemplates.Register();
         var item = EngineObject.Instantiate<UIInventoryItem>(Resources.LoadRequired<Template>(AssetPath), parent);
         item.Initialize(stageObject, parent.GameObject.GetComponentInParent<UIInventory>()?.IsPointerInside ?? false);
         return item;

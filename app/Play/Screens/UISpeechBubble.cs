@@ -14,8 +14,6 @@ public sealed partial class UISpeechBubble
     private GameObject? m_RightArrow;
     private Text? m_LeftMessage;
     private Text? m_RightMessage;
-    private GameObject? m_LeftBubble;
-    private GameObject? m_RightBubble;
     private EventHandle? m_EventHandle;
     private Type m_Current;
 
@@ -44,18 +42,10 @@ public sealed partial class UISpeechBubble
     }
 
     /// <summary>The bubble around the left message, shown with it; set by the template.</summary>
-    public GameObject? LeftBubble
-    {
-        get => m_LeftBubble;
-        set => m_LeftBubble = value;
-    }
+    public GameObject? LeftBubble { get; set; }
 
     /// <summary>The bubble around the right message, shown with it; set by the template.</summary>
-    public GameObject? RightBubble
-    {
-        get => m_RightBubble;
-        set => m_RightBubble = value;
-    }
+    public GameObject? RightBubble { get; set; }
 
     /// <summary>What the bubble asks for now.</summary>
     public Type Current => m_Current;
@@ -66,8 +56,8 @@ public sealed partial class UISpeechBubble
         m_LeftArrow?.SetActive(false);
         m_RightArrow?.SetActive(false);
         var left = type == Type.Drag;
-        m_LeftBubble?.SetActive(left);
-        m_RightBubble?.SetActive(!left);
+        LeftBubble?.SetActive(left);
+        RightBubble?.SetActive(!left);
         switch (type)
         {
             case Type.Drag:

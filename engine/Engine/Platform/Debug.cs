@@ -129,27 +129,100 @@ public sealed class FileLogSink : ILogSink, IDisposable
 {
     private readonly object m_Gate = new();
     private readonly StreamWriter m_Writer;
+    private bool m_Disposed;
 
     public FileLogSink(string path)
+        : this(Open(path))
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        m_Writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+    }
+
+    /// <summary>
+    /// Opens a new log at <paramref name="path"/>, first moving the log already there beside it as the previous run's
+    /// ("game.log" becomes "game.prev.log", replacing the one before): the run that crashed is the log a player sends,
+    /// and it would otherwise be gone with the next start.
+    /// </summary>
+    public static FileLogSink OpenKeepingPrevious(string path)
+    {
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        try
+        {
+            if (File.Exists(full))
+            {
+                File.Move(full, PreviousPath(full), overwrite: true);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The old log is overwritten then, as before; this run's own log matters more than keeping it.
+        }
+
+        return new FileLogSink(full);
+    }
+
+    /// <summary>Where <see cref="OpenKeepingPrevious"/> keeps the log of the run before: "name.prev.ext" beside it.</summary>
+    public static string PreviousPath(string path) =>
+        Path.Combine(Path.GetDirectoryName(path) ?? string.Empty, Path.GetFileNameWithoutExtension(path) + ".prev" + Path.GetExtension(path));
+
+    /// <summary>A log written into the stream; the sink owns it and closes it.</summary>
+    public FileLogSink(Stream stream)
+    {
+        ArgumentNullException.ThrowIfNull(stream);
+        m_Writer = new StreamWriter(stream) { AutoFlush = true };
     }
 
     public void Write(LogSeverity severity, string message, Exception? exception)
     {
         lock (m_Gate)
         {
+            if (m_Disposed)
+            {
+                return;
+            }
+
             m_Writer.WriteLine(Debug.Format(severity, message, exception));
         }
     }
 
+    /// <summary>
+    /// Closes the file. A line the disk refused (no space left) is lost, not kept to be tried again here: the close
+    /// is part of every quit, and a log that could not be written must never turn a clean exit into a crash.
+    /// </summary>
     public void Dispose()
     {
         lock (m_Gate)
         {
-            m_Writer.Dispose();
+            if (m_Disposed)
+            {
+                return;
+            }
+
+            m_Disposed = true;
+            try
+            {
+                m_Writer.Dispose();
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+            {
+                // Whatever was still buffered is given up; the handle is released by the stream's own close.
+                try
+                {
+                    m_Writer.BaseStream.Dispose();
+                }
+                catch (Exception inner) when (inner is IOException or UnauthorizedAccessException or NotSupportedException)
+                {
+                    // Nothing more can be done for a file the disk will not take.
+                }
+            }
         }
+    }
+
+    // Unbuffered below the writer: with a line flushed as it is written, nothing waits in a buffer that a full disk
+    // would make the close try, and fail, to write again.
+    private static FileStream Open(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        return new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);
     }
 }
 

@@ -151,7 +151,14 @@ public static class Platform
     /// Opens a web address or mail link with the desktop's default handler. The URL is passed as one argument to the
     /// opener program, never through a shell, and only web and mail schemes are accepted.
     /// </summary>
-    public static bool OpenUrl(string url)
+    public static bool OpenUrl(string url) => OpenUrl(url, null);
+
+    /// <summary>
+    /// Like <see cref="OpenUrl(string)"/>. The opener program may start and then find nothing to open the address
+    /// with (no browser, no mail program): it ends with a failure code later, and <paramref name="failedLater"/> is
+    /// then called on the frame loop of the game that asked.
+    /// </summary>
+    public static bool OpenUrl(string url, Action? failedLater)
     {
         if (!IsOpenableUrl(url))
         {
@@ -159,7 +166,8 @@ public static class Platform
             return false;
         }
 
-        if (s_Settings.Value.UrlOpener is { } opener)
+        var settings = s_Settings.Value;
+        if (settings.UrlOpener is { } opener)
         {
             return opener(url);
         }
@@ -167,7 +175,11 @@ public static class Platform
         try
         {
             var psi = new ProcessStartInfo { UseShellExecute = false };
-            if (OperatingSystem.IsWindows())
+            if (settings.OpenerProgram is { } program)
+            {
+                psi.FileName = program;
+            }
+            else if (OperatingSystem.IsWindows())
             {
                 psi.FileName = "rundll32";
                 psi.ArgumentList.Add("url.dll,FileProtocolHandler");
@@ -182,14 +194,65 @@ public static class Platform
             }
 
             psi.ArgumentList.Add(url);
-            using var p = Process.Start(psi);
-            return p is not null;
+            var p = Process.Start(psi);
+            if (p is null)
+            {
+                return false;
+            }
+
+            WatchOpener(p, url, failedLater);
+            return true;
         }
         catch (System.ComponentModel.Win32Exception ex)
         {
             Debug.LogWarning("OpenUrl failed for " + url + ": " + ex.Message);
             return false;
         }
+    }
+
+    /// <summary>Stands in another opener program for the desktop's (tests give one that fails); null goes back.</summary>
+    internal static void SetOpenerProgram(string? program) => s_Settings.Value.OpenerProgram = program;
+
+    // The opener hands the address on and ends; a failure code means nothing took it. Told on the asking game's
+    // loop, never on the thread that saw the process end.
+    private static void WatchOpener(Process process, string url, Action? failedLater)
+    {
+        var loop = EngineRuntime.CurrentOrNull?.Sync;
+        if (failedLater is null || loop is null)
+        {
+            process.Dispose();
+            return;
+        }
+
+        process.EnableRaisingEvents = true;
+        process.Exited += (_, _) =>
+        {
+            int code;
+            try
+            {
+                code = process.ExitCode;
+            }
+            catch (InvalidOperationException)
+            {
+                code = 0;
+            }
+            finally
+            {
+                process.Dispose();
+            }
+
+            if (code != 0)
+            {
+                loop.Post(
+                    static state =>
+                    {
+                        var (address, code, then) = ((string, int, Action))state!;
+                        Debug.LogWarning("OpenUrl: the opener found nothing to open " + address + " (exit code " + code.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")");
+                        then();
+                    },
+                    (url, code, failedLater));
+            }
+        };
     }
 
     /// <summary>Only absolute http, https, mailto and market links leave the game.</summary>
@@ -210,6 +273,7 @@ public static class Platform
         public string? DataPath;
         public SystemLanguage? LanguageOverride;
         public Func<string, bool>? UrlOpener;
+        public string? OpenerProgram;
     }
 }
 

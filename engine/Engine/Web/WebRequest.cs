@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using Engine.Tasks;
@@ -7,6 +8,7 @@ namespace Engine.Web;
 /// <summary>
 /// One HTTP request: a GET, a URL-encoded form POST or a raw JSON POST, with headers and a time limit. Sending never
 /// throws and never blocks; the response is handed back on the frame loop's main thread, never inside the call.
+/// Redirects are not followed: only a 2xx status is a success.
 /// </summary>
 public sealed class WebRequest
 {
@@ -18,6 +20,7 @@ public sealed class WebRequest
     private readonly KeyValuePair<string, string>[]? m_Form;
     private readonly string? m_Json;
     private float m_Timeout;
+    private long m_MaxResponseBytes = DefaultMaxResponseBytes;
 
     private WebRequest(HttpMethod method, string url, KeyValuePair<string, string>[]? form, string? json)
     {
@@ -45,6 +48,26 @@ public sealed class WebRequest
             m_Timeout = value;
         }
     }
+
+    /// <summary>The most an answer may hold by default, counted after decompression: far above anything the game reads.</summary>
+    public const long DefaultMaxResponseBytes = 4L << 20;
+
+    /// <summary>
+    /// The most bytes of the answer's body that are read, counted after decompression; a longer answer fails as a
+    /// protocol error and is read no further, so neither a huge answer nor a small compressed one that inflates a
+    /// thousandfold can fill the memory.
+    /// </summary>
+    public long MaxResponseBytes
+    {
+        get => m_MaxResponseBytes;
+        set => m_MaxResponseBytes = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "A limit is 0 bytes or more");
+    }
+
+    /// <summary>
+    /// False when the caller needs only the status: the body is then neither read nor decompressed, and the response
+    /// has no text. True by default.
+    /// </summary>
+    public bool ReadsAnswer { get; set; } = true;
 
     public IReadOnlyList<KeyValuePair<string, string>> Headers => m_Headers;
 
@@ -179,10 +202,23 @@ public sealed class WebRequest
         var sendToken = linked?.Token ?? token;
         try
         {
-            using var response = await WebTransport.Client.SendAsync(message, HttpCompletionOption.ResponseContentRead, sendToken).ConfigureAwait(false);
-            var text = await response.Content.ReadAsStringAsync(sendToken).ConfigureAwait(false);
+            // Headers first: the body is read by hand, under the limit, or not at all.
+            using var response = await WebTransport.Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, sendToken).ConfigureAwait(false);
             var status = (int)response.StatusCode;
-            if (status >= 400)
+            var text = string.Empty;
+            if (ReadsAnswer)
+            {
+                var (body, tooLong) = await ReadLimitedAsync(response.Content, m_MaxResponseBytes, sendToken).ConfigureAwait(false);
+                if (tooLong is not null)
+                {
+                    return new WebResponse(status, string.Empty, WebRequestError.ProtocolError, tooLong);
+                }
+
+                text = body;
+            }
+
+            // Only a 2xx is an answer to the request itself; a redirect (not followed) or a "not modified" is not.
+            if (status is < 200 or >= 300)
             {
                 var reason = response.ReasonPhrase is { Length: > 0 } r ? " " + r : string.Empty;
                 var error = string.Create(CultureInfo.InvariantCulture, $"HTTP/{response.Version.Major}.{response.Version.Minor} {status}{reason}");
@@ -215,6 +251,65 @@ public sealed class WebRequest
             // A request is a fire-and-await primitive for game code; a fault escaping here would strand its caller.
             return WebResponse.Failed(WebRequestError.ProtocolError, Describe(ex));
         }
+    }
+
+    // The body as text, or why it was not read: an announced or actual length past the limit ends the reading there.
+    private static async Task<(string Text, string? TooLong)> ReadLimitedAsync(HttpContent content, long limit, CancellationToken token)
+    {
+        if (content.Headers.ContentLength is { } announced && announced > limit)
+        {
+            return (string.Empty, string.Create(CultureInfo.InvariantCulture, $"The answer announces {announced} bytes, more than the limit of {limit} bytes; it was not read"));
+        }
+
+        var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        await using (stream.ConfigureAwait(false))
+        {
+            var kept = new ArrayBufferWriter<byte>(4096);
+            var chunk = ArrayPool<byte>.Shared.Rent(16 << 10);
+            try
+            {
+                int n;
+                while ((n = await stream.ReadAsync(chunk.AsMemory(), token).ConfigureAwait(false)) > 0)
+                {
+                    if (kept.WrittenCount + (long)n > limit)
+                    {
+                        return (string.Empty, string.Create(CultureInfo.InvariantCulture, $"The answer is longer than the limit of {limit} bytes; it was not read further"));
+                    }
+
+                    kept.Write(chunk.AsSpan(0, n));
+                }
+            }
+            finally
+            {
+                ArrayPool<byte>.Shared.Return(chunk);
+            }
+
+            return (Decode(kept.WrittenSpan, content.Headers.ContentType?.CharSet), null);
+        }
+    }
+
+    // As the client's own reader decodes: a byte order mark first, then the declared character set, else UTF-8.
+    private static string Decode(ReadOnlySpan<byte> bytes, string? charset)
+    {
+        if (bytes.StartsWith(Encoding.UTF8.Preamble))
+        {
+            return Encoding.UTF8.GetString(bytes[Encoding.UTF8.Preamble.Length..]);
+        }
+
+        var encoding = Encoding.UTF8;
+        if (!string.IsNullOrWhiteSpace(charset))
+        {
+            try
+            {
+                encoding = Encoding.GetEncoding(charset.Trim('"', ' '));
+            }
+            catch (ArgumentException)
+            {
+                // An unknown character set is read as UTF-8, the web's default.
+            }
+        }
+
+        return encoding.GetString(bytes);
     }
 
     private static WebResponse Cancelled() => WebResponse.Failed(WebRequestError.Cancelled, "Request was cancelled");

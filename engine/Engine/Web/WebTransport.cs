@@ -19,7 +19,9 @@ internal static class WebTransport
             // Recycled connections pick up DNS changes on a long-running game.
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
             AutomaticDecompression = DecompressionMethods.All,
-            AllowAutoRedirect = true,
+            // Never followed: a redirect would carry a form, e-mail and message included, to a host nobody chose,
+            // or turn a post into a GET that then "succeeds". A redirect is an answer like any other, and a failure.
+            AllowAutoRedirect = false,
         };
 
         return new HttpClient(handler, disposeHandler: true) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };

@@ -84,6 +84,15 @@ public sealed partial class GameTablesTests : IDisposable
     [InlineData("OUTGAME_CONTACT_SEND_CONFIRM_MESSAGE", 0)]
     [InlineData("OUTGAME_CONTACT_SUBJECT_FORMAT", 1)]
     [InlineData("OUTGAME_CONTACT_BODY_FORMAT", 5)]
+    [InlineData("OUTGAME_STAGEEDIT_SEND_FAILED_TITLE", 0)]
+    [InlineData("OUTGAME_STAGEEDIT_SEND_FAILED_MESSAGE", 0)]
+    [InlineData("OUTGAME_USERNAME_UNSUPPORTED_TITLE", 0)]
+    [InlineData("OUTGAME_USERNAME_UNSUPPORTED_MESSAGE", 0)]
+    [InlineData("OUTGAME_USERNAME_BLANK_MESSAGE", 0)]
+    [InlineData("LINK_OPEN_FAILED_TITLE", 0)]
+    [InlineData("LINK_OPEN_FAILED_FORMAT", 1)]
+    [InlineData("DESKTOP_ALREADY_RUNNING_FORMAT", 1)]
+    [InlineData("DESKTOP_DATA_FOLDER_UNUSABLE_FORMAT", 2)]
     public void Every_key_the_code_asks_for_has_a_text_in_each_language_with_its_placeholders(string key, int placeholders)
     {
         var row = m_Master.Get<TextMasterData>()!.FirstOrDefault(r => r.Key == key);

@@ -267,6 +267,123 @@ public sealed class StageEditSelectTests : IDisposable
         Assert.Empty(m_World.OutGameStack.GetActive<UIStageEditApplyDialog>());
     }
 
+    [Fact]
+    public void A_failed_submission_says_so_in_the_players_language_keeps_the_title_and_a_retry_can_succeed()
+    {
+        Store(1);
+        m_World.User.CreateUser("Nora");
+        m_World.User.SaveLanguage(LanguageType.German);
+        var sender = new ScriptedSender();
+        ServInjector.Unbind<ISendEditStage>(m_Sender);
+        ServInjector.Bind<ISendEditStage>(sender);
+        try
+        {
+            var list = OpenList();
+            m_World.Tap(list.Items[0].ApplyButton!.Button);
+            m_World.Settle();
+            var apply = Top<UIStageEditApplyDialog>(m_World.OutGameStack);
+            apply.TitleInputField!.Text = "Kugelbahn";
+
+            m_World.Tap(apply.ApplyButton!);
+            m_World.Settle();
+
+            // Nothing is said before the outcome is known, and submit cannot send it twice meanwhile.
+            Assert.Single(sender.Pending);
+            Assert.Empty(GameQuery.FindAll<UIDialog>());
+            Assert.False(apply.ApplyButton!.Interactable);
+            m_World.Tap(apply.ApplyButton!);
+            Assert.Single(sender.Pending);
+
+            sender.Pending[0].Error(new global::Network.NetworkException("Connection refused (127.0.0.1:8787)"));
+            m_World.Settle();
+            var failed = Top<UIDialog>(Game.SystemUI!.Stack);
+            Assert.Equal(TextMasterData.Get("OUTGAME_STAGEEDIT_SEND_FAILED_TITLE", LanguageType.German), failed.TitleText!.Value);
+            Assert.Equal(TextMasterData.Get("OUTGAME_STAGEEDIT_SEND_FAILED_MESSAGE", LanguageType.German), failed.MessageText!.Value);
+            Assert.Equal("OK", failed.YesButtonText!.Value);
+            Assert.DoesNotContain(GameQuery.FindAll<UIDialog>(), d => d.TitleText!.Value == TextMasterData.Get("OUTGAME_STAGEEDIT_CONFIRM_TITLE", LanguageType.German));
+            Assert.Same(apply, Top<UIStageEditApplyDialog>(m_World.OutGameStack));
+            Assert.Equal("Kugelbahn", apply.TitleInputField!.Text);
+            Assert.True(apply.ApplyButton!.Interactable);
+
+            m_World.Tap(failed.YesButton!);
+            m_World.Settle();
+            m_World.Tap(apply.ApplyButton!);
+            m_World.Settle();
+            Assert.Equal(2, sender.Pending.Count);
+            sender.Pending[1].Fire(true);
+            m_World.Settle();
+
+            var thanks = Top<UIDialog>(Game.SystemUI!.Stack);
+            Assert.Equal("Eingereicht", thanks.TitleText!.Value);
+            Assert.Empty(m_World.OutGameStack.GetActive<UIStageEditApplyDialog>());
+            Assert.Equal(["Kugelbahn", "Kugelbahn"], sender.Titles);
+        }
+        finally
+        {
+            ServInjector.Unbind<ISendEditStage>(sender);
+            ServInjector.Bind<ISendEditStage>(m_Sender);
+        }
+    }
+
+    [Fact]
+    public void A_submission_with_nothing_listening_is_reported_as_not_sent()
+    {
+        Store(1);
+        m_World.User.CreateUser("Nora");
+        ServInjector.Unbind<ISendEditStage>(m_Sender);
+        var sender = SendEditStage.Create();
+        sender.Configure(App.Tests.Services.NetWorld.SettingsFor(Engine.Tests.Web.LocalHttpServer.ClosedPort()));
+        try
+        {
+            var list = OpenList();
+            m_World.Tap(list.Items[0].ApplyButton!.Button);
+            m_World.Settle();
+            var apply = Top<UIStageEditApplyDialog>(m_World.OutGameStack);
+            apply.TitleInputField!.Text = "Falling down";
+
+            m_World.Tap(apply.ApplyButton!);
+            Assert.True(App.Tests.Services.NetWorld.Pump(m_World.Host, () => !sender.IsSending && GameQuery.FindAll<UIDialog>().Any()), "no outcome was shown");
+            m_World.Settle();
+
+            var shown = Top<UIDialog>(Game.SystemUI!.Stack);
+            Assert.Equal("Not sent", shown.TitleText!.Value);
+            Assert.Same(apply, Top<UIStageEditApplyDialog>(m_World.OutGameStack));
+            Assert.Equal("Falling down", apply.TitleInputField!.Text);
+        }
+        finally
+        {
+            sender.Dispose();
+            m_World.Host.Step();
+            ServInjector.Bind<ISendEditStage>(m_Sender);
+        }
+    }
+
+    [Fact]
+    public void Without_a_stage_sender_the_submission_is_reported_as_not_sent_not_as_submitted()
+    {
+        Store(1);
+        m_World.User.CreateUser("Nora");
+        ServInjector.Unbind<ISendEditStage>(m_Sender);
+        try
+        {
+            var list = OpenList();
+            m_World.Tap(list.Items[0].ApplyButton!.Button);
+            m_World.Settle();
+            var apply = Top<UIStageEditApplyDialog>(m_World.OutGameStack);
+            apply.TitleInputField!.Text = "Falling down";
+
+            m_World.Tap(apply.ApplyButton!);
+            m_World.Settle();
+
+            Assert.Equal("Not sent", Top<UIDialog>(Game.SystemUI!.Stack).TitleText!.Value);
+            Assert.Same(apply, Top<UIStageEditApplyDialog>(m_World.OutGameStack));
+        }
+        finally
+        {
+            ServInjector.Bind<ISendEditStage>(m_Sender);
+        }
+    }
+
     [Theory]
     [InlineData(LanguageType.Japanese, "https://help.example/site/jp/plinkora/how-to-play-edit/")]
     [InlineData(LanguageType.English, "https://help.example/site/en/plinkora/how-to-play-edit/")]
@@ -288,6 +405,25 @@ public sealed class StageEditSelectTests : IDisposable
         m_World.Tap(list.HelpButton!);
 
         Assert.Equal([url], opened);
+    }
+
+    [Fact]
+    public void Without_a_help_site_of_its_own_the_list_opens_the_makers_site_and_never_the_form_receiver()
+    {
+        Begin();
+        var opened = new List<string>();
+        Platform.SetUrlOpener(u =>
+        {
+            opened.Add(u);
+            return true;
+        });
+        var list = OpenList();
+
+        m_World.Tap(list.HelpButton!);
+
+        var url = Assert.Single(opened);
+        Assert.Equal(MenuUtility.SiteUrl + "/en/plinkora/how-to-play-edit/", url);
+        Assert.NotEqual(NetworkSettings.Load().FormHost.Host, new Uri(url).Host);
     }
 
     [Theory]
@@ -320,6 +456,22 @@ public sealed class StageEditSelectTests : IDisposable
     }
 
     /// <summary>A stage sender that records what it is asked to send and answers at once.</summary>
+    /// <summary>A sender whose answers the test gives, one per request, when it chooses.</summary>
+    private sealed class ScriptedSender : ISendEditStage
+    {
+        public List<Trigger<bool>> Pending { get; } = [];
+
+        public List<string> Titles { get; } = [];
+
+        public ITriggerAction<bool> Request(string userName, string userId, string title, string stageData)
+        {
+            var trigger = new Trigger<bool>();
+            Pending.Add(trigger);
+            Titles.Add(title);
+            return trigger.Action;
+        }
+    }
+
     private sealed class RecordingSender : ISendEditStage
     {
         public List<(string UserName, string UserId, string Title, string StageData)> Sent { get; } = [];

@@ -251,7 +251,7 @@ public sealed class StageEditorTests : IDisposable
         var items = m_World.Items;
         var last = items[^1];
         var strip = (RectTransform)m_World.Strip.UIInventoryRoot;
-        Assert.All(items, i => Assert.Equal(StageEditTemplates.EditItemSize, i.GameObject.RectTransform!.SizeDelta.X, 3));
+        Assert.All(items, i => Assert.Equal(UIStageEdit.EditItemSize, i.GameObject.RectTransform!.SizeDelta.X, 3));
         Assert.True(Hand.Centre(last).X > strip.WorldRect.XMax, "the last kind should start out of view");
 
         // A sideways drag along the strip scrolls it and brings nothing out.

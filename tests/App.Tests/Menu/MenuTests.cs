@@ -89,9 +89,60 @@ public sealed class MenuTests : IDisposable
         m_World.Press(menu.ReviewButton!);
 
         Assert.Equal(
-            [MenuUtility.SiteUrl + "/" + code + "/plinkora/privacy-policy/", MenuUtility.SiteUrl + "/" + code + "/links/", "market://details?id=tovrin.games.plinkora"],
+            [MenuUtility.SiteUrl + "/" + code + "/plinkora/privacy-policy/", MenuUtility.SiteUrl + "/" + code + "/links/", MenuUtility.StorePageUrl],
             m_World.Urls);
         Assert.StartsWith("https://", MenuUtility.SiteUrl, StringComparison.Ordinal);
+        Assert.Empty(GameWorldDialogs());
+    }
+
+    private List<UIDialog> GameWorldDialogs() => [.. m_World.System.Stack.GetActive<UIDialog>()];
+
+    [Fact]
+    public void A_desktop_player_rates_the_game_on_the_web_page_of_its_store_listing()
+    {
+        // The shipped settings, not ones an earlier test on this thread read from another content folder.
+        MenuUtility.ReloadSettings();
+        var menu = m_World.Open<UIMenu>(UIMenu.AssetPath, new UIMenu.Param());
+
+        m_World.Press(menu.ReviewButton!);
+
+        var url = Assert.Single(m_World.Urls);
+        Assert.Equal("https://play.google.com/store/apps/details?id=" + ReviewUtility.ApplicationId, url);
+        Assert.DoesNotContain("market:", url, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("privacy")]
+    [InlineData("links")]
+    [InlineData("review")]
+    [InlineData("mail")]
+    public void An_address_nothing_could_open_is_shown_with_the_address_and_copied_to_the_clipboard(string button)
+    {
+        m_World.User.SaveLanguage(LanguageType.Russian);
+        var tried = new List<string>();
+        Platform.SetUrlOpener(url =>
+        {
+            tried.Add(url);
+            return false;
+        });
+        var menu = m_World.Open<UIMenu>(UIMenu.AssetPath, new UIMenu.Param());
+
+        m_World.Press(button switch
+        {
+            "privacy" => menu.PrivacyPolicyButton!,
+            "links" => menu.RecommendedGameButton!,
+            "review" => menu.ReviewButton!,
+            _ => menu.ContactButton!,
+        });
+        m_World.Settle();
+
+        // A mail link is long and of no use pasted; the mail address is what the player can write to.
+        var address = button == "mail" ? MenuUtility.SupportMailAddress : Assert.Single(tried);
+        var told = Assert.Single(GameWorldDialogs());
+        Assert.Equal(TextMasterData.Get("LINK_OPEN_FAILED_TITLE", LanguageType.Russian), told.TitleText!.Value);
+        Assert.EndsWith("\n" + address, told.MessageText!.Value, StringComparison.Ordinal);
+        Assert.Equal(address, Input.GetClipboardText());
+        Assert.Equal(TextMasterData.Get("BUTTON_OK", LanguageType.Russian), told.YesButtonText!.Value);
     }
 
     [Fact]

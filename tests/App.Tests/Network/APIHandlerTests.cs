@@ -47,6 +47,47 @@ public sealed class APIHandlerTests : IDisposable
         Assert.Equal(0, handler.RequestCount);
     }
 
+    [Theory]
+    [InlineData("GET", 302, "Found")]
+    [InlineData("POST", 307, "Temporary Redirect")]
+    [InlineData("GET", 304, "Not Modified")]
+    public void A_redirect_is_a_failed_attempt_and_is_not_followed(string method, int status, string reason)
+    {
+        using var elsewhere = new LocalHttpServer(_ => new Reply(200, "OK", "{\"stolen\":1}"));
+        using var server = new LocalHttpServer(_ => Reply.Redirect(status, reason, elsewhere.Url("/api/collect")));
+        var handler = Make(server);
+
+        var action = handler.Request(new Call(method == "GET" ? Method.GET : Method.POST, attempts: 2, body: "{\"secret\":1}"));
+        m_World.Finish(action);
+
+        var error = Assert.IsType<HTTPException>(action.Error);
+        Assert.Equal(status, error.StatusCode);
+        Assert.Null(action.Result);
+        Assert.Equal(2, server.Received.Count);
+        Assert.Empty(elsewhere.Received);
+    }
+
+    [Theory]
+    [InlineData("gigabyte")]
+    [InlineData("gigabyte-unannounced")]
+    [InlineData("gzip-bomb")]
+    public void An_answer_past_the_limit_fails_each_attempt_cleanly(string kind)
+    {
+        var answers = new HostileAnswers();
+        using var server = new LocalHttpServer(_ => answers.For(kind));
+        var handler = Make(server);
+
+        var action = handler.Request(new TestAPI());
+        m_World.Finish(action);
+
+        var error = Assert.IsType<NetworkException>(action.Error);
+        Assert.Contains("limit of " + Engine.Web.WebRequest.DefaultMaxResponseBytes + " bytes", error.Message, StringComparison.Ordinal);
+        Assert.Null(action.Result);
+        Assert.Equal(2, server.Received.Count);
+        Assert.True(answers.Written < 512L << 20, answers.Written + " bytes were written");
+        Assert.Equal(0, handler.RequestCount);
+    }
+
     [Fact]
     public void A_failed_attempt_followed_by_an_answer_fires_with_the_built_response()
     {

@@ -13,7 +13,7 @@ public sealed class ButtonTests : IDisposable
 
     public ButtonTests()
     {
-        m_Canvas = DefaultControls.CreateCanvas("Screen", UITemplates.ReferenceResolution);
+        m_Canvas = DefaultControls.CreateCanvas("Screen", UIStyle.ReferenceResolution);
     }
 
     public void Dispose() => m_World.Dispose();

@@ -18,7 +18,7 @@ public sealed class FillAndStackTests : IDisposable
         TestPanels.Scaling("Test/Slow", show: 0.3f);
 
         // A screen canvas under the system UI, with a stack of its own and a button to try the blocker on.
-        var canvas = DefaultControls.CreateCanvas("Screen", UITemplates.ReferenceResolution);
+        var canvas = DefaultControls.CreateCanvas("Screen", UIStyle.ReferenceResolution);
         m_Other = GameObject.CreateUI("OtherStack", canvas.Transform).AddComponent<DefaultUIStack>();
         m_Other.GameObject.RectTransform!.Stretch();
         m_Below = DefaultControls.CreateButton("Below", canvas.Transform, "Below", new Vector2(200, 100));

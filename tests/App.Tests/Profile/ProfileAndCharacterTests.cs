@@ -19,9 +19,9 @@ public sealed class ProfileAndCharacterTests : IDisposable
     [InlineData("Al", true)]
     [InlineData("Alexandrin", true)]
     [InlineData("Alexandrina", false)]
-    [InlineData("😀", true)]
-    [InlineData("😀😀😀😀😀", true)]
-    [InlineData("😀😀😀😀😀x", false)]
+    [InlineData("𠮷", true)]
+    [InlineData("𠮷𠮷𠮷𠮷𠮷", true)]
+    [InlineData("𠮷𠮷𠮷𠮷𠮷x", false)]
     [InlineData("", false)]
     public void The_save_button_takes_two_to_ten_UTF16_code_units(string name, bool enabled)
     {
@@ -75,7 +75,7 @@ public sealed class ProfileAndCharacterTests : IDisposable
     [Theory]
     [InlineData(null, false, "Taro")]
     [InlineData("Jiro", true, "Jiro")]
-    [InlineData("", true, "")]
+    [InlineData(" Jiro ", true, "Jiro")]
     [InlineData("a much longer name than the entry allows", true, "a much longer name than the entry allows")]
     public void Closing_the_profile_saves_the_name_only_when_it_was_changed(string? typed, bool saved, string name)
     {
@@ -93,6 +93,99 @@ public sealed class ProfileAndCharacterTests : IDisposable
         Assert.Equal(saved, File.Exists(UserFile));
         Assert.Equal(name, m_World.User.UserName);
         Assert.Equal(0, m_World.Stack.Count);
+    }
+
+    [Theory]
+    [InlineData("  ", false, "")]
+    [InlineData("\u3000\u3000", false, "")]
+    [InlineData(" a ", false, "")]
+    [InlineData("\tHanako ", true, "Hanako")]
+    public void Blanks_around_a_name_do_not_count_and_a_name_of_blanks_is_none(string typed, bool enabled, string stored)
+    {
+        var create = m_World.Open<UIUserCreate>(UIUserCreate.AssetPath, new UIUserCreate.Param());
+
+        create.UserName!.Text = typed;
+        Assert.Equal(enabled, create.SaveButton!.Interactable);
+        create.OnClickSave();
+        m_World.Settle();
+
+        Assert.Equal(enabled, m_World.User.IsUserCreated);
+        Assert.Equal(stored, m_World.User.UserName);
+    }
+
+    [Theory]
+    [InlineData("Ha😀ko", "Hako")]
+    [InlineData("🍎🍎", "")]
+    [InlineData("名前ᚠx", "名前x")]
+    public void Characters_the_font_cannot_draw_are_refused_at_entry_with_a_message(string typed, string kept)
+    {
+        var create = m_World.Open<UIUserCreate>(UIUserCreate.AssetPath, new UIUserCreate.Param());
+
+        create.UserName!.Text = typed;
+        m_World.Settle();
+
+        Assert.Equal(kept, create.UserName.Text);
+        Assert.Equal(UIUserCreate.IsValidName(kept), create.SaveButton!.Interactable);
+        var told = m_World.Dialog;
+        Assert.NotNull(told);
+        Assert.Equal("Character not allowed", told.TitleText!.Value);
+
+        // Told once while the message is open, however often it is typed again.
+        create.UserName.Text = typed;
+        m_World.Settle();
+        Assert.Single(m_World.System.Stack.GetActive<UIDialog>());
+        m_World.Press(told.YesButton!);
+        Assert.Null(m_World.Dialog);
+
+        if (create.SaveButton.Interactable)
+        {
+            m_World.Press(create.SaveButton);
+            Assert.Equal(kept, m_World.User.UserName);
+            Assert.True(UIUserCreate.CanDraw(m_World.User.UserName));
+        }
+    }
+
+    [Fact]
+    public void The_profile_refuses_a_blank_name_and_undrawable_characters_and_keeps_the_stored_name()
+    {
+        m_World.User.CreateUser("Taro");
+        File.Delete(UserFile);
+        var info = m_World.Open<UIUserInfo>(UIUserInfo.AssetPath, new UIUserInfo.Param());
+
+        info.UserName!.Text = "   ";
+        m_World.Press(info.CloseButton!);
+
+        Assert.False(File.Exists(UserFile));
+        Assert.Equal("Taro", m_World.User.UserName);
+        Assert.Equal("Taro", info.UserName.Text);
+        Assert.Same(info, m_World.Top<UIUserInfo>());
+        Assert.Equal("A name cannot be blank.", m_World.Dialog!.MessageText!.Value);
+        m_World.Press(m_World.Dialog.YesButton!);
+
+        info.UserName.Text = "Taro😀";
+        m_World.Settle();
+        Assert.Equal("Taro", info.UserName.Text);
+        Assert.Equal("Character not allowed", m_World.Dialog!.TitleText!.Value);
+        m_World.Press(m_World.Dialog.YesButton!);
+        m_World.Press(info.CloseButton!);
+
+        Assert.False(File.Exists(UserFile));
+        Assert.Equal(0, m_World.Stack.Count);
+    }
+
+    [Theory]
+    [InlineData("Taro😀", "Taro")]
+    [InlineData("😀😀", "")]
+    public void A_name_stored_with_undrawable_characters_is_shown_without_them_and_the_profile_still_closes(string stored, string shown)
+    {
+        m_World.User.CreateUser(stored);
+        var info = m_World.Open<UIUserInfo>(UIUserInfo.AssetPath, new UIUserInfo.Param());
+
+        Assert.Equal(shown, info.UserName!.Text);
+        m_World.Press(info.CloseButton!);
+
+        Assert.Equal(0, m_World.Stack.Count);
+        Assert.Equal(stored, m_World.User.UserName);
     }
 
     [Fact]
@@ -184,7 +277,7 @@ public sealed class ProfileAndCharacterTests : IDisposable
         m_World.User.ReleaseCharacter(4);
         var used = 0;
         var result = m_World.Open<UICharacterResult>(UICharacterResult.AssetPath, new UICharacterResult.Param(4, () => used++));
-        m_World.Host.Step((int)(PlayerScreensTemplates.RevealLength * 60) + 5);
+        m_World.Host.Step((int)(UICharacterResult.RevealLength * 60) + 5);
 
         m_World.Press(use ? result.UseButton! : result.BackButton!);
 

@@ -131,6 +131,47 @@ public sealed class FormSubmissionTests : IDisposable
         Assert.Single(server.Received);
     }
 
+    [Theory]
+    [InlineData(307, "Temporary Redirect", true)]
+    [InlineData(302, "Found", true)]
+    [InlineData(302, "Found", false)]
+    [InlineData(304, "Not Modified", false)]
+    public void A_redirect_fails_the_submission_and_carries_nothing_to_another_host(int status, string reason, bool withLocation)
+    {
+        using var elsewhere = new LocalHttpServer(_ => new Reply(200, "OK", "taken"));
+        using var server = new LocalHttpServer(_ => Reply.Redirect(status, reason, withLocation ? elsewhere.Url("/collect") : null));
+        var sender = Make<AppSupport>(server);
+
+        var action = sender.Request(SupportCategory.Issue, "player@example.com", "private message");
+        m_World.Finish(action);
+
+        var error = Assert.IsType<HTTPException>(action.Error);
+        Assert.Equal(status, error.StatusCode);
+        Assert.False(action.Result);
+        Assert.DoesNotContain(m_World.Log.Lines, l => l.Message.Contains("request success", StringComparison.Ordinal));
+        Assert.Single(server.Received);
+        Assert.Empty(elsewhere.Received);
+        Assert.False(sender.IsSending);
+    }
+
+    [Theory]
+    [InlineData("gigabyte")]
+    [InlineData("gzip-bomb")]
+    public void The_forms_answer_is_never_read_so_a_huge_or_inflating_one_costs_nothing(string kind)
+    {
+        var answers = new HostileAnswers();
+        using var server = new LocalHttpServer(_ => answers.For(kind));
+        var sender = Make<SendEditStage>(server);
+
+        var action = sender.Request("a", "1", "t", StageJson);
+        m_World.Finish(action);
+
+        // The receiver took the post (its status says so); what it wrote after the status is of no use to the game.
+        Assert.True(action.Result, action.Error?.Message);
+        Assert.True(answers.Written < 256L << 20, answers.Written + " bytes were written");
+        Assert.False(sender.IsSending);
+    }
+
     [Fact]
     public void Nothing_listening_fails_in_the_log_and_the_sender_stays_usable()
     {

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.IO.Compression;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
@@ -16,6 +17,18 @@ internal sealed record Reply(int Status, string Reason, string Body, string Cont
 {
     /// <summary>Bytes written instead of a well-formed answer, when set.</summary>
     public string? Raw { get; init; }
+
+    /// <summary>
+    /// When set, writes the whole answer itself on the connection (head included), for answers too large, too slow or
+    /// too broken to spell out: the server closes the connection after it, unless it reset it.
+    /// </summary>
+    public Func<TcpClient, CancellationToken, Task>? Writer { get; init; }
+
+    /// <summary>A redirect: the status with a Location header when one is given, and an empty body.</summary>
+    public static Reply Redirect(int status, string reason, string? location) => new(status, reason, "")
+    {
+        Raw = $"HTTP/1.1 {status} {reason}\r\n" + (location is null ? "" : "Location: " + location + "\r\n") + "Content-Length: 0\r\nConnection: close\r\n\r\n",
+    };
 }
 
 /// <summary>
@@ -89,6 +102,13 @@ internal sealed class LocalHttpServer : IDisposable
             var reply = m_Handler(request);
             if (reply is null)
             {
+                return;
+            }
+
+            if (reply.Writer is not null)
+            {
+                await reply.Writer(client, m_Stop.Token).ConfigureAwait(false);
+                client.Close();
                 return;
             }
 
@@ -179,4 +199,114 @@ internal sealed class LocalHttpServer : IDisposable
         m_AcceptLoop.Wait(TimeSpan.FromSeconds(5));
         m_Stop.Dispose();
     }
+}
+
+/// <summary>Answers a hostile server writes, each streamed as it goes so the test itself stays small.</summary>
+internal sealed class HostileAnswers
+{
+    private long m_Written;
+
+    /// <summary>Bytes the answer writers put on the wire, so a test sees that the client stopped reading.</summary>
+    public long Written => Interlocked.Read(ref m_Written);
+
+    private static readonly Lazy<byte[]> s_Bomb = new(MakeBomb);
+
+    // About 1 MB of gzip that inflates to about 1 GB: one member of 16 MiB of zeros, repeated (members may follow
+    // each other in one gzip stream), so the test never has to compress a gigabyte.
+    private static byte[] MakeBomb()
+    {
+        using var member = new MemoryStream();
+        using (var gzip = new GZipStream(member, CompressionLevel.SmallestSize, leaveOpen: true))
+        {
+            gzip.Write(new byte[16 << 20]);
+        }
+
+        var one = member.ToArray();
+        var count = (1 << 30) / (16 << 20);
+        var bomb = new byte[one.Length * count];
+        for (var i = 0; i < count; i++)
+        {
+            one.CopyTo(bomb, i * one.Length);
+        }
+
+        return bomb;
+    }
+
+    /// <summary>
+    /// "gigabyte" (announced by its length), "gigabyte-unannounced", "gzip-bomb", "drip" (a byte every 20 ms,
+    /// without end) or "reset" (breaks off in the middle).
+    /// </summary>
+    public Reply For(string kind) => new(0, "", "")
+    {
+        Writer = async (client, token) =>
+        {
+            var stream = client.GetStream();
+            switch (kind)
+            {
+                case "gigabyte":
+                {
+                    await Head(stream, "Content-Length: " + (1L << 30), token);
+                    var chunk = new byte[64 << 10];
+                    Array.Fill(chunk, (byte)'a');
+                    for (long sent = 0; sent < 1L << 30; sent += chunk.Length)
+                    {
+                        await stream.WriteAsync(chunk, token);
+                        Interlocked.Add(ref m_Written, chunk.Length);
+                    }
+
+                    break;
+                }
+
+                case "gigabyte-unannounced":
+                {
+                    await Head(stream, "Connection: close", token);
+                    var chunk = new byte[64 << 10];
+                    Array.Fill(chunk, (byte)'{');
+                    for (long sent = 0; sent < 1L << 30; sent += chunk.Length)
+                    {
+                        await stream.WriteAsync(chunk, token);
+                        Interlocked.Add(ref m_Written, chunk.Length);
+                    }
+
+                    break;
+                }
+
+                case "gzip-bomb":
+                {
+                    var bomb = s_Bomb.Value;
+                    await Head(stream, "Content-Encoding: gzip\r\nContent-Length: " + bomb.Length, token);
+                    await stream.WriteAsync(bomb, token);
+                    Interlocked.Add(ref m_Written, bomb.Length);
+                    break;
+                }
+
+                case "drip":
+                {
+                    // A byte at a time, slower than any answer should come, without end.
+                    await Head(stream, "Content-Length: 1000000", token);
+                    while (!token.IsCancellationRequested)
+                    {
+                        await stream.WriteAsync("x"u8.ToArray(), token);
+                        await Task.Delay(20, token);
+                    }
+
+                    break;
+                }
+
+                case "reset":
+                {
+                    await Head(stream, "Content-Length: 100000", token);
+                    await stream.WriteAsync(Encoding.ASCII.GetBytes(new string('a', 1000)), token);
+                    await stream.FlushAsync(token);
+                    // A reset, not a close: the connection breaks off in the middle of the answer.
+                    client.LingerState = new LingerOption(true, 0);
+                    client.Close();
+                    break;
+                }
+            }
+        },
+    };
+
+    private static Task Head(NetworkStream stream, string header, CancellationToken token) =>
+        stream.WriteAsync(Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Type: application/json\r\n" + header + "\r\n\r\n"), token).AsTask();
 }

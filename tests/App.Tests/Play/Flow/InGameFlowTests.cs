@@ -135,7 +135,8 @@ public sealed class InGameResultTableTests : IDisposable
             ReviewUtility.Open();
             Assert.True(m_World.Data.User.IsReviewed);
             ReviewUtility.OpenUrl();
-            Assert.Equal(["market://details?id=tovrin.games.plinkora"], urls);
+            Assert.Equal([MenuUtility.StorePageUrl], urls);
+            Assert.StartsWith("https://", urls[0], StringComparison.Ordinal);
         }
         finally
         {

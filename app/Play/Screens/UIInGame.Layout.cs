@@ -1,0 +1,109 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+
+namespace App.Play.Screens;
+
+/// <summary>The in-game main screen built in code in the house style.</summary>
+public sealed partial class UIInGame
+{
+    internal static GameObject BuildLayout()
+    {
+        var root = UIStyle.Stretched("UIInGame", null);
+
+        // Title bar: back on the left, the stage title, then skip and hint on the right.
+        var top = UIStyle.EdgeStrip(root.Transform, "TopBar", top: true, new Vector2(-16f, UIPieces.BarHeight - 12f), -6f);
+        UIPieces.BarBand(top, UIStyle.Blue);
+        var back = UIPieces.IconButton(top.Transform, "BackButton", InGameIcons.Back, string.Empty, new Vector2(76f, 64f), UIStyle.Blue);
+        UIPieces.Anchor(back, new Vector2(0f, 0.5f), new Vector2(8f + 38f, 0f));
+
+        var hint = UIPieces.IconButton(top.Transform, "HintButton", InGameIcons.Hint, "0 / 0", new Vector2(116f, 64f), UIStyle.Yellow, iconLeft: true);
+        UIPieces.Anchor(hint, new Vector2(1f, 0.5f), new Vector2(-8f - 58f, 0f));
+        var hintText = hint.Transform.Find("Text")!.GameObject.GetComponent<Text>()!;
+        var mask = UIStyle.Stretched("Lock", hint.Transform);
+        mask.AddComponent<Image>(i =>
+        {
+            i.Shape = ShapeKind.RoundedRectangle;
+            i.CornerRadius = 22f;
+            i.Color = new Color(0.17f, 0.23f, 0.29f, 0.55f);
+            i.RaycastTarget = false;
+        });
+        var lockIcon = GameObject.CreateUI("Icon", mask.Transform);
+        lockIcon.RectTransform!.SizeDelta = new Vector2(40f, 40f);
+        lockIcon.AddComponent<Image>(i =>
+        {
+            i.Sprite = InGameIcons.Lock;
+            i.RaycastTarget = false;
+        });
+        mask.SetActive(false);
+        var hintButton = hint.GameObject.AddComponent<CustomButton>(c =>
+        {
+            c.Button = hint;
+            c.MaskObject = mask;
+        });
+
+        var skip = UIStyle.Button(top.Transform, "SkipButton", TextMasterData.Get("INGAME_BUTTON_SKIP"), new Vector2(96f, 64f), UIStyle.Orange, 24f);
+        UIPieces.Anchor(skip, new Vector2(1f, 0.5f), new Vector2(-8f - 116f - 8f - 48f, 0f));
+
+        var title = UIStyle.Label(top.Transform, "Title", string.Empty, 32f, UIStyle.Ink);
+        var trt = title.RectTransform;
+        trt.Stretch();
+        trt.OffsetMin = new Vector2(92f, 6f);
+        trt.OffsetMax = new Vector2(-232f, -6f);
+        title.ShrinkToFit = true;
+        title.Wrap = false;
+
+        // Bottom bar: the strip, then reset and play at the right hand.
+        var bottom = UIStyle.EdgeStrip(root.Transform, "BottomBar", top: false, new Vector2(-16f, UIPieces.BarHeight + 8f), 6f);
+        UIPieces.BarBand(bottom, UIStyle.Blue);
+
+        var play = UIPieces.IconButton(bottom.Transform, "PlayButton", InGameIcons.Play, TextMasterData.Get("INGAME_BUTTON_PLAY"), new Vector2(112f, 84f), UIStyle.Green);
+        UIPieces.Anchor(play, new Vector2(1f, 0.5f), new Vector2(-8f - 56f, 0f));
+        var playIcon = play.Transform.Find("Icon")!.GameObject;
+        var stopIcon = GameObject.CreateUI("StopIcon", play.Transform);
+        UIPieces.CopyRect(playIcon.RectTransform!, stopIcon.RectTransform!);
+        stopIcon.AddComponent<Image>(i =>
+        {
+            i.Sprite = InGameIcons.Stop;
+            i.PreserveAspect = true;
+            i.RaycastTarget = false;
+        });
+        stopIcon.SetActive(false);
+
+        var reset = UIPieces.IconButton(bottom.Transform, "ResetButton", InGameIcons.Reset, TextMasterData.Get("INGAME_BUTTON_RESET"), new Vector2(92f, 84f), UIStyle.Orange);
+        UIPieces.Anchor(reset, new Vector2(1f, 0.5f), new Vector2(-8f - 112f - 8f - 46f, 0f));
+
+        var strip = GameObject.CreateUI("Inventory", bottom.Transform);
+        var srt = strip.RectTransform!;
+        srt.Stretch();
+        srt.OffsetMin = new Vector2(8f, 8f);
+        srt.OffsetMax = new Vector2(-(8f + 112f + 8f + 92f + 10f), -8f);
+        strip.AddComponent<Image>(i =>
+        {
+            i.Shape = ShapeKind.RoundedRectangle;
+            i.CornerRadius = 18f;
+            i.Color = Color.FromBytes(0xE6, 0xF1, 0xFB);
+            i.OutlineColor = UIStyle.Outline(UIStyle.Blue).WithAlpha(0.5f);
+            i.OutlineWidth = 2f;
+        });
+        var stripGroup = strip.AddComponent<CanvasGroup>();
+        var inventory = strip.AddComponent<UIInventory>(v => v.Group = stripGroup);
+
+        var playText = play.Transform.Find("Text")!.GameObject.GetComponent<Text>();
+        root.AddComponent<UIInGame>(u =>
+        {
+            u.HeaderText = title;
+            u.PlayButton = play;
+            u.PlayIcon = playIcon;
+            u.StopIcon = stopIcon;
+            u.PlayText = playText;
+            u.BackButton = back;
+            u.ResetButton = reset;
+            u.SkipButton = skip;
+            u.HintButton = hintButton;
+            u.HintText = hintText;
+            u.Inventory = inventory;
+        });
+        return root;
+    }
+}
