@@ -43,6 +43,7 @@ public static class Program
 
     private static int Loop(string dataDir, bool shared)
     {
+        using var host = new HeadlessHost();
         var folder = DataFolder.At(dataDir);
         if (shared)
         {
@@ -53,7 +54,6 @@ public static class Program
             folder.UseAsPersistentData();
         }
 
-        using var host = new HeadlessHost();
         var user = Boot(host);
         if (user is null)
         {
@@ -79,8 +79,8 @@ public static class Program
 
         var log = new MemoryLogSink();
         Debug.AddSink(log);
-        SaveData.UseBaseDir(saveDir);
         using var host = new HeadlessHost();
+        SaveData.UseBaseDir(saveDir);
         var user = Boot(host);
         if (user is null)
         {

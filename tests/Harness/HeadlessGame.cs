@@ -25,7 +25,7 @@ public sealed class HeadlessGame : IDisposable
 
     /// <summary>
     /// A game on a host of its own, entered on the calling thread, with its console logging off. The data folder
-    /// (null: none, so nothing is saved) is the game's before the host starts and is deleted with the game.
+    /// (null: none, so nothing is saved) is the game's before it launches and is deleted with the game.
     /// </summary>
     /// <param name="folder">The game's data folder, owned by the game from here on; null for none.</param>
     /// <param name="adverts">
@@ -37,9 +37,9 @@ public sealed class HeadlessGame : IDisposable
         // Settings made on this thread before the runtime starts become the runtime's own.
         Debug.ConsoleEnabled = false;
         MobileAds.Settings = new AdSettings { NoFill = !adverts };
-        m_Folder = folder?.Use();
         Host = new HeadlessHost(width, height);
         Host.EnterMainThread();
+        m_Folder = folder?.Use();
         Hand = new Hand(Host);
         m_OwnsHost = true;
     }
