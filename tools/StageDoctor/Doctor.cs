@@ -94,7 +94,8 @@ public sealed record Checkup(
     Tolerance? Tolerance,
     Measure Player,
     Measure Random,
-    long Steps)
+    long Steps,
+    IReadOnlyList<int>? Touches = null)
 {
     public bool HintClears => HintPlaced && HintFrames > 0;
 
@@ -131,7 +132,7 @@ public sealed class Doctor(IJobRunner runner, DoctorOptions options)
         var random = Options.Difficulty ? MeasureRate(board, TrialMode.Random, all) : Task.FromResult(default(Measure));
         var h = await hint.ConfigureAwait(false);
         return new Checkup(board, h.HintPlaced, h.HintFrames, h.EmptyClears, await subsets.ConfigureAwait(false), await tolerance.ConfigureAwait(false),
-            await player.ConfigureAwait(false), await random.ConfigureAwait(false), Steps - first);
+            await player.ConfigureAwait(false), await random.ConfigureAwait(false), Steps - first, h.Touches ?? []);
     }
 
     /// <summary>
@@ -144,6 +145,15 @@ public sealed class Doctor(IJobRunner runner, DoctorOptions options)
         ArgumentNullException.ThrowIfNull(board);
         string Kinds(int m) => string.Join(",", Enumerable.Range(0, board.Pieces.Count).Where(n => (m & (1 << n)) != 0).Select(n => board.Pieces[n].Id).Order());
         return [.. ProperSubsets(board.Pieces.Count).GroupBy(Kinds).Select(g => (g.First(), g.Count()))];
+    }
+
+    /// <summary>The signatures of boards, each with the idea its hint solution plays out (one play per board).</summary>
+    public async Task<IReadOnlyList<Signature>> Signatures(IEnumerable<DoctorBoard> boards)
+    {
+        ArgumentNullException.ThrowIfNull(boards);
+        var list = boards.ToList();
+        var hints = await Task.WhenAll(list.Select(b => Job(new Job(JobKind.Hint, b.Key, Seed: Options.Seed)))).ConfigureAwait(false);
+        return [.. list.Select((b, n) => Signature.Of(b, hints[n].Touches))];
     }
 
     /// <summary>Every non-empty proper subset of n pieces as a bit mask, smallest first.</summary>

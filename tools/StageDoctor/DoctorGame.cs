@@ -68,14 +68,38 @@ internal sealed class DoctorGame : IDisposable
     /// world on these boards, so the rest of the time would change nothing. The frames it took to clear, or -1.
     /// </summary>
     /// <param name="path">Receives the character's position and velocity every few frames, from the start.</param>
-    public int PlayOut(int maxFrames, bool stopAtRest, List<PathPoint>? path = null)
+    /// <param name="touches">Receives the kind of each object the character touches, each time it starts touching one.</param>
+    public int PlayOut(int maxFrames, bool stopAtRest, List<PathPoint>? path = null, List<int>? touches = null)
     {
         m_Game.StartPlay();
         var bodies = stopAtRest ? m_Game.Play.GameObject.GetComponentsInChildren<Engine.Physics.Rigidbody2D>(true) : [];
         var body = m_Game.Player?.GameObject.GetComponent<Engine.Physics.Rigidbody2D>();
+        var collider = m_Game.Player?.GameObject.GetComponentInChildren<Engine.Physics.Collider2D>(true);
+        var touching = new HashSet<StageObject>();
+        var now = new HashSet<StageObject>();
+        var found = new List<Engine.Physics.Collider2D>();
         for (var frame = 1; frame <= maxFrames; frame++)
         {
             Host.Step();
+            if (touches is not null && collider is not null)
+            {
+                now.Clear();
+                found.Clear();
+                Engine.Physics.Physics2D.OverlapCollider(collider, found);
+                foreach (var c in found)
+                {
+                    if (c.GetComponentInParent<StageObject>(true) is { } obj && obj.Id != StageObjectMasterData.GoalId)
+                    {
+                        now.Add(obj);
+                        if (!touching.Contains(obj))
+                        {
+                            touches.Add(obj.Id);
+                        }
+                    }
+                }
+
+                (touching, now) = (now, touching);
+            }
             if (m_Game.Cleared)
             {
                 return frame;
@@ -86,9 +110,12 @@ internal sealed class DoctorGame : IDisposable
                 continue;
             }
 
-            if (path is not null && frame % PathEvery == 1)
+            // Points along the way rather than along the time: where the character rests counts once, however long
+            // it rests there, so the path is the same whether the play runs on after everything sleeps or not.
+            var here = new Vector2(p.Position.X, p.Position.Y);
+            if (path is not null && frame % PathEvery == 1 && (path.Count == 0 || Vector2.Distance(path[^1].Position, here) >= PathSpacing))
             {
-                path.Add(new PathPoint(new Vector2(p.Position.X, p.Position.Y), body?.Velocity ?? Vector2.Zero));
+                path.Add(new PathPoint(here, body?.Velocity ?? Vector2.Zero));
             }
 
             if (p.Position.Y < LostBelowY)
@@ -106,8 +133,11 @@ internal sealed class DoctorGame : IDisposable
         return -1;
     }
 
-    /// <summary>Frames between two points of a recorded path.</summary>
+    /// <summary>Frames between two looks at the character for its path.</summary>
     public const int PathEvery = 5;
+
+    /// <summary>How far the character must have moved since the last point of its path for a new one.</summary>
+    public const float PathSpacing = 0.1f;
 
     private static bool AllAsleep(Engine.Physics.Rigidbody2D[] bodies)
     {

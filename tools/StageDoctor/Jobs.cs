@@ -36,6 +36,7 @@ public sealed record JobResult(
     bool EmptyClears = false,
     int Refused = 0,
     Band[]? Bands = null,
+    int[]? Touches = null,
     string? Error = null);
 
 /// <summary>Runs jobs: in this process one after another, or spread over worker processes.</summary>
@@ -64,9 +65,10 @@ public static class JobPlayer
         {
             case JobKind.Hint:
             {
-                var (placed, frames) = trials.PlayLayout(trials.Hint(), stopAtRest: false);
+                var touches = new List<int>();
+                var (placed, frames) = trials.PlayLayout(trials.Hint(), stopAtRest: false, touches: touches);
                 var (_, empty) = trials.PlayLayout([], stopAtRest: false);
-                return new JobResult(HintPlaced: placed, HintFrames: placed ? frames : -1, EmptyClears: empty > 0, Steps: trials.Steps - start);
+                return new JobResult(HintPlaced: placed, HintFrames: placed ? frames : -1, EmptyClears: empty > 0, Steps: trials.Steps - start, Touches: [.. touches]);
             }
 
             case JobKind.Replay:

@@ -25,8 +25,9 @@ public static class Program
           --no-shortcuts, --no-tolerance, --no-difficulty   leave a measure out
           --full-time  play every trial the whole 30 s, not only until everything sleeps (slower)
           --out DIR    write stage-doctor.md and stage-doctor.png there
-          --families   print the families of alike boards (no play) and stop
-          --trace      print the character's path on each board's hint solution and stop
+          --families   print the alike boards and their families (one play of each hint) and stop
+          --compare A B  how alike two boards are (their signatures, ideas and similarity) and stop
+          --trace      print the character's path on each board's hint solution (a point every 0.3 units) and stop
           --picture DIR  draw each board's colliders, hint pieces and the character's path into DIR as PNGs and stop
           --notes F    write the design note (each stage's idea in one line, from its board file) to F and stop
         One or two boards print a full account each; more print the table. Exit code 1 when a hint fails or an empty
@@ -55,6 +56,7 @@ public static class Program
         var jobs = Environment.ProcessorCount;
         string? outDir = null;
         var families = false;
+        (string A, string B)? compare = null;
         var trace = false;
         string? pictureDir = null;
         for (var i = 0; i < args.Length; i++)
@@ -77,6 +79,7 @@ public static class Program
                 case "--no-difficulty": options = options with { Difficulty = false }; break;
                 case "--out": outDir = Next(); break;
                 case "--families": families = true; break;
+                case "--compare": compare = (Next(), Next()); break;
                 case "--trace": trace = true; break;
                 case "--picture": pictureDir = Next(); break;
                 case "--notes": return Notes.Write(Next());
@@ -98,12 +101,6 @@ public static class Program
             boards.AddRange(Boards.All());
         }
 
-        var signatures = Boards.All().Select(Signature.Of).Concat(files.Count == 0 ? [] : boards.Where(b => b.Source == BoardSource.File).Select(Signature.Of)).ToList();
-        if (families)
-        {
-            return PrintFamilies(signatures);
-        }
-
         if (pictureDir is not null)
         {
             return BoardPicture.Draw(boards, pictureDir);
@@ -114,13 +111,28 @@ public static class Program
             return Trace(boards);
         }
 
+        // Every board's signature, to tell whether one is a copy of another; a file under work stands for the shipped
+        // board of the same name.
+        var known = Boards.All().Where(b => !boards.Any(f => f.Source == BoardSource.File && f.Name == System.IO.Path.GetFileName(BoardFileName(b)))).Concat(boards.Where(b => b.Source == BoardSource.File));
         var clock = Stopwatch.StartNew();
         Checkup[] checkups;
+        IReadOnlyList<Signature> signatures;
         long steps;
         TimeSpan cpu;
         using (var pool = new WorkerPool(jobs))
         {
             var doctor = new Doctor(pool, options);
+            signatures = doctor.Signatures(known).GetAwaiter().GetResult();
+            if (families)
+            {
+                return PrintFamilies(signatures);
+            }
+
+            if (compare is { } pair)
+            {
+                return Compare(signatures, Boards.Find(pair.A).Name, Boards.Find(pair.B).Name);
+            }
+
             checkups = doctor.Examine(boards).GetAwaiter().GetResult();
             steps = doctor.Steps;
             pool.Dispose();
@@ -128,6 +140,11 @@ public static class Program
         }
 
         var wall = clock.Elapsed;
+        if (Environment.GetEnvironmentVariable("DOCTOR_TOUCHES") is { } dump)
+        {
+            File.WriteAllLines(dump, checkups.Select(c => c.Board.Key + " " + string.Join(",", c.Touches ?? [])));
+        }
+
         if (boards.Count <= 2)
         {
             foreach (var c in checkups)
@@ -165,20 +182,42 @@ public static class Program
     private static int Number(string s) =>
         int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : throw new ArgumentException("not a number: " + s);
 
+    private static int Compare(IReadOnlyList<Signature> signatures, string a, string b)
+    {
+        var x = signatures.First(s => s.Name == a);
+        var y = signatures.First(s => s.Name == b);
+        foreach (var s in new[] { x, y })
+        {
+            Console.WriteLine(s.Name + ": " + s.Text);
+            Console.WriteLine("  idea: " + string.Join(" > ", s.Idea));
+        }
+
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0:0} % of the objects alike, {1:0} % of the idea: {2}", x.Similarity(y) * 100, x.IdeaSimilarity(y) * 100, x.Alike(y) ? "the same puzzle" : "different puzzles"));
+        return x.Alike(y) ? 2 : 0;
+    }
+
+    private static string BoardFileName(DoctorBoard b) =>
+        b.Source == BoardSource.Official ? System.IO.Path.GetFileName(b.Data.Path) + ".json" : b.Key;
+
     private static int PrintFamilies(IReadOnlyList<Signature> signatures)
     {
-        foreach (var (a, b, s) in Signature.Pairs(signatures))
+        foreach (var (a, b, s, idea) in Signature.Pairs(signatures))
         {
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0:0} %  {1} ~ {2}", s * 100, a.Name, b.Name));
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,3:0} % of the objects, {1,3:0} % of the idea: {2} ~ {3}", s * 100, idea * 100, a.Name, b.Name));
         }
 
-        var found = Signature.Families(signatures);
+        // Each board with the boards alike to it; chains of alike pairs are not families, so none are drawn.
         Console.WriteLine();
-        foreach (var f in found)
+        foreach (var s in signatures)
         {
-            Console.WriteLine("family: " + string.Join(", ", f));
+            var like = signatures.Where(o => o.Name != s.Name && s.Alike(o)).Select(o => o.Name).ToList();
+            if (like.Count > 0)
+            {
+                Console.WriteLine(s.Name + " is alike " + string.Join(", ", like));
+            }
         }
 
+        var found = Signature.Pairs(signatures);
         return found.Count == 0 ? 0 : 2;
     }
 
@@ -194,7 +233,7 @@ public static class Program
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0}: the hint solution {1}; the character's path:", board.Name, !placed ? "is refused" : frames > 0 ? "clears in " + (frames / 60f).ToString("0.0", CultureInfo.InvariantCulture) + " s" : "does not clear"));
             for (var n = 0; n < path.Count; n += 3)
             {
-                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  {0,5:0.00} s  ({1:0.00}, {2:0.00})", n * DoctorGame.PathEvery / 60f, path[n].Position.X, path[n].Position.Y));
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  ({0:0.00}, {1:0.00}) moving ({2:0.00}, {3:0.00})", path[n].Position.X, path[n].Position.Y, path[n].Velocity.X, path[n].Velocity.Y));
             }
         }
 

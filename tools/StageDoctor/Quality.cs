@@ -42,7 +42,7 @@ public static class Quality
             problems.Add(string.Format(CultureInfo.InvariantCulture, "clears with {0} of its {1} pieces ({2} trial {3}): {4}", s.Pieces, c.Board.Pieces.Count, s.Mode, s.Trial, Describe(s.Layout)));
         }
 
-        if (c.Tolerance is { } t)
+        if (c.Tolerance is { } t && c.HintClears)
         {
             var need = RequiredTolerance(c.Board);
             if (t.Share < need)
@@ -52,20 +52,25 @@ public static class Quality
 
             foreach (var b in t.Bands.Where(OnEdge))
             {
-                problems.Add(string.Format(CultureInfo.InvariantCulture, "piece {0}'s hint sits {1:+0.00;-0.00} {2} from the middle of its {3} band", b.Piece, b.Offset, b.Axis == Axis.Angle ? "degrees" : "units", b.Axis));
+                var unit = b.Axis == Axis.Angle ? "°" : string.Empty;
+                problems.Add(string.Format(
+                    CultureInfo.InvariantCulture,
+                    "piece #{0}'s hint sits on the edge of its {1} band (it clears from {2:0.##}{4} to +{3:0.##}{4}); move it {5:+0.##;-0.##}{4} towards the middle",
+                    b.Piece,
+                    b.Axis,
+                    -b.Below * b.Step,
+                    b.Above * b.Step,
+                    unit,
+                    -b.Offset));
             }
         }
 
         if (others is not null)
         {
-            var mine = Signature.Of(c.Board);
-            foreach (var o in others.Where(o => o.Name != mine.Name))
+            var mine = Signature.Of(c.Board, c.Touches);
+            foreach (var o in others.Where(o => o.Name != mine.Name && mine.Alike(o)))
             {
-                var similarity = mine.Similarity(o);
-                if (similarity >= Signature.SamePuzzle)
-                {
-                    problems.Add(string.Format(CultureInfo.InvariantCulture, "{0:0} % like {1}", similarity * 100, o.Name));
-                }
+                problems.Add(string.Format(CultureInfo.InvariantCulture, "alike {0} ({1:0} % of the objects, {2:0} % of the idea)", o.Name, mine.Similarity(o) * 100, mine.IdeaSimilarity(o) * 100));
             }
         }
 

@@ -18,7 +18,7 @@ internal static class Report
         sb.AppendLine(FormattableString.Invariant($"- **Shortcut**: every proper subset of the pieces gets {o.ShortcutTrials} random and {o.ShortcutTrials} player-like trials (stopping at the first clear); the fewest pieces that cleared, or \"none\". A clear is played again in a fresh game (\"r\" when it repeats)."));
         sb.AppendLine(FormattableString.Invariant($"- **Tolerance**: the share of {o.Nudges} copies of the hint solution, every piece nudged at once by up to ±0.1 in x and y and ±5° (on the grid), that still clear; needed {Quality.Tolerance * 100:0} % ({Quality.PreciseTolerance * 100:0} % when the idea line states precision). **Edge**: bands (piece and axis, the others at their hints) in which the hint has under {Quality.EdgeCells} cells to spare on one side; **knife**: bands one cell wide."));
         sb.AppendLine(FormattableString.Invariant($"- **Player-like** and **random**: the share of trials of all pieces that clear, with the 95 % Wilson interval; trials run in jobs of {o.Chunk} until the interval is narrow (within a quarter of the rate, at most ±5 %, never finer than ±0.5 %) or {o.MaxTrials} trials. The player-like search watches the character and puts each piece near its path (under, ahead of, above it) tilted with or against the motion; it is the difficulty."));
-        sb.AppendLine(FormattableString.Invariant($"- **Like**: another board at least {Signature.SamePuzzle * 100:0} % alike with shifts and mirroring taken away (objects matched within {Signature.SamePlace} units and {Signature.SameAngle}°)."));
+        sb.AppendLine(FormattableString.Invariant($"- **Like**: the boards that are the same puzzle: with shifts and mirroring taken away, at least {Signature.SamePuzzle * 100:0} % of the objects of both stand alike (in motifs of two or more, each with its own shift, within {Signature.SamePlace} units and {Signature.SameAngle}°), or {Signature.SameLayoutWithSameIdea * 100:0} % and the character touches the same kinds in the same order ({Signature.SameIdea * 100:0} % alike) on the hint solution."));
         sb.AppendLine();
         sb.AppendLine("| Stage | Group | Pieces | Hint | Empty | Shortcut | Tolerance | Edge | Knife | Player-like | Random | Like |");
         sb.AppendLine("|---|---:|---:|---|---|---|---:|---:|---:|---:|---:|---|");
@@ -88,9 +88,10 @@ internal static class Report
 
         sb.AppendLine("  difficulty (player-like): " + Rate(c.Player) + string.Format(CultureInfo.InvariantCulture, " in {0} trials", c.Player.Trials));
         sb.AppendLine("  random placements:        " + Rate(c.Random) + string.Format(CultureInfo.InvariantCulture, " in {0} trials", c.Random.Trials));
-        var mine = Signature.Of(b);
-        var near = signatures.Where(s => s.Name != mine.Name).Select(s => (s.Name, Similarity: mine.Similarity(s))).OrderByDescending(x => x.Similarity).Take(3);
-        sb.AppendLine("  most alike: " + string.Join(", ", near.Select(n => string.Format(CultureInfo.InvariantCulture, "{0} {1:0} %", n.Name, n.Similarity * 100))));
+        var mine = Signature.Of(b, c.Touches);
+        sb.AppendLine("  idea (what the character touches in turn): " + string.Join(" > ", mine.Idea));
+        var near = signatures.Where(s => s.Name != mine.Name).Select(s => (s.Name, Similarity: mine.Similarity(s), Idea: mine.IdeaSimilarity(s))).OrderByDescending(x => x.Similarity).Take(3);
+        sb.AppendLine("  most alike: " + string.Join(", ", near.Select(n => string.Format(CultureInfo.InvariantCulture, "{0} ({1:0} % of the objects, {2:0} % of the idea)", n.Name, n.Similarity * 100, n.Idea * 100))));
         var problems = Quality.Problems(c, signatures);
         sb.AppendLine(problems.Count == 0 ? "  passes every check" : "  falls short: " + string.Join("; ", problems));
         return sb.ToString();
@@ -102,8 +103,8 @@ internal static class Report
     /// </summary>
     public static Png Plot(IReadOnlyList<Checkup> rows)
     {
-        const int left = 60, right = 20, top = 20, bottom = 60, barWidth = 9, gap = 3, height = 400;
-        var width = left + right + (Math.Max(1, rows.Count) * (barWidth + gap));
+        const int left = 60, right = 20, top = 20, bottom = 60, barWidth = 9, gap = 3, height = 400, apart = 30;
+        var width = left + right + (Math.Max(1, rows.Count) * (barWidth + gap)) + apart;
         var png = new Png(width, top + height + bottom, 0xFFFFFF);
         var max = Math.Max(0.05, rows.Count == 0 ? 0.05 : rows.Max(r => Math.Max(r.Player.Rate, r.Random.Rate)));
         max = Math.Ceiling(max * 10) / 10;
@@ -117,7 +118,9 @@ internal static class Report
         for (var n = 0; n < rows.Count; n++)
         {
             var c = rows[n];
-            var x = left + (n * (barWidth + gap));
+            // The published stages stand apart from the official ones, their numbers in grey.
+            var published = c.Board.Source == BoardSource.Published;
+            var x = left + (n * (barWidth + gap)) + (published ? apart : 0);
             var h = (int)Math.Round(height * c.Player.Rate / max);
             png.Fill(x, top + height - h, barWidth, h, s_GroupColors[Math.Clamp(c.Board.Group, 1, 5) - 1]);
             var (low, high) = c.Player.Interval;
@@ -136,7 +139,7 @@ internal static class Report
 
             if (c.Board.Number % 10 == 0 || c.Board.Number == 1)
             {
-                png.Text(x - 2, top + height + 24, c.Board.Number.ToString(CultureInfo.InvariantCulture), 2, 0x333333);
+                png.Text(x - 2, top + height + 24, c.Board.Number.ToString(CultureInfo.InvariantCulture), 2, published ? 0x999999u : 0x333333u);
             }
         }
 
@@ -163,8 +166,8 @@ internal static class Report
 
     private static string Like(Checkup c, IReadOnlyList<Signature> signatures)
     {
-        var mine = Signature.Of(c.Board);
-        var like = signatures.Where(s => s.Name != mine.Name && mine.Similarity(s) >= Signature.SamePuzzle).Select(s => s.Name.Replace("stage ", string.Empty, StringComparison.Ordinal));
+        var mine = Signature.Of(c.Board, c.Touches);
+        var like = signatures.Where(s => s.Name != mine.Name && mine.Alike(s)).Select(s => s.Name.Replace("stage ", string.Empty, StringComparison.Ordinal));
         return string.Join(", ", like);
     }
 }

@@ -5,49 +5,65 @@ using System.Text;
 namespace Plinkora.Tools.StageDoctor;
 
 /// <summary>
-/// What a board looks like with where it stands and which way it faces taken away: every object (goal, fixed parts,
-/// pieces at their hint poses) seen from the start, the board mirrored so the goal lies to the right, angles folded
-/// by the kind's own symmetry. Two boards that are one shifted or mirrored have the same signature; near copies
-/// have a high <see cref="Similarity"/>.
+/// What a board is with where it stands and which way it faces taken away. Its objects (the start, the goal, the
+/// fixed parts and the pieces at their hint poses) are compared in motifs: groups of at least two objects that stand
+/// the same way relative to one another, each group allowed its own shift, the whole board mirrored or not, angles
+/// folded by each kind's symmetry and long and short planks taken as one. Beside it, the idea: the kinds the character
+/// touches in turn on the hint solution. Two boards that are one shifted or mirrored have the same
+/// <see cref="Text"/> and a <see cref="Similarity"/> of 1.
 /// </summary>
 public sealed class Signature
 {
-    /// <summary>Two objects of a kind this close (world units) stand in the same place.</summary>
-    public const float SamePlace = 0.4f;
+    /// <summary>Two objects of a kind this close (world units, once their motif is shifted) stand in the same place.</summary>
+    public const float SamePlace = 0.55f;
 
     /// <summary>Two objects of a kind this close in angle (degrees) point the same way.</summary>
     public const int SameAngle = 10;
 
-    /// <summary>Boards at least this similar are the same puzzle.</summary>
-    public const double SamePuzzle = 0.6;
+    /// <summary>Boards at least this similar in their objects are the same puzzle...</summary>
+    public const double SamePuzzle = 0.62;
 
-    private Signature(string name, IReadOnlyList<Element> elements)
+    /// <summary>...and so are boards this similar whose ideas (what the character touches in turn) are this alike.</summary>
+    public const double SameLayoutWithSameIdea = 0.4;
+
+    /// <summary>How alike two ideas must be (their longest common run of touches over the longer one).</summary>
+    public const double SameIdea = 0.66;
+
+    /// <summary>At most this many motifs, each with its own shift, are matched between two boards.</summary>
+    private const int MaxMotifs = 3;
+
+    private Signature(string name, IReadOnlyList<Element> elements, IReadOnlyList<string> idea)
     {
         Name = name;
         Elements = elements;
+        Idea = idea;
         Text = Quantised(elements);
     }
 
     public string Name { get; }
 
-    /// <summary>The objects seen from the start, mirrored to the canonical side.</summary>
+    /// <summary>The objects seen from the start, mirrored so the goal lies to the right.</summary>
     public IReadOnlyList<Element> Elements { get; }
+
+    /// <summary>What the character touches in turn on the hint solution, by kind (planks as one, crate and block as one).</summary>
+    public IReadOnlyList<string> Idea { get; }
 
     /// <summary>The elements on a coarse grid (0.5 units, 15 degrees), sorted: equal for shifted and mirrored copies.</summary>
     public string Text { get; }
 
-    public static Signature Of(DoctorBoard board)
+    public static Signature Of(DoctorBoard board, IReadOnlyList<int>? touches = null)
     {
         ArgumentNullException.ThrowIfNull(board);
-        return Of(board.Name, board.Data);
+        return Of(board.Name, board.Data, touches);
     }
 
-    public static Signature Of(string name, StageBoardData board)
+    public static Signature Of(string name, StageBoardData board, IReadOnlyList<int>? touches = null)
     {
         ArgumentNullException.ThrowIfNull(board);
         var start = board.Start;
         var elements = board.FixedObjects.Concat(board.InventoryObjects)
             .Select(p => new Element(p.Id, p.Position - start, Fold(p.Id, p.Angle)))
+            .Prepend(new Element(StageObjectMasterData.StartId, Vector2.Zero, 0))
             .ToList();
         var goal = elements.FirstOrDefault(e => e.Kind == StageObjectMasterData.GoalId);
         if (goal.Kind == StageObjectMasterData.GoalId && goal.Offset.X < -0.001f)
@@ -55,13 +71,22 @@ public sealed class Signature
             elements = [.. elements.Select(Mirror)];
         }
 
-        return new Signature(name, elements);
+        var idea = new List<string>();
+        foreach (var kind in touches ?? [])
+        {
+            var c = IdeaClass(kind);
+            if (idea.Count == 0 || idea[^1] != c)
+            {
+                idea.Add(c);
+            }
+        }
+
+        return new Signature(name, elements, idea);
     }
 
     /// <summary>
-    /// How alike two boards are, from 0 to 1: the share of objects of either board that have a partner of their kind
-    /// in the same place and pointing the same way on the other (one to one), the better of the board as it is and
-    /// mirrored, seen from the start.
+    /// How alike two boards' objects are, from 0 to 1: the share of the objects of both boards matched one to one in
+    /// up to three motifs of two or more, the better of the other board as it is and mirrored.
     /// </summary>
     public double Similarity(Signature other)
     {
@@ -72,23 +97,53 @@ public sealed class Signature
             return 1;
         }
 
-        var best = Math.Max(Matches(Elements, other.Elements), Matches(Elements, [.. other.Elements.Select(Mirror)]));
+        // Pairing is greedy, so both ways round are tried: the measure is the same whichever board asks.
+        var best = Math.Max(
+            Math.Max(Motifs(Elements, other.Elements), Motifs(Elements, [.. other.Elements.Select(Mirror)])),
+            Math.Max(Motifs(other.Elements, Elements), Motifs(other.Elements, [.. Elements.Select(Mirror)])));
         return 2.0 * best / total;
     }
 
-    /// <summary>Every pair of signatures at least <paramref name="threshold"/> alike, most alike first.</summary>
-    public static IReadOnlyList<(Signature A, Signature B, double Similarity)> Pairs(IReadOnlyList<Signature> all, double threshold = SamePuzzle)
+    /// <summary>How alike two ideas are: their longest common run of touches over the longer; 0 when either is under three.</summary>
+    public double IdeaSimilarity(Signature other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        if (Math.Min(Idea.Count, other.Idea.Count) < 3)
+        {
+            return 0;
+        }
+
+        var m = new int[Idea.Count + 1, other.Idea.Count + 1];
+        for (var i = 0; i < Idea.Count; i++)
+        {
+            for (var j = 0; j < other.Idea.Count; j++)
+            {
+                m[i + 1, j + 1] = Idea[i] == other.Idea[j] ? m[i, j] + 1 : Math.Max(m[i, j + 1], m[i + 1, j]);
+            }
+        }
+
+        return (double)m[Idea.Count, other.Idea.Count] / Math.Max(Idea.Count, other.Idea.Count);
+    }
+
+    /// <summary>The same puzzle: most objects alike, or many alike and the same idea.</summary>
+    public bool Alike(Signature other)
+    {
+        var s = Similarity(other);
+        return s >= SamePuzzle || (s >= SameLayoutWithSameIdea && IdeaSimilarity(other) >= SameIdea);
+    }
+
+    /// <summary>Every alike pair of signatures, most similar first.</summary>
+    public static IReadOnlyList<(Signature A, Signature B, double Similarity, double Idea)> Pairs(IReadOnlyList<Signature> all)
     {
         ArgumentNullException.ThrowIfNull(all);
-        var pairs = new List<(Signature, Signature, double)>();
+        var pairs = new List<(Signature, Signature, double, double)>();
         for (var a = 0; a < all.Count; a++)
         {
             for (var b = a + 1; b < all.Count; b++)
             {
-                var s = all[a].Similarity(all[b]);
-                if (s >= threshold)
+                if (all[a].Alike(all[b]))
                 {
-                    pairs.Add((all[a], all[b], s));
+                    pairs.Add((all[a], all[b], all[a].Similarity(all[b]), all[a].IdeaSimilarity(all[b])));
                 }
             }
         }
@@ -96,77 +151,119 @@ public sealed class Signature
         return [.. pairs.OrderByDescending(p => p.Item3)];
     }
 
-    /// <summary>Groups of boards joined by similar pairs: each family lists its members by name.</summary>
-    public static IReadOnlyList<IReadOnlyList<string>> Families(IReadOnlyList<Signature> all, double threshold = SamePuzzle)
-    {
-        ArgumentNullException.ThrowIfNull(all);
-        var family = all.ToDictionary(s => s.Name, s => s.Name);
-        string Root(string n) => family[n] == n ? n : family[n] = Root(family[n]);
-        foreach (var (a, b, _) in Pairs(all, threshold))
-        {
-            family[Root(a.Name)] = Root(b.Name);
-        }
-
-        return [.. all.GroupBy(s => Root(s.Name)).Where(g => g.Count() > 1).Select(g => (IReadOnlyList<string>)[.. g.Select(s => s.Name)])];
-    }
-
     public override string ToString() => Name + ": " + Text;
 
-    // Angles folded by the kind's symmetry: planks and boxes look the same half a turn on, round things at any angle.
-    private static int Fold(int kind, int angle)
+    // Planks of either length are one kind of thing to a layout; ice is not, its use differs.
+    private static int Class(int kind) => kind == 2 ? 1 : kind;
+
+    private static string IdeaClass(int kind) => kind switch
     {
-        var a = ((angle % 360) + 360) % 360;
-        return kind switch
-        {
-            7 or 10 or StageObjectMasterData.GoalId => 0,
-            3 or 6 => a % 90,
-            1 or 2 or 13 => a % 180,
-            _ => a,
-        };
-    }
+        1 or 2 => "plank",
+        3 or 6 => "mover",
+        _ => kind.ToString(CultureInfo.InvariantCulture),
+    };
+
+    // The angle after which the kind looks the same again: planks and boxes half or a quarter turn, round things any.
+    private static int Period(int kind) => kind switch
+    {
+        7 or 10 or StageObjectMasterData.GoalId or StageObjectMasterData.StartId => 1,
+        3 or 6 => 90,
+        1 or 2 or 13 => 180,
+        _ => 360,
+    };
+
+    private static int Fold(int kind, int angle) => (((angle % 360) + 360) % 360) % Period(kind);
 
     private static Element Mirror(Element e) => e with { Offset = new Vector2(-e.Offset.X, e.Offset.Y), Angle = Fold(e.Kind, 360 - e.Angle) };
 
-    private static int Matches(IReadOnlyList<Element> a, IReadOnlyList<Element> b)
+    private static int AngleGap(int kind, int a, int b)
     {
-        var free = b.ToList();
-        var matches = 0;
-        foreach (var e in a)
+        var period = Period(kind);
+        var d = Math.Abs(a - b) % period;
+        return Math.Min(d, period - d);
+    }
+
+    private static bool Pairable(Element a, Element b) => Class(a.Kind) == Class(b.Kind) && AngleGap(a.Kind, a.Angle, b.Angle) <= SameAngle;
+
+    // Motif after motif: the shift that pairs most of what is left, as long as it pairs two or more.
+    private static int Motifs(IReadOnlyList<Element> a, IReadOnlyList<Element> b)
+    {
+        var restA = a.ToList();
+        var restB = b.ToList();
+        var total = 0;
+        for (var motif = 0; motif < MaxMotifs; motif++)
+        {
+            List<(int A, int B)> best = [];
+            foreach (var e in restA)
+            {
+                foreach (var f in restB)
+                {
+                    if (Pairable(e, f))
+                    {
+                        var pairs = Pair(restA, restB, f.Offset - e.Offset);
+                        if (pairs.Count >= 2)
+                        {
+                            // The shift that one pair suggests, moved to the mean of the pairs it found, may pair more.
+                            var mean = pairs.Aggregate(Vector2.Zero, (sum, p) => sum + restB[p.B].Offset - restA[p.A].Offset) / pairs.Count;
+                            var refined = Pair(restA, restB, mean);
+                            pairs = refined.Count > pairs.Count ? refined : pairs;
+                        }
+
+                        if (pairs.Count > best.Count)
+                        {
+                            best = pairs;
+                        }
+                    }
+                }
+            }
+
+            if (best.Count < 2)
+            {
+                break;
+            }
+
+            total += best.Count;
+            var usedA = best.Select(p => p.A).ToHashSet();
+            var usedB = best.Select(p => p.B).ToHashSet();
+            restA = [.. restA.Where((_, n) => !usedA.Contains(n))];
+            restB = [.. restB.Where((_, n) => !usedB.Contains(n))];
+        }
+
+        return total;
+    }
+
+    // Each object of a, in turn, takes the nearest free object of b that it pairs with once shifted.
+    private static List<(int A, int B)> Pair(List<Element> a, List<Element> b, Vector2 shift)
+    {
+        var taken = new bool[b.Count];
+        var pairs = new List<(int, int)>();
+        for (var i = 0; i < a.Count; i++)
         {
             var best = -1;
-            var bestDistance = float.MaxValue;
-            for (var n = 0; n < free.Count; n++)
+            var bestDistance = SamePlace;
+            for (var j = 0; j < b.Count; j++)
             {
-                var f = free[n];
-                var d = Vector2.Distance(f.Offset, e.Offset);
-                if (f.Kind == e.Kind && d < SamePlace && d < bestDistance && AngleGap(e.Kind, e.Angle, f.Angle) <= SameAngle)
+                if (taken[j] || !Pairable(a[i], b[j]))
                 {
-                    best = n;
+                    continue;
+                }
+
+                var d = Vector2.Distance(b[j].Offset, a[i].Offset + shift);
+                if (d < bestDistance)
+                {
+                    best = j;
                     bestDistance = d;
                 }
             }
 
             if (best >= 0)
             {
-                free.RemoveAt(best);
-                matches++;
+                taken[best] = true;
+                pairs.Add((i, best));
             }
         }
 
-        return matches;
-    }
-
-    private static int AngleGap(int kind, int a, int b)
-    {
-        var period = kind switch
-        {
-            7 or 10 or StageObjectMasterData.GoalId => 1,
-            3 or 6 => 90,
-            1 or 2 or 13 => 180,
-            _ => 360,
-        };
-        var d = Math.Abs(a - b) % period;
-        return Math.Min(d, period - d);
+        return pairs;
     }
 
     private static string Quantised(IReadOnlyList<Element> elements)

@@ -82,7 +82,7 @@ public sealed class Trials
     public long Steps => m_Game.FrameCount;
 
     /// <summary>Lays out <paramref name="layout"/> on a reset board and plays it; false when the game refused a pose.</summary>
-    public (bool Placed, int Frames) PlayLayout(IReadOnlyList<Placement> layout, List<PathPoint>? path = null, bool? stopAtRest = null)
+    public (bool Placed, int Frames) PlayLayout(IReadOnlyList<Placement> layout, List<PathPoint>? path = null, bool? stopAtRest = null, List<int>? touches = null)
     {
         m_Game.Reset();
         var placed = true;
@@ -91,7 +91,7 @@ public sealed class Trials
             placed &= m_Game.Place(p.Piece, p.Position, p.A);
         }
 
-        var frames = m_Game.PlayOut(MaxFrames, stopAtRest ?? m_StopAtRest, path);
+        var frames = m_Game.PlayOut(MaxFrames, stopAtRest ?? m_StopAtRest, path, touches);
         return (placed, frames);
     }
 
