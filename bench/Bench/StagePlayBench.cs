@@ -23,10 +23,9 @@ public class StagePlayBench
         Debug.ConsoleEnabled = false;
         m_Game = new BoardGame();
         m_Game.Open(Stage);
-        var board = App.Play.Board.StageBoardData.Load(App.Play.Board.Stage.GetAssetPath(Stage));
-        for (var n = 0; n < board.InventoryObjects.Count; n++)
+        if (m_Game.PlaceHints() is { } refused)
         {
-            m_Game.Place(n, board.InventoryObjects[n].Position, board.InventoryObjects[n].Angle);
+            throw new InvalidOperationException("hint pose " + refused + " of stage " + Stage + " refused");
         }
 
         m_Game.PlayToClear(0f);

@@ -29,9 +29,6 @@ public sealed class Hand(HeadlessHost host)
     /// </summary>
     public static Vector2 FingerFor(Camera camera, Vector2 world) => ScreenOf(camera, world + new Vector2(0.02f, 0.02f - StageObject.DiffDragingY));
 
-    /// <summary>Presses and releases on the element's centre within one frame, as a quick tap does; no frame is stepped after.</summary>
-    public void TapOnly(Component c) => Host.Tap(Centre(c));
-
     /// <summary>Taps the element and steps a frame.</summary>
     public void Tap(Component c)
     {
@@ -64,12 +61,6 @@ public sealed class Hand(HeadlessHost host)
         Host.Input.PointerHeld = false;
         Host.Step();
     }
-
-    /// <summary>Drags from one screen point to another.</summary>
-    public void Drag(Vector2 from, Vector2 to) => Host.Drag(from, to);
-
-    /// <summary>Drags from the element to the finger position that holds an object at the board point.</summary>
-    public void DragToBoard(Component from, Camera camera, Vector2 world) => Host.Drag(Centre(from), FingerFor(camera, world));
 
     /// <summary>
     /// Turns the wheel over the list the element sits in until the element is well inside the visible part of the
