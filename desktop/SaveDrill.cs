@@ -91,7 +91,7 @@ public sealed class SaveDrill
             return;
         }
 
-        if (SaveData.CannotSaveReason is { } reason)
+        if (SaveData.Current.CannotSaveReason is { } reason)
         {
             Say("off " + reason.ReplaceLineEndings(" "));
         }

@@ -30,7 +30,8 @@ public sealed class DataStore : Behaviour, IDataStore, IDisposable
     {
         var trigger = new Trigger<bool>();
         Master = new MasterDataStore();
-        Local = new UserDataStore();
+        // The player's files are the running game's: its own save folder and lock.
+        Local = new UserDataStore(SaveData.Current);
         StartRoutine(LoadRoutine(trigger, Master, Local));
         return trigger.Action;
     }

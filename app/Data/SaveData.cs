@@ -8,9 +8,9 @@ using Engine;
 namespace App.Data;
 
 /// <summary>
-/// One JSON file per storage key in the "SaveData" folder of the persistent data location, named by the key's SHA-1.
-/// A save never leaves a half-written file behind, and a file that cannot be read is kept beside as a backup
-/// before anything replaces it. The folder is found and made ready at the first read or write, never before.
+/// One JSON file per storage key in a save folder (the game's is "SaveData" in its persistent data location), named
+/// by the key's SHA-1. A save never leaves a half-written file behind, and a file that cannot be read is kept beside
+/// as a backup before anything replaces it. The folder is made ready at the first read or write, never before.
 /// </summary>
 /// <remarks>
 /// The first copy of the game to use the folder holds a lock file in it for the rest of its run. A second copy on
@@ -18,8 +18,13 @@ namespace App.Data;
 /// overwriting each other's progress. Saving is off in the same way when the folder cannot be made, when a file
 /// exists that cannot be read or kept, or when the folder cannot be written: the game goes on with what it has in
 /// memory, the log says why once, and <see cref="CannotSaveReason"/> tells the screens.
+/// <para>
+/// Each game owns one store: its entry opens it on the game's data folder at the start, or a test or tool gives the
+/// game one of its own with <see cref="Use"/>, and the store lets go of its folder and lock when the game ends. Games
+/// side by side in one process, each with its own folder, never meet.
+/// </para>
 /// </remarks>
-public static class SaveData
+public sealed class SaveData : IDisposable
 {
     private const string Tag = "[SaveData] ";
     private const string FolderName = "SaveData";
@@ -33,37 +38,70 @@ public static class SaveData
         SkipValidation = true,
     };
 
-    private static readonly Lock s_Gate = new();
-    private static readonly Dictionary<string, string> s_Files = new(StringComparer.Ordinal);
+    // Temporary names are unique in the process, not only in one store: stores of one process that share a
+    // folder without its lock (tests, tools) must never publish each other's unfinished files.
     private static readonly string s_TempTag = "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "-";
-
-    private static bool s_Resolved;
-    private static string? s_DirectoryOverride;
-    private static bool s_Exclusive = true;
-    private static string? s_BaseDir;
-    private static string? s_CannotSaveReason;
-    private static FileStream? s_Lock;
     private static long s_TempCount;
 
-    // One writer and buffer per thread, reused: a save is small and frequent, and should cost the file, not the heap.
-    [ThreadStatic]
-    private static ArrayBufferWriter<byte>? s_Buffer;
+    private readonly Lock m_Gate = new();
+    private readonly Lock m_WriteGate = new();
+    private readonly Dictionary<string, string> m_Files = new(StringComparer.Ordinal);
+    private readonly string? m_Directory;
+    private readonly string? m_FolderFailure;
+    private readonly bool m_Exclusive;
 
-    [ThreadStatic]
-    private static Utf8JsonWriter? s_Writer;
+    private bool m_Resolved;
+    private string? m_BaseDir;
+    private string? m_CannotSaveReason;
+    private FileStream? m_Lock;
+    private bool m_Disposed;
+
+    // One writer and buffer, reused under the write gate: a save is small and frequent, and should cost the file,
+    // not the heap.
+    private ArrayBufferWriter<byte>? m_Buffer;
+    private Utf8JsonWriter? m_Writer;
+
+    /// <summary>
+    /// A store on the given save folder, made ready at its first use. Without the exclusive lock, several processes
+    /// may save into one folder, as they would on a file system without locks.
+    /// </summary>
+    public SaveData(string directory, bool exclusive = true)
+        : this(Path.GetFullPath(directory), null, exclusive)
+    {
+    }
+
+    private SaveData(string? directory, string? folderFailure, bool exclusive)
+    {
+        m_Directory = directory;
+        m_FolderFailure = folderFailure;
+        m_Exclusive = exclusive;
+    }
+
+    /// <summary>
+    /// The running game's store: the one it was given with <see cref="Use"/>, else one on its data folder, opened
+    /// when first asked for. It is the game's until the game ends.
+    /// </summary>
+    public static SaveData Current
+    {
+        get
+        {
+            var slot = Slot.Of(EngineRuntime.Current);
+            return slot.Store ??= InDataFolder();
+        }
+    }
 
     /// <summary>
     /// Tests fail writes through this the way a full disk would, whatever rights they run with: given the file about
     /// to be written, it returns the failure to raise, or null to let the write go on.
     /// </summary>
-    internal static Func<string, IOException?>? WriteFault { get; set; }
+    internal Func<string, IOException?>? WriteFault { get; set; }
 
     /// <summary>The save folder, or null when it could not be found or made (see <see cref="CannotSaveReason"/>).</summary>
-    public static string? BaseDir
+    public string? BaseDir
     {
         get
         {
-            lock (s_Gate)
+            lock (m_Gate)
             {
                 return ResolveLocked();
             }
@@ -71,14 +109,14 @@ public static class SaveData
     }
 
     /// <summary>Why this run saves nothing, or null while saves are written.</summary>
-    public static string? CannotSaveReason
+    public string? CannotSaveReason
     {
         get
         {
-            lock (s_Gate)
+            lock (m_Gate)
             {
                 ResolveLocked();
-                return s_CannotSaveReason;
+                return m_CannotSaveReason;
             }
         }
     }
@@ -87,28 +125,53 @@ public static class SaveData
     private static ReadOnlySpan<byte> Utf8ByteOrderMark => [0xEF, 0xBB, 0xBF];
 
     /// <summary>
-    /// Points the store at another folder (tests, tools); the folder is made ready at its first use. Without the
-    /// exclusive lock, several processes may save into one folder, as they would on a file system without locks.
+    /// A store on the "SaveData" folder of the running game's persistent data location (or of the thread's, before
+    /// the game starts), fixed now and made ready at its first use. A data location that cannot be made leaves a
+    /// store that saves nothing and says why; so does a game that has none (a headless tool given no folder).
     /// </summary>
-    internal static void UseBaseDir(string directory, bool exclusive = true)
+    public static SaveData InDataFolder()
     {
-        lock (s_Gate)
+        try
         {
-            ForgetLocked();
-            s_DirectoryOverride = Path.GetFullPath(directory);
-            s_Exclusive = exclusive;
+            return new SaveData(Path.Combine(Platform.PersistentDataPath, FolderName), null, exclusive: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or InvalidOperationException)
+        {
+            return new SaveData(null, "the persistent data folder could not be made (" + ex.Message + ")", exclusive: true);
         }
     }
 
-    /// <summary>Lets go of the folder and its lock; the next use finds the folder again from the platform settings.</summary>
-    internal static void Release()
+    /// <summary>
+    /// Makes the store the running game's (tests, tools and the entry); the game lets go of it when it ends. A store
+    /// the game had before is let go of at once, with its lock.
+    /// </summary>
+    public static SaveData Use(SaveData store)
     {
-        lock (s_Gate)
+        ArgumentNullException.ThrowIfNull(store);
+        var slot = Slot.Of(EngineRuntime.Current);
+        if (!ReferenceEquals(slot.Store, store))
         {
-            ForgetLocked();
-            s_DirectoryOverride = null;
-            s_Exclusive = true;
-            WriteFault = null;
+            slot.Store?.Dispose();
+            slot.Store = store;
+        }
+
+        return store;
+    }
+
+    /// <summary>Lets go of the folder and its lock; the store reads and writes nothing after.</summary>
+    public void Dispose()
+    {
+        lock (m_Gate)
+        {
+            m_Disposed = true;
+            m_Lock?.Dispose();
+            m_Lock = null;
+        }
+
+        lock (m_WriteGate)
+        {
+            m_Writer?.Dispose();
+            m_Writer = null;
         }
     }
 
@@ -116,11 +179,11 @@ public static class SaveData
     /// The key's file: 40 upper-case hexadecimal digits of the SHA-1 of its UTF-8 bytes, then ".json", in
     /// <see cref="BaseDir"/>. Throws when there is no save folder.
     /// </summary>
-    public static string KeyToFilePath(string key) =>
+    public string KeyToFilePath(string key) =>
         FileOf(key) ?? throw new InvalidOperationException("There is no save folder: " + CannotSaveReason);
 
     /// <summary>The object stored under the key, or null when there is none or it cannot be read.</summary>
-    public static T? Load<T>(string key)
+    public T? Load<T>(string key)
         where T : class, IJsonRecord<T>
     {
         var path = FileOf(key);
@@ -133,17 +196,17 @@ public static class SaveData
     /// crash or a power loss at any moment leaves either the old or the new file, never a torn one. A failure is
     /// logged and leaves the old file in place; a folder deleted while the game runs is made again.
     /// </summary>
-    public static void Save<T>(string key, T data)
+    public void Save<T>(string key, T data)
         where T : class, IJsonRecord => Write(key, data, skipWhenUnchanged: false);
 
     /// <summary>
     /// Like <see cref="Save{T}"/>, but leaves a file that already holds exactly these bytes alone: the start writes
     /// back what it has just read, and a write flushed to the disk costs the first frame far more than a read.
     /// </summary>
-    internal static void SaveIfChanged<T>(string key, T data)
+    internal void SaveIfChanged<T>(string key, T data)
         where T : class, IJsonRecord => Write(key, data, skipWhenUnchanged: true);
 
-    private static void Write<T>(string key, T data, bool skipWhenUnchanged)
+    private void Write<T>(string key, T data, bool skipWhenUnchanged)
         where T : class, IJsonRecord
     {
         var path = FileOf(key);
@@ -152,34 +215,37 @@ public static class SaveData
             return;
         }
 
-        var buffer = s_Buffer ??= new ArrayBufferWriter<byte>(1024);
-        try
+        lock (m_WriteGate)
         {
-            buffer.ResetWrittenCount();
-            var writer = s_Writer ??= new Utf8JsonWriter(buffer, s_WriterOptions);
-            writer.Reset(buffer);
-            data.WriteJson(writer);
-            writer.Flush();
-        }
-        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
-        {
-            Debug.LogError(Tag + "Could not write \"" + path + "\": " + ex);
-            return;
-        }
+            var buffer = m_Buffer ??= new ArrayBufferWriter<byte>(1024);
+            try
+            {
+                buffer.ResetWrittenCount();
+                var writer = m_Writer ??= new Utf8JsonWriter(buffer, s_WriterOptions);
+                writer.Reset(buffer);
+                data.WriteJson(writer);
+                writer.Flush();
+            }
+            catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
+            {
+                Debug.LogError(Tag + "Could not write \"" + path + "\": " + ex);
+                return;
+            }
 
-        if (skipWhenUnchanged && HoldsAlready(path, buffer.WrittenSpan))
-        {
-            return;
-        }
+            if (skipWhenUnchanged && HoldsAlready(path, buffer.WrittenSpan))
+            {
+                return;
+            }
 
-        if (!TryWrite(path, buffer.WrittenSpan, reportMissingFolder: false) && Reopen(path))
-        {
-            TryWrite(path, buffer.WrittenSpan, reportMissingFolder: true);
+            if (!TryWrite(path, buffer.WrittenSpan, reportMissingFolder: false) && Reopen(path))
+            {
+                TryWrite(path, buffer.WrittenSpan, reportMissingFolder: true);
+            }
         }
     }
 
     /// <summary>Deletes every file of the save folder but the lock this run holds on it.</summary>
-    public static void RemoveAll()
+    public void RemoveAll()
     {
         var dir = BaseDir;
         if (dir is null || !Directory.Exists(dir))
@@ -202,7 +268,7 @@ public static class SaveData
     /// the caller writes its default over it. A file that exists and cannot be read, or whose copy cannot be made,
     /// or a folder in the file's place, turns saving off for the run instead: nothing may ever be written over it.
     /// </summary>
-    internal static T? LoadKeepingDamaged<T>(string key)
+    internal T? LoadKeepingDamaged<T>(string key)
         where T : class, IJsonRecord<T>
     {
         var path = FileOf(key);
@@ -244,58 +310,51 @@ public static class SaveData
     }
 
     // Null when there is no folder; the file names are cached since every save asks for one.
-    private static string? FileOf(string key)
+    private string? FileOf(string key)
     {
-        lock (s_Gate)
+        lock (m_Gate)
         {
+            ObjectDisposedException.ThrowIf(m_Disposed, this);
             var dir = ResolveLocked();
             if (dir is null)
             {
                 return null;
             }
 
-            if (!s_Files.TryGetValue(key, out var file))
+            if (!m_Files.TryGetValue(key, out var file))
             {
                 file = Path.Combine(dir, KeyHash.HexOf(key) + ".json");
-                s_Files[key] = file;
+                m_Files[key] = file;
             }
 
             return file;
         }
     }
 
-    private static string? ResolveLocked()
+    private string? ResolveLocked()
     {
-        if (s_Resolved)
+        if (m_Resolved)
         {
-            return s_BaseDir;
+            return m_BaseDir;
         }
 
-        s_Resolved = true;
-        if (s_DirectoryOverride is { } chosen)
+        // A store that has let go of its folder must not take the lock again.
+        ObjectDisposedException.ThrowIf(m_Disposed, this);
+        m_Resolved = true;
+        if (m_Directory is null)
         {
-            s_BaseDir = chosen;
-        }
-        else
-        {
-            try
-            {
-                s_BaseDir = Path.Combine(Platform.PersistentDataPath, FolderName);
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                TurnSavingOffLocked("the persistent data folder could not be made (" + ex.Message + ")");
-                return null;
-            }
+            TurnSavingOffLocked(m_FolderFailure ?? "there is no save folder");
+            return null;
         }
 
-        Debug.Log("BaseDir: " + s_BaseDir);
-        OpenFolderLocked(s_BaseDir);
-        return s_BaseDir;
+        m_BaseDir = m_Directory;
+        Debug.Log("BaseDir: " + m_BaseDir);
+        OpenFolderLocked(m_BaseDir);
+        return m_BaseDir;
     }
 
     // Makes the folder and takes its lock; on failure saving is off, but the files that are there can still be read.
-    private static bool OpenFolderLocked(string dir)
+    private bool OpenFolderLocked(string dir)
     {
         try
         {
@@ -307,7 +366,7 @@ public static class SaveData
             return false;
         }
 
-        if (!s_Exclusive)
+        if (!m_Exclusive)
         {
             return true;
         }
@@ -317,7 +376,7 @@ public static class SaveData
         {
             // The operating system drops the lock with the process, however it ends, so a crash never leaves the
             // folder locked for the next start.
-            s_Lock = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 1);
+            m_Lock = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 1);
         }
         catch (UnauthorizedAccessException ex)
         {
@@ -357,18 +416,19 @@ public static class SaveData
     }
 
     // Only a folder that is really gone is made again; any other failure was already reported.
-    private static bool Reopen(string path)
+    private bool Reopen(string path)
     {
-        lock (s_Gate)
+        lock (m_Gate)
         {
+            ObjectDisposedException.ThrowIf(m_Disposed, this);
             var dir = Path.GetDirectoryName(path)!;
             if (Directory.Exists(dir))
             {
                 return false;
             }
 
-            s_Lock?.Dispose();
-            s_Lock = null;
+            m_Lock?.Dispose();
+            m_Lock = null;
             if (!OpenFolderLocked(dir))
             {
                 return false;
@@ -380,7 +440,7 @@ public static class SaveData
     }
 
     // False after a failure, which is logged unless the folder had gone and the caller will make it again.
-    private static bool TryWrite(string path, ReadOnlySpan<byte> text, bool reportMissingFolder)
+    private bool TryWrite(string path, ReadOnlySpan<byte> text, bool reportMissingFolder)
     {
         // A name of this process and this write: another copy or another save can never publish a file it is
         // still writing, even on a file system where the lock does not hold.
@@ -496,7 +556,7 @@ public static class SaveData
     /// lost part of its content on the way (a damaged entry dropped); the path of the copy, or null when none could
     /// be made, which is logged.
     /// </summary>
-    internal static string? KeepDamagedCopy(string key)
+    internal string? KeepDamagedCopy(string key)
     {
         var path = KeyToFilePath(key);
         try
@@ -512,7 +572,7 @@ public static class SaveData
         }
     }
 
-    private static void KeepBackup(string path, string? reason)
+    private void KeepBackup(string path, string? reason)
     {
         try
         {
@@ -540,34 +600,24 @@ public static class SaveData
         }
     }
 
-    private static void TurnSavingOff(string reason)
+    private void TurnSavingOff(string reason)
     {
-        lock (s_Gate)
+        lock (m_Gate)
         {
             TurnSavingOffLocked(reason);
         }
     }
 
     // Said once: every later save would only repeat it.
-    private static void TurnSavingOffLocked(string reason)
+    private void TurnSavingOffLocked(string reason)
     {
-        if (s_CannotSaveReason is not null)
+        if (m_CannotSaveReason is not null)
         {
             return;
         }
 
-        s_CannotSaveReason = reason;
+        m_CannotSaveReason = reason;
         Debug.LogError(Tag + "Progress cannot be saved in this run: " + reason + ". The game goes on without saving.");
-    }
-
-    private static void ForgetLocked()
-    {
-        s_Lock?.Dispose();
-        s_Lock = null;
-        s_Resolved = false;
-        s_BaseDir = null;
-        s_CannotSaveReason = null;
-        s_Files.Clear();
     }
 
     private static bool IsLockFile(string path) =>
@@ -582,6 +632,20 @@ public static class SaveData
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             // The temporary file is harmless; the next start with the lock clears it.
+        }
+    }
+
+    // The game's hold on its store, kept with the runtime's other subsystems: the runtime disposes it when it ends.
+    private sealed class Slot : IDisposable
+    {
+        public SaveData? Store { get; set; }
+
+        public static Slot Of(EngineRuntime runtime) => runtime.GetService(static _ => new Slot());
+
+        public void Dispose()
+        {
+            Store?.Dispose();
+            Store = null;
         }
     }
 }

@@ -16,6 +16,16 @@ public sealed class UserDataStore : IUserDataHandler
 
     private readonly OrderedDictionary<string, IMasterBinder> m_Table = new(StringComparer.Ordinal);
 
+    /// <summary>A store of objects kept in the given save folder's files.</summary>
+    public UserDataStore(SaveData saves)
+    {
+        ArgumentNullException.ThrowIfNull(saves);
+        Saves = saves;
+    }
+
+    /// <summary>The files the objects are read from and written to.</summary>
+    public SaveData Saves { get; }
+
     /// <summary>
     /// Reads both objects; a missing or damaged one is replaced by its default, which is written at once (a damaged
     /// file is kept beside as a backup first). A file that reads back as it would be written is left untouched. A file that cannot be read or kept turns saving off for the run, so
@@ -23,15 +33,15 @@ public sealed class UserDataStore : IUserDataHandler
     /// </summary>
     public ITriggerAction<bool> Load()
     {
-        var user = SaveData.LoadKeepingDamaged<UserData>(UserDataKey) ?? UserData.CreateDefault();
+        var user = Saves.LoadKeepingDamaged<UserData>(UserDataKey) ?? UserData.CreateDefault();
         m_Table[UserDataKey] = user;
-        SaveData.SaveIfChanged(UserDataKey, user);
+        Saves.SaveIfChanged(UserDataKey, user);
 
-        var edit = SaveData.LoadKeepingDamaged<EditStageData>(EditStageDataKey) ?? EditStageData.CreateDefault();
+        var edit = Saves.LoadKeepingDamaged<EditStageData>(EditStageDataKey) ?? EditStageData.CreateDefault();
         if (edit.DamagedStages.Count > 0)
         {
             // The rest is written back below; the damaged text must survive somewhere first.
-            var backup = SaveData.KeepDamagedCopy(EditStageDataKey);
+            var backup = Saves.KeepDamagedCopy(EditStageDataKey);
             foreach (var reason in edit.DamagedStages)
             {
                 Engine.Debug.LogWarning("[UserDataStore] A stored edit stage could not be read (" + reason + "); its slot opens empty." +
@@ -40,7 +50,7 @@ public sealed class UserDataStore : IUserDataHandler
         }
 
         m_Table[EditStageDataKey] = edit;
-        SaveData.SaveIfChanged(EditStageDataKey, edit);
+        Saves.SaveIfChanged(EditStageDataKey, edit);
         return Trigger.Successed;
     }
 
@@ -57,7 +67,7 @@ public sealed class UserDataStore : IUserDataHandler
         var key = KeyOf<T>();
         var record = data as IJsonRecord ?? throw new InvalidOperationException(typeof(T).Name + " has no stored form");
         m_Table[key] = data;
-        SaveData.Save(key, record);
+        Saves.Save(key, record);
     }
 
     public void Bind(IMasterDataHandler master)

@@ -24,9 +24,8 @@ public static class MenuUtility
     private const string PrivacyPolicyPath = "/{0}/plinkora/privacy-policy/";
     private const string RecommendedGamePath = "/{0}/links/";
 
-    // Read once per runtime; the asset is part of the build and does not change while the game runs.
-    [ThreadStatic]
-    private static Settings? s_Settings;
+    // Read once per game; the asset is part of the build and does not change while the game runs.
+    private static readonly RuntimeLocal<SettingsSlot> s_Settings = new(static () => new SettingsSlot());
 
     /// <summary>The support mail address.</summary>
     public static string SupportMailAddress => Current.SupportMailAddress;
@@ -38,10 +37,17 @@ public static class MenuUtility
 
     public static string RecommendedGameUrlFormat => SiteUrl + RecommendedGamePath;
 
-    private static Settings Current => s_Settings ??= Settings.Load();
+    private static Settings Current
+    {
+        get
+        {
+            var slot = s_Settings.Value;
+            return slot.Read ??= Settings.Load();
+        }
+    }
 
     /// <summary>Forgets the read settings, so the next use reads the asset and the environment again.</summary>
-    public static void ReloadSettings() => s_Settings = null;
+    public static void ReloadSettings() => s_Settings.Value.Read = null;
 
     /// <summary>
     /// The web page of the game's listing in the store: a desktop has no store application to take the phone's
@@ -220,5 +226,10 @@ public static class MenuUtility
 
             return true;
         }
+    }
+
+    private sealed class SettingsSlot
+    {
+        public Settings? Read { get; set; }
     }
 }

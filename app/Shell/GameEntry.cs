@@ -11,7 +11,10 @@ public sealed class GameEntry : Boot
 {
     public const string ObjectName = "GameEntry";
 
-    /// <summary>Builds the start-up scene: the sound manager's installer and the entry object with the content tree.</summary>
+    /// <summary>
+    /// Builds the start-up scene: the sound manager's installer, the game's save store and the entry object with the
+    /// content tree.
+    /// </summary>
     public static GameEntry Launch(bool withSound = true)
     {
         if (withSound)
@@ -19,6 +22,8 @@ public sealed class GameEntry : Boot
             SoundSetup.Install();
         }
 
+        // The game's save store, on its data folder, unless a test or tool gave the game one of its own.
+        _ = SaveData.Current;
         var go = new GameObject(ObjectName);
         EngineObject.DontDestroyOnLoad(go);
         go.AddComponent<ContentsController>();

@@ -10,6 +10,10 @@ namespace App.Shell;
 /// </summary>
 public sealed class OutGameScene : Content<OutGameScene.Parameter>
 {
+    // Each game hears its own main screen: a process-wide list would let one game's start reach another's
+    // listeners and keep every game that ever listened alive.
+    private static readonly Engine.RuntimeLocal<ReadyListeners> s_Ready = new(static () => new ReadyListeners());
+
     private EventCall? m_EventCall;
     private OutGame? m_OutGame;
     private bool m_Leaving;
@@ -53,12 +57,16 @@ public sealed class OutGameScene : Content<OutGameScene.Parameter>
     }
 
     /// <summary>Raised each time the out-game scene runs with its screens open and taking input.</summary>
-    public static event Action? MainScreenReady;
+    public static event Action? MainScreenReady
+    {
+        add => s_Ready.Value.Handlers += value;
+        remove => s_Ready.Value.Handlers -= value;
+    }
 
     protected override Task OnRun()
     {
         Engine.Debug.Log("[OutGameScene] Main screen ready (frame " + Engine.Time.FrameCount.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")");
-        MainScreenReady?.Invoke();
+        s_Ready.Value.Handlers?.Invoke();
         return base.OnRun();
     }
 
@@ -151,5 +159,10 @@ public sealed class OutGameScene : Content<OutGameScene.Parameter>
         }
 
         public TransitionEvent TransitionEvent { get; }
+    }
+
+    private sealed class ReadyListeners
+    {
+        public Action? Handlers { get; set; }
     }
 }

@@ -28,7 +28,7 @@ public class DataBenchmarks
         Debug.MinimumSeverity = LogSeverity.Warning;
         m_Host = new HeadlessHost();
         DataBenchContent.UseShippedContent();
-        m_Folder = new DataFolder("plinkora-data-bench").Use();
+        m_Folder = new DataFolder("plinkora-data-bench").UseAsPersistentData();
         m_Store = BootStore();
         m_User = m_Store.Local!.Find<UserData>();
     }

@@ -57,7 +57,7 @@ public class StageEditBench
         Debug.ConsoleEnabled = false;
         m_Host = new HeadlessHost();
         m_Host.EnterMainThread();
-        m_Folder = new DataFolder("plinkora-edit-bench").Use();
+        m_Folder = new DataFolder("plinkora-edit-bench").UseAsPersistentData();
         SoundSetup.Install();
         m_Folder.WriteSave(UserDataStore.EditStageDataKey, FortyObjectSlotFile());
         m_Store = DataBoot.Start(m_Host, 60).Store;

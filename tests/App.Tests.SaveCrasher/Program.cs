@@ -12,9 +12,9 @@ namespace App.Tests.SaveCrasher;
 /// and saves the player data for ever, announcing each round on standard output so the test can kill it in the
 /// middle of one. With <c>--shared</c> it saves into the folder without taking its lock, as on a file system that
 /// has none.</item>
-/// <item><c>boot &lt;save folder&gt; [--touch-first]</c>: points the store at the folder as a test does, boots it, makes
-/// a few changes and exits, saying what it found. With <c>--touch-first</c> the store's type is initialised before
-/// anything is pointed anywhere, as when another test touched it first.</item>
+/// <item><c>boot &lt;save folder&gt; [--touch-first]</c>: gives the game a store on the folder as a test does, boots it,
+/// makes a few changes and exits, saying what it found. With <c>--touch-first</c> the store's type is initialised
+/// before the game has a store, as when another test touched it first.</item>
 /// </list>
 /// Every line starts with a word the tests read: "ready", "round", "found", "saving", "log".
 /// </summary>
@@ -80,7 +80,7 @@ public static class Program
         var log = new MemoryLogSink();
         Debug.AddSink(log);
         using var host = new HeadlessHost();
-        SaveData.UseBaseDir(saveDir);
+        SaveData.Use(new SaveData(saveDir));
         var user = Boot(host);
         if (user is null)
         {
@@ -114,7 +114,7 @@ public static class Program
         return store.Local!.Find<UserData>()!;
     }
 
-    private static string SavingState() => SaveData.CannotSaveReason is { } reason ? "off: " + reason : "on";
+    private static string SavingState() => SaveData.Current.CannotSaveReason is { } reason ? "off: " + reason : "on";
 
     private static void Say(string line)
     {

@@ -4,12 +4,11 @@ namespace Harness;
 
 /// <summary>
 /// A game's data folder for a headless run: a fresh one under the system's temporary folder (deleted on dispose),
-/// or a given one (left alone). The save store keeps its files in its "SaveData" folder.
+/// or a given one (left alone). The game's save store keeps its files in its "SaveData" folder.
 /// </summary>
 public sealed class DataFolder : IDisposable
 {
     private readonly bool m_Owned;
-    private bool m_SavesHere;
 
     /// <summary>A fresh, empty folder under the temporary folder, in a subfolder named for its purpose.</summary>
     public DataFolder(string purpose = "plinkora-harness")
@@ -32,7 +31,10 @@ public sealed class DataFolder : IDisposable
     /// <summary>A folder someone else owns (a probe's, a player's); it stays when this is disposed.</summary>
     public static DataFolder At(string path) => new(System.IO.Path.GetFullPath(path), owned: false);
 
-    /// <summary>Makes this the calling thread's game's data folder; the save store finds its folder there when first used.</summary>
+    /// <summary>
+    /// Makes this the running game's data folder (or the thread's, before its game starts); the game's save store
+    /// opens on its save folder when first asked for.
+    /// </summary>
     public DataFolder UseAsPersistentData()
     {
         Platform.SetPersistentDataPath(Path);
@@ -40,41 +42,27 @@ public sealed class DataFolder : IDisposable
     }
 
     /// <summary>
-    /// Points the save store at this folder's save folder. Without the exclusive lock, several processes may save
-    /// into one folder, as they would on a file system without locks.
+    /// Gives the running game a store on this folder's save folder, as a test or tool does. Without the exclusive
+    /// lock, several processes may save into one folder, as they would on a file system without locks.
     /// </summary>
-    public DataFolder UseForSaves(bool exclusive = true)
-    {
-        SaveData.UseBaseDir(SaveDir, exclusive);
-        m_SavesHere = true;
-        return this;
-    }
+    public SaveData UseForSaves(bool exclusive = true) => SaveData.Use(new SaveData(SaveDir, exclusive));
 
-    /// <summary>Makes this the calling thread's game's data folder and points the save store at its save folder.</summary>
-    public DataFolder Use(bool exclusive = true) => UseAsPersistentData().UseForSaves(exclusive);
+    /// <summary>The file the running game's save store keeps a key in.</summary>
+    public static string FileOf(string key) => SaveData.Current.KeyToFilePath(key);
 
-    /// <summary>The file the save store keeps a key in.</summary>
-    public static string FileOf(string key) => SaveData.KeyToFilePath(key);
-
-    /// <summary>Writes a save file as an earlier session of the game would have left it.</summary>
+    /// <summary>Writes a save file as an earlier session of the running game would have left it.</summary>
     public void WriteSave(string key, string text)
     {
         Directory.CreateDirectory(SaveDir);
         File.WriteAllText(FileOf(key), text);
     }
 
+    /// <summary>Deletes a folder of its own; the game that saved in it has let go of it (and its lock) when it ended.</summary>
     public void Dispose()
     {
         if (!m_Owned)
         {
             return;
-        }
-
-        // The save store's lock on the folder goes before the folder does.
-        if (m_SavesHere)
-        {
-            SaveData.Release();
-            m_SavesHere = false;
         }
 
         try

@@ -39,7 +39,7 @@ public sealed class HeadlessGame : IDisposable
         MobileAds.Settings = new AdSettings { NoFill = !adverts };
         Host = new HeadlessHost(width, height);
         Host.EnterMainThread();
-        m_Folder = folder?.Use();
+        m_Folder = folder?.UseAsPersistentData();
         Hand = new Hand(Host);
         m_OwnsHost = true;
     }

@@ -68,7 +68,7 @@ internal sealed class FolderRun
         var temps = Directory.Exists(SaveDir) ? Directory.GetFiles(SaveDir, "*.tmp") : [];
         CheckFiles(where + ", last said: " + Tail(lines));
         CheckFolder(where, ready);
-        m_Report.CountKill(insideSave, temps.Length > 0, !ready, ready);
+        m_Report.CountKill(run.SentInsideSave, insideSave, temps.Length > 0, !ready, ready);
         m_Say?.Invoke(where + ": " + (ready ? string.Empty : "during the boot, ") + (insideSave ? "inside a save" : "between saves") +
             (temps.Length > 0 ? ", inside its write" : string.Empty) + "; last said: " + Tail(lines));
         m_LastPid = run.ProcessId;

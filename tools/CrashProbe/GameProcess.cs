@@ -16,7 +16,9 @@ internal sealed class GameProcess : IDisposable
     private readonly KillPlan? m_Plan;
     private readonly StringBuilder m_Errors = new();
     private int m_Savings;
+    private bool m_Announced;
     private volatile bool m_Killed;
+    private volatile bool m_SentInsideSave;
     private int m_Unfinished;
 
     private GameProcess(Process process, KillPlan? plan)
@@ -31,6 +33,13 @@ internal sealed class GameProcess : IDisposable
 
     /// <summary>True once the plan was met and the kill sent.</summary>
     public bool Killed => m_Killed;
+
+    /// <summary>
+    /// True when the plan's kill was sent while a save the game had announced was not yet reported done in what
+    /// the probe had read: the moment the probe chose. Whether the game was still inside that save when the kill
+    /// arrived is up to the machine's scheduling.
+    /// </summary>
+    public bool SentInsideSave => m_SentInsideSave;
 
     /// <summary>
     /// Starts the game: <c>dotnet GAME --headless --data-dir DIR</c> and the further arguments. With a plan, it is
@@ -150,11 +159,17 @@ internal sealed class GameProcess : IDisposable
         if (saving)
         {
             m_Savings++;
+            m_Announced = true;
+        }
+        else if (line.StartsWith(Protocol.User, StringComparison.Ordinal) || line.StartsWith(Protocol.Edit, StringComparison.Ordinal))
+        {
+            m_Announced = false;
         }
 
         var due = m_Plan.AfterSaving > 0 ? saving && m_Savings >= m_Plan.AfterSaving : index >= m_Plan.AfterLines;
         if (due)
         {
+            m_SentInsideSave = m_Announced;
             Thread.SpinWait(m_Plan.Spins);
             KillNow();
         }

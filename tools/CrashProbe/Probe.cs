@@ -51,6 +51,13 @@ public sealed class ProbeReport
     /// <summary>Kills that fell after a save was announced and before it was reported done.</summary>
     public int KillsInsideSave { get; private set; }
 
+    /// <summary>
+    /// Kills the probe sent after a save was announced and before it had read that the save was done. The plans
+    /// decide these; how many of them still find the game inside its save (<see cref="KillsInsideSave"/>) depends
+    /// on how fast the machine writes and how the processes are scheduled.
+    /// </summary>
+    public int KillsSentInsideSave { get; private set; }
+
     /// <summary>Kills that left a temporary file of a write that never finished: the kill fell inside the write.</summary>
     public int KillsInsideWrite { get; private set; }
 
@@ -115,9 +122,10 @@ public sealed class ProbeReport
         }
     }
 
-    internal void CountKill(bool insideSave, bool insideWrite, bool duringBoot, bool booted) => Count(r =>
+    internal void CountKill(bool sentInsideSave, bool insideSave, bool insideWrite, bool duringBoot, bool booted) => Count(r =>
     {
         r.Kills++;
+        r.KillsSentInsideSave += sentInsideSave ? 1 : 0;
         r.KillsInsideSave += insideSave ? 1 : 0;
         r.KillsInsideWrite += insideWrite ? 1 : 0;
         r.KillsDuringBoot += duringBoot ? 1 : 0;
@@ -141,9 +149,6 @@ public sealed class ProbeReport
 /// </summary>
 public static class Probe
 {
-    // The save folder is process-wide state of the store; the jobs take turns reading through it.
-    private static readonly object s_StoreGate = new();
-
     public static ProbeReport Run(ProbeOptions options, Action<string>? progress = null)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -220,50 +225,41 @@ public static class Probe
     internal static (string? User, string? Edit, List<string> Failures) ReadFiles(string saveDir)
     {
         var failures = new List<string>();
-        lock (s_StoreGate)
+        // The store says where it reads; the probe's own console is for its report.
+        Engine.Debug.ConsoleEnabled = false;
+        // A store of this read's own, without the lock: the copy that wrote the files may still hold it.
+        using var saves = new SaveData(saveDir, exclusive: false);
+        string? user = null;
+        if (File.Exists(saves.KeyToFilePath(UserDataStore.UserDataKey)))
         {
-            // The store says where it reads; the probe's own console is for its report.
-            Engine.Debug.ConsoleEnabled = false;
-            SaveData.UseBaseDir(saveDir, exclusive: false);
-            try
+            if (saves.Load<UserData>(UserDataStore.UserDataKey) is { } u)
             {
-                string? user = null;
-                if (File.Exists(SaveData.KeyToFilePath(UserDataStore.UserDataKey)))
-                {
-                    if (SaveData.Load<UserData>(UserDataStore.UserDataKey) is { } u)
-                    {
-                        user = SaveDrill.TextOf(u);
-                    }
-                    else
-                    {
-                        failures.Add("the player data file does not read back whole: " + Peek(SaveData.KeyToFilePath(UserDataStore.UserDataKey)));
-                    }
-                }
-
-                string? edit = null;
-                if (File.Exists(SaveData.KeyToFilePath(UserDataStore.EditStageDataKey)))
-                {
-                    if (SaveData.Load<EditStageData>(UserDataStore.EditStageDataKey) is { } e)
-                    {
-                        edit = e.ToJson();
-                        if (e.DamagedStages.Count > 0)
-                        {
-                            failures.Add("the edit-stage file holds a stage that does not read: " + string.Join("; ", e.DamagedStages));
-                        }
-                    }
-                    else
-                    {
-                        failures.Add("the edit-stage file does not read back whole: " + Peek(SaveData.KeyToFilePath(UserDataStore.EditStageDataKey)));
-                    }
-                }
-
-                return (user, edit, failures);
+                user = SaveDrill.TextOf(u);
             }
-            finally
+            else
             {
-                SaveData.Release();
+                failures.Add("the player data file does not read back whole: " + Peek(saves.KeyToFilePath(UserDataStore.UserDataKey)));
             }
         }
+
+        string? edit = null;
+        if (File.Exists(saves.KeyToFilePath(UserDataStore.EditStageDataKey)))
+        {
+            if (saves.Load<EditStageData>(UserDataStore.EditStageDataKey) is { } e)
+            {
+                edit = e.ToJson();
+                if (e.DamagedStages.Count > 0)
+                {
+                    failures.Add("the edit-stage file holds a stage that does not read: " + string.Join("; ", e.DamagedStages));
+                }
+            }
+            else
+            {
+                failures.Add("the edit-stage file does not read back whole: " + Peek(saves.KeyToFilePath(UserDataStore.EditStageDataKey)));
+            }
+        }
+
+        return (user, edit, failures);
     }
 
     internal static string Peek(string path)

@@ -49,7 +49,7 @@ public static class Program
         var report = Probe.Run(options, Console.WriteLine);
         var seconds = clock.Elapsed.TotalSeconds;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"kills: {report.Kills} in {seconds:0.0} s ({seconds / Math.Max(1, report.Kills):0.000} s a kill, {options.Jobs} job(s))"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  inside an announced save: {report.KillsInsideSave}; inside a write (a temporary file was left): {report.KillsInsideWrite}; during the boot: {report.KillsDuringBoot}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  sent inside an announced save: {report.KillsSentInsideSave}, of which landed inside it: {report.KillsInsideSave}; inside a write (a temporary file was left): {report.KillsInsideWrite}; during the boot: {report.KillsDuringBoot}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  starts that reached the main screen on a folder a kill had left: {report.Boots}; data folders: {report.Folders}"));
         Console.WriteLine("  saves announced: " + string.Join(", ", report.Announced.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => p.Key + " " + p.Value)));
         foreach (var (line, times) in report.Notes)

@@ -57,6 +57,13 @@ internal sealed class DoctorGame : IDisposable
         m_Game.Ready();
     }
 
+    /// <summary>Builds a player-made stage and gets it ready, as the flow does for a published stage.</summary>
+    public void Open(StageData stage)
+    {
+        Host.Await(m_Game.Controller.Create(stage));
+        m_Game.Ready();
+    }
+
     public bool Place(int index, Vector2 position, int angle) => m_Game.Place(index, position, angle);
 
     /// <summary>Plays until the clear; the seconds it took, or null when time ran out or the character was lost.</summary>

@@ -34,17 +34,111 @@ internal sealed class Examiner : IDisposable
     public Examination Examine(int stageId, int trials, int seed, int firstTrial = 0, bool hintAndEmpty = true, TextWriter? trace = null)
     {
         var board = StageBoardData.Load(Stage.GetAssetPath(stageId));
+        return Examine(stageId, () => m_Game.Open(stageId), [.. board.InventoryObjects.Select(p => (p.Position, p.Angle))], trials, seed, firstTrial, hintAndEmpty, trace);
+    }
+
+    /// <summary>Examines a player-made stage; its recorded poses are the hint solution.</summary>
+    public Examination Examine(StageData stage, int trials, int seed)
+    {
+        ArgumentNullException.ThrowIfNull(stage);
+        return Examine(0, () => m_Game.Open(stage), Poses(stage), trials, seed, 0, true, null);
+    }
+
+    /// <summary>
+    /// How forgiving the recorded solution is: each piece in turn is moved one grid step each way, or turned one step
+    /// each way where it turns, the others stay at their poses; the nudges the game allows, and how many still clear.
+    /// </summary>
+    public (int Tried, int Cleared) Nudge(StageData stage)
+    {
+        ArgumentNullException.ThrowIfNull(stage);
+        var poses = Poses(stage);
+        m_Game.Open(stage);
+        var tried = 0;
+        var cleared = 0;
+        for (var n = 0; n < poses.Count; n++)
+        {
+            var turns = m_Game.Board.InventoryObjects[n].RotationType is StageObject.RotateType.Rotation or StageObject.RotateType.RotationHalf;
+            var (at, angle) = poses[n];
+            var nudges = new List<(Vector2, int)>
+            {
+                (at + new Vector2(NudgeStep, 0), angle), (at - new Vector2(NudgeStep, 0), angle),
+                (at + new Vector2(0, NudgeStep), angle), (at - new Vector2(0, NudgeStep), angle),
+            };
+            if (turns)
+            {
+                nudges.Add((at, (angle + 5) % 360));
+                nudges.Add((at, (angle + 355) % 360));
+            }
+
+            foreach (var nudge in nudges)
+            {
+                var moved = poses.ToArray();
+                moved[n] = nudge;
+                if (PlaceAll(moved, skip: -1))
+                {
+                    tried++;
+                    cleared += m_Game.Play(SolutionSeconds) is not null ? 1 : 0;
+                }
+
+                m_Game.Reset();
+            }
+        }
+
+        return (tried, cleared);
+    }
+
+    /// <summary>The pieces the solution clears without: each left in the inventory in turn, the rest at their poses.</summary>
+    public List<int> Unneeded(StageData stage)
+    {
+        ArgumentNullException.ThrowIfNull(stage);
+        var poses = Poses(stage);
+        m_Game.Open(stage);
+        var unneeded = new List<int>();
+        for (var n = 0; n < poses.Count && poses.Count > 1; n++)
+        {
+            if (PlaceAll(poses, skip: n) && m_Game.Play(SolutionSeconds) is not null)
+            {
+                unneeded.Add(n);
+            }
+
+            m_Game.Reset();
+        }
+
+        return unneeded;
+    }
+
+    /// <summary>One grid step of the layout snap.</summary>
+    public const float NudgeStep = 0.05f;
+
+    private static List<(Vector2 Position, int Angle)> Poses(StageData stage) =>
+        [.. stage.InventoryObjectList.Select(o => (o.Position, o.Angle))];
+
+    private bool PlaceAll(IReadOnlyList<(Vector2 Position, int Angle)> poses, int skip)
+    {
+        var ok = true;
+        for (var n = 0; n < poses.Count; n++)
+        {
+            if (n != skip)
+            {
+                ok &= m_Game.Place(n, poses[n].Position, poses[n].Angle);
+            }
+        }
+
+        return ok;
+    }
+
+    private Examination Examine(int stageId, Action open, IReadOnlyList<(Vector2 Position, int Angle)> hint, int trials, int seed, int firstTrial, bool hintAndEmpty, TextWriter? trace)
+    {
         var firstFrame = m_Game.FrameCount;
-        m_Game.Open(stageId);
+        open();
         var placed = true;
         float? seconds = null;
         var empty = false;
         if (hintAndEmpty)
         {
-            for (var n = 0; n < board.InventoryObjects.Count; n++)
+            for (var n = 0; n < hint.Count; n++)
             {
-                var piece = board.InventoryObjects[n];
-                placed &= m_Game.Place(n, piece.Position, piece.Angle);
+                placed &= m_Game.Place(n, hint[n].Position, hint[n].Angle);
             }
 
             seconds = m_Game.Play(SolutionSeconds, trace is null ? null : p => trace.WriteLine(FormattableString.Invariant($"  ({p.X:0.00}, {p.Y:0.00})")));
@@ -66,7 +160,7 @@ internal sealed class Examiner : IDisposable
             m_Game.Reset();
         }
 
-        return new Examination(stageId, board.InventoryObjects.Count, hintAndEmpty, placed, seconds, empty, trials, clears, m_Game.FrameCount - firstFrame);
+        return new Examination(stageId, hint.Count, hintAndEmpty, placed, seconds, empty, trials, clears, m_Game.FrameCount - firstFrame);
     }
 
     public void Dispose() => m_Game.Dispose();

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using System.Text.Json;
 using Engine;
@@ -7,12 +8,17 @@ namespace App.Play.Objects;
 
 /// <summary>
 /// Reads the board's object kinds, the character and the backgrounds from their files, registers their templates
-/// and paints the kinds' icons, either at once or one piece of work at a time. The game has one, behind
+/// and paints the kinds' icons, either at once or one piece of work at a time. Each game has one, behind
 /// <see cref="StageObjectTemplates"/>.
 /// </summary>
 internal sealed class StageObjectCatalog
 {
+    // A kind's icon is a function of its file alone, so games that read the same file share one painting: the
+    // pixels, never the texture, which belongs to each game's own device.
+    private static readonly ConcurrentDictionary<string, Icon> s_Painted = new(StringComparer.Ordinal);
+
     private readonly object m_Gate = new();
+    private readonly Dictionary<int, string> m_Sources = [];
     private readonly Dictionary<int, StageObjectKind> m_Kinds = [];
     private readonly HashSet<int> m_Icons = [];
     private IEnumerator<bool>? m_Reading;
@@ -113,10 +119,16 @@ internal sealed class StageObjectCatalog
 
         foreach (var file in Directory.GetFiles(kindDir, "obj_*.json").Order(StringComparer.Ordinal))
         {
-            var kind = ReadFile<StageObjectKind>(file, StageObjectKind.Parse);
+            string? source = null;
+            var kind = ReadFile(file, text =>
+            {
+                source = text;
+                return StageObjectKind.Parse(text);
+            });
             if (kind is not null)
             {
                 m_Kinds[kind.Id] = kind;
+                m_Sources[kind.Id] = source!;
                 Resources.RegisterTemplate(StageObjectMasterData.GetResourcePath(kind.Id), () => StageObjectBuilder.Build(kind, false));
                 Resources.RegisterTemplate(StageObjectMasterData.GetHintResourcePath(kind.Id), () => StageObjectBuilder.Build(kind, true));
             }
@@ -160,6 +172,13 @@ internal sealed class StageObjectCatalog
             {
                 if (!m_Icons.Contains(id))
                 {
+                    if (m_Sources.TryGetValue(id, out var source) && s_Painted.TryGetValue(source, out var painted))
+                    {
+                        m_Icons.Add(id);
+                        AddIcon(device, id, painted);
+                        return true;
+                    }
+
                     m_PaintingId = id;
                     m_Painting = StageObjectIcon.PaintInSteps(kind).GetEnumerator();
                     break;
@@ -181,14 +200,26 @@ internal sealed class StageObjectCatalog
         m_Painting.Dispose();
         m_Painting = null;
         m_Icons.Add(m_PaintingId);
-        if (canvas is not null)
+        var icon = canvas is null ? new Icon(0, 0, null) : new Icon(canvas.Width, canvas.Height, canvas.ToRgba());
+        if (m_Sources.TryGetValue(m_PaintingId, out var kindFile))
         {
-            var path = StageObjectTemplates.GetIconPath(m_PaintingId);
-            var texture = device.CreateTexture(path, canvas.Width, canvas.Height, canvas.ToRgba());
-            Resources.RegisterAsset(path, new Sprite(path, texture, new Rect(0, 0, canvas.Width, canvas.Height), new Vector2(0.5f, 0.5f), canvas.Width));
+            s_Painted.TryAdd(kindFile, icon);
         }
 
+        AddIcon(device, m_PaintingId, icon);
         return true;
+    }
+
+    private static void AddIcon(IGraphicsDevice device, int id, Icon icon)
+    {
+        if (icon.Rgba is null)
+        {
+            return;
+        }
+
+        var path = StageObjectTemplates.GetIconPath(id);
+        var texture = device.CreateTexture(path, icon.Width, icon.Height, icon.Rgba);
+        Resources.RegisterAsset(path, new Sprite(path, texture, new Rect(0, 0, icon.Width, icon.Height), new Vector2(0.5f, 0.5f), icon.Width));
     }
 
     private static T? ReadFile<T>(string file, Func<string, T> parse)
@@ -204,4 +235,7 @@ internal sealed class StageObjectCatalog
             return null;
         }
     }
+
+    // A painted icon as pixels: none when the kind has no picture.
+    private sealed record Icon(int Width, int Height, byte[]? Rgba);
 }

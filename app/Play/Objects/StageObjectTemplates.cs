@@ -22,13 +22,15 @@ public static class StageObjectTemplates
     internal const int HintSortingOrder = 40;
     internal const int PlayerSortingOrder = 60;
 
-    private static readonly StageObjectCatalog s_Catalog = new();
+    // Each game reads the kinds from its own content folder and paints their icons on its own device; a catalog of
+    // the process would serve every game what the first one to ask had read, and textures of that game's device.
+    private static readonly Engine.RuntimeLocal<StageObjectCatalog> s_Catalog = new(static () => new StageObjectCatalog());
 
     /// <summary>The kinds read from their files, by id; empty before <see cref="Register"/>.</summary>
-    public static IReadOnlyDictionary<int, StageObjectKind> Kinds => s_Catalog.Kinds;
+    public static IReadOnlyDictionary<int, StageObjectKind> Kinds => s_Catalog.Value.Kinds;
 
     /// <summary>Whether every kind is read and every icon painted, so <see cref="Register"/> has nothing left to do.</summary>
-    public static bool IsComplete => s_Catalog.IsComplete;
+    public static bool IsComplete => s_Catalog.Value.IsComplete;
 
     public static string GetIconPath(int id) => string.Format(CultureInfo.InvariantCulture, IconPathFormat, id);
 
@@ -36,14 +38,14 @@ public static class StageObjectTemplates
     /// Registers every template and icon at once, finishing what <see cref="Preload"/> has not done yet; later calls
     /// only paint icons still missing (icons need the graphics device, which may not exist at the first call).
     /// </summary>
-    public static void Register() => s_Catalog.Complete();
+    public static void Register() => s_Catalog.Value.Complete();
 
     /// <summary>
     /// Reads the kinds and paints their icons a file or a shape a frame. Reading them all at once is the largest
     /// part of the start-up, and the main screen needs none of them; the first stage or editor that comes before the
     /// end still finds everything, since <see cref="Register"/> does the rest at once.
     /// </summary>
-    public static Task Preload(CancellationToken token = default) => s_Catalog.Preload(token);
+    public static Task Preload(CancellationToken token = default) => s_Catalog.Value.Preload(token);
 }
 
 /// <summary>The character's body and picture, authored in "InGame/Player/Player.json".</summary>

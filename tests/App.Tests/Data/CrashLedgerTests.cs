@@ -7,7 +7,6 @@ namespace App.Tests.Data;
 /// first part of the saves announced since, passes; lost progress, a skipped save, a save out of place, a vanished file
 /// and a torn file fail. A probe that passed anything would prove nothing.
 /// </summary>
-[Collection(SaveFolderCollection.Name)]
 public sealed class CrashLedgerTests : IDisposable
 {
     private const string User = """{"m_ClearStageIndex":3,"m_BgmVolume":0.5,"m_SeVolume":0.5,"m_Language":1,"m_IsReviewed":false}""";
@@ -16,13 +15,10 @@ public sealed class CrashLedgerTests : IDisposable
     private const string NewThree = """{"i":3,"ro":[{"i":1001,"t":0,"x":50,"y":200,"a":0}],"lo":[],"io":[]}""";
     private const string SlotFour = """{"i":4,"ro":[],"lo":[],"io":[]}""";
 
-    private readonly IDisposable m_SaveFolder = SaveFolderCollection.Enter();
     private readonly TempDataFolder m_Folder = new("crash-ledger");
 
     public void Dispose()
     {
-        SaveData.Release();
-        m_SaveFolder.Dispose();
         m_Folder.Dispose();
     }
 
@@ -107,10 +103,13 @@ public sealed class CrashLedgerTests : IDisposable
     {
         var saveDir = Path.Combine(m_Folder.Path, "SaveData");
         Directory.CreateDirectory(saveDir);
-        SaveData.UseBaseDir(saveDir, exclusive: false);
-        var user = SaveData.KeyToFilePath(UserDataStore.UserDataKey);
-        var edit = SaveData.KeyToFilePath(UserDataStore.EditStageDataKey);
-        SaveData.Release();
+        string user, edit;
+        using (var saves = new SaveData(saveDir, exclusive: false))
+        {
+            user = saves.KeyToFilePath(UserDataStore.UserDataKey);
+            edit = saves.KeyToFilePath(UserDataStore.EditStageDataKey);
+        }
+
         File.WriteAllText(user, content);
         File.WriteAllText(edit, Edit("1,2", SlotOne) + "\n");
 

@@ -1,7 +1,6 @@
 namespace App.Tests.Data;
 
 /// <summary>The start-up waits on the data store; tables and save files that read at once cost it no frames.</summary>
-[Collection(SaveFolderCollection.Name)]
 public sealed class DataStoreLoadTests : IDisposable
 {
     private readonly DataTestEnvironment m_Env = new();
@@ -19,6 +18,6 @@ public sealed class DataStoreLoadTests : IDisposable
         Assert.True(action.Result);
         Assert.NotNull(store.Local!.Find<UserData>());
         Assert.NotNull(store.Master!.Get<StageListMasterData>());
-        Assert.True(File.Exists(DataTestEnvironment.UserFile));
+        Assert.True(File.Exists(m_Env.UserFile));
     }
 }

@@ -8,23 +8,22 @@ using Tessel.ServInject;
 namespace App.Tests.Data;
 
 /// <summary>
-/// One test's world: the shared test game (its own clock, resources, log and run state), a private data folder,
-/// and, when asked, tables of the test's own in place of the shipped ones. The save store's folder is one per
-/// process, so the classes that use this world share the <see cref="SaveFolderCollection"/>.
+/// One test's world: the shared test game (its own clock, resources, log and run state), a private data folder
+/// with the game's save store on it, and, when asked, tables of the test's own in place of the shipped ones.
 /// </summary>
 internal sealed class DataTestEnvironment : IDisposable
 {
     private readonly TestGame m_Game = new();
     private readonly DataFolder m_Folder = new("plinkora-data-tests");
-    private readonly IDisposable m_SaveFolder = SaveFolderCollection.Enter();
     private readonly string m_OriginalContentRoot;
 
     public DataTestEnvironment()
     {
-        m_Folder.Use();
+        // The game's store, on this test's folder; the game lets go of it (and its lock) when it ends.
+        var saves = m_Folder.UseAsPersistentData().UseForSaves();
         // The folder is made ready (and named in the log) once per run in the game; here once per test, and the
         // recording starts after it, so that a test hears only what its own steps say.
-        _ = SaveData.BaseDir;
+        _ = saves.BaseDir;
         Log.Clear();
         m_OriginalContentRoot = Resources.ContentRoot;
     }
@@ -43,9 +42,15 @@ internal sealed class DataTestEnvironment : IDisposable
 
     public EditStageData Edit => Store?.Local?.Find<EditStageData>() ?? throw new InvalidOperationException("not booted");
 
-    public static string UserFile => DataFolder.FileOf(UserDataStore.UserDataKey);
+    /// <summary>The game's save store: the one this world gave it, or the one a test gave it since.</summary>
+    public SaveData Saves => SaveData.Current;
 
-    public static string EditFile => DataFolder.FileOf(UserDataStore.EditStageDataKey);
+    public string UserFile => Saves.KeyToFilePath(UserDataStore.UserDataKey);
+
+    public string EditFile => Saves.KeyToFilePath(UserDataStore.EditStageDataKey);
+
+    /// <summary>Gives the game a new store on the folder; the one it had lets go of its folder and lock first.</summary>
+    public SaveData UseSaves(string saveDir, bool exclusive = true) => SaveData.Use(new SaveData(saveDir, exclusive));
 
     /// <summary>Serves the shipped tables with the given ones ("StageListMaster" → JSON, null: missing) in their place.</summary>
     public void UseTables(IReadOnlyDictionary<string, string?> tables)
@@ -110,11 +115,9 @@ internal sealed class DataTestEnvironment : IDisposable
     public void Dispose()
     {
         Shutdown();
+        // The game's end lets go of its store and the store's lock, before the folder goes.
         m_Game.Dispose();
-        // The store's lock on the folder goes before the folder does, and before another test may claim it.
-        SaveData.Release();
         m_Folder.Dispose();
-        m_SaveFolder.Dispose();
     }
 
     // The resource cache is keyed by path; tables served from another folder must not meet the shipped ones there.

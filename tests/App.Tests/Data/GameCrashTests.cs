@@ -10,21 +10,13 @@ namespace App.Tests.Data;
 /// </summary>
 // Slow: it starts and kills the game some thirty times.
 [Trait("Category", "Slow")]
-[Collection(SaveFolderCollection.Name)]
 public sealed class GameCrashTests : IDisposable
 {
     private const int Kills = 30;
 
-    // The probe reads each killed game's folder through the process-wide save store.
-    private readonly IDisposable m_SaveFolder = SaveFolderCollection.Enter();
     private readonly TempDataFolder m_Root = new("crash-probe");
 
-    public void Dispose()
-    {
-        SaveData.Release();
-        m_SaveFolder.Dispose();
-        m_Root.Dispose();
-    }
+    public void Dispose() => m_Root.Dispose();
 
     [Fact]
     public void The_game_killed_while_it_saves_always_leaves_both_files_whole_and_starts_on_what_it_had_saved()
@@ -40,14 +32,16 @@ public sealed class GameCrashTests : IDisposable
             Game = Path.Combine(AppContext.BaseDirectory, "Plinkora.dll"),
         });
 
-        var figures = report.Kills + " kills, " + report.KillsInsideSave + " inside a save, " + report.KillsInsideWrite +
+        var figures = report.Kills + " kills, " + report.KillsSentInsideSave + " sent inside a save, " + report.KillsInsideSave + " landed inside one, " + report.KillsInsideWrite +
             " inside a write, " + report.KillsDuringBoot + " during the boot, " + report.Boots + " starts; saves: " +
             string.Join(", ", report.Announced.Select(p => p.Key + " " + p.Value));
         Assert.True(report.Failures.Count == 0, figures + "\n" + string.Join("\n", report.Failures));
         Assert.Equal(Kills, report.Kills);
-        // Not a run of lucky moments between saves: most kills fell inside one, every kind of save was made, and
-        // every folder ended with a start that reached the main screen.
-        Assert.True(report.KillsInsideSave >= Kills / 3, figures);
+        // Not a run of kills between saves: a third of the kills at least were sent while a save the game had
+        // announced was not yet done, every kind of save was made, and every folder ended with a start that reached
+        // the main screen. How many of those kills still found the game inside its save is the machine's scheduling
+        // (a fast disk finishes first), so it is reported, not required.
+        Assert.True(report.KillsSentInsideSave >= Kills / 3, figures);
         Assert.All(new[] { "clear", "slot", "option" }, kind => Assert.True(report.Announced.GetValueOrDefault(kind) > 0, figures));
         Assert.Equal(2, report.Folders);
         Assert.Equal(report.Kills - report.KillsDuringBoot + report.Folders, report.Boots);

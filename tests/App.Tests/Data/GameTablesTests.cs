@@ -8,7 +8,6 @@ using Engine.UI;
 namespace App.Tests.Data;
 
 /// <summary>Checks the shipped tables themselves: they load cleanly, hold what the code relies on, and can be drawn.</summary>
-[Collection(SaveFolderCollection.Name)]
 public sealed partial class GameTablesTests : IDisposable
 {
     private readonly DataTestEnvironment m_Env = new();

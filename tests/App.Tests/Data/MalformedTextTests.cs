@@ -6,7 +6,6 @@ namespace App.Tests.Data;
 /// Text from outside that is valid JSON but holds no text: a lone surrogate escape as a member name or as a text
 /// value. Every reader turns it into its reported "none" or skipped row; nothing throws and no table fails whole.
 /// </summary>
-[Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class MalformedTextTests : IDisposable
 {
     // The escapes as they stand in the JSON text: a high surrogate without its low half, and a low one alone.
@@ -160,7 +159,7 @@ public sealed class MalformedTextTests : IDisposable
     [MemberData(nameof(BadSaveFiles))]
     public void A_save_file_that_is_not_text_is_kept_as_a_backup_and_the_game_starts_on_the_defaults(string key, string content)
     {
-        var file = SaveData.KeyToFilePath(key);
+        var file = m_Env.Saves.KeyToFilePath(key);
         File.WriteAllText(file, content);
 
         m_Env.Boot();
@@ -168,7 +167,7 @@ public sealed class MalformedTextTests : IDisposable
         Assert.Equal(0, m_Env.User.ClearStageIndex);
         Assert.Equal([1, 2], m_Env.Edit.ReleasedStageDataIndexList);
         Assert.Equal(content, File.ReadAllText(file + ".damaged-1"));
-        Assert.NotNull(SaveData.Load<UserData>(UserDataStore.UserDataKey));
-        Assert.NotNull(SaveData.Load<EditStageData>(UserDataStore.EditStageDataKey));
+        Assert.NotNull(m_Env.Saves.Load<UserData>(UserDataStore.UserDataKey));
+        Assert.NotNull(m_Env.Saves.Load<EditStageData>(UserDataStore.EditStageDataKey));
     }
 }

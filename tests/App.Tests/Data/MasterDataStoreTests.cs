@@ -2,7 +2,6 @@ using Engine;
 
 namespace App.Tests.Data;
 
-[Collection(SaveFolderCollection.Name)]
 public sealed class MasterDataStoreTests : IDisposable
 {
     private readonly DataTestEnvironment m_Env = new();

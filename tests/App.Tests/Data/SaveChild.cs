@@ -37,6 +37,18 @@ internal sealed class SaveChild : IDisposable
         }
     }
 
+    /// <summary>True once the child's output has ended: it exited or was killed.</summary>
+    public bool Ended
+    {
+        get
+        {
+            lock (m_Gate)
+            {
+                return m_Ended;
+            }
+        }
+    }
+
     /// <summary>
     /// Starts the child with the arguments. Without file rights it runs as a user whose rights the file modes bind:
     /// as root, with the two capabilities that let root read and write past them dropped.

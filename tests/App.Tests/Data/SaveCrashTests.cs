@@ -6,21 +6,19 @@ namespace App.Tests.Data;
 /// </summary>
 // Slow: it starts and kills a child process many times.
 [Trait("Category", "Slow")]
-[Collection(SaveFolderCollection.Name)]
 public sealed class SaveCrashTests : IDisposable
 {
     private const int Kills = 20;
 
     private readonly string m_DataDir = Path.Combine(Path.GetTempPath(), "plinkora-data-tests", Guid.NewGuid().ToString("N"));
-    private readonly IDisposable m_SaveFolder = SaveFolderCollection.Enter();
-
     // The file is only read here; the child owns the engine loop, the data store and the folder's lock.
-    public SaveCrashTests() => SaveData.UseBaseDir(Path.Combine(m_DataDir, "SaveData"), exclusive: false);
+    private readonly SaveData m_Saves;
+
+    public SaveCrashTests() => m_Saves = new SaveData(Path.Combine(m_DataDir, "SaveData"), exclusive: false);
 
     public void Dispose()
     {
-        SaveData.Release();
-        m_SaveFolder.Dispose();
+        m_Saves.Dispose();
         try
         {
             Directory.Delete(m_DataDir, recursive: true);
@@ -45,7 +43,7 @@ public sealed class SaveCrashTests : IDisposable
             child.WaitForRounds(rounds);
             child.Kill();
 
-            var user = SaveData.Load<UserData>(UserDataStore.UserDataKey);
+            var user = m_Saves.Load<UserData>(UserDataStore.UserDataKey);
             Assert.NotNull(user);
             // Each round saves its name, then its clear; a file from any moment pairs a clear with its own name or
             // the next round's, never with text from a torn write.
@@ -56,7 +54,7 @@ public sealed class SaveCrashTests : IDisposable
                 "kill " + kill + ": clear " + clear + " with a name of " + user.UserName.Length + " characters");
             Assert.True(clear >= lastRound, "kill " + kill + ": progress went back from " + lastRound + " to " + clear);
             lastRound = clear;
-            Assert.Empty(Directory.GetFiles(SaveData.BaseDir!, "*.damaged-*"));
+            Assert.Empty(Directory.GetFiles(m_Saves.BaseDir!, "*.damaged-*"));
         }
 
         Assert.True(lastRound > Kills, "the child saved too few rounds to prove anything: " + lastRound);

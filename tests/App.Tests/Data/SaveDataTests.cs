@@ -2,7 +2,6 @@ using Engine;
 
 namespace App.Tests.Data;
 
-[Collection(SaveFolderCollection.Name)]
 public sealed class SaveDataTests : IDisposable
 {
     private readonly DataTestEnvironment m_Env = new();
@@ -16,7 +15,7 @@ public sealed class SaveDataTests : IDisposable
     [InlineData("edit-stage-data-key", "B95473268389C971EA45C8360EF8769221135A17.json")]
     public void A_key_is_stored_under_its_sha1(string key, string fileName)
     {
-        Assert.Equal(Path.Combine(m_Env.DataDir, "SaveData", fileName), SaveData.KeyToFilePath(key));
+        Assert.Equal(Path.Combine(m_Env.DataDir, "SaveData", fileName), m_Env.Saves.KeyToFilePath(key));
     }
 
     [Theory]
@@ -29,15 +28,15 @@ public sealed class SaveDataTests : IDisposable
     [InlineData("")]
     public void An_unreadable_user_file_is_kept_as_a_backup_and_replaced_by_the_defaults(string content)
     {
-        Directory.CreateDirectory(SaveData.BaseDir!);
-        File.WriteAllText(DataTestEnvironment.UserFile, content);
+        Directory.CreateDirectory(m_Env.Saves.BaseDir!);
+        File.WriteAllText(m_Env.UserFile, content);
 
         m_Env.Boot();
 
         Assert.Equal(0, m_Env.User.ClearStageIndex);
         Assert.Equal(UserData.CreateDefault().BgmVolume, m_Env.User.BgmVolume);
-        Assert.Equal(SaveDataForm(m_Env.User), File.ReadAllText(DataTestEnvironment.UserFile));
-        var backup = Assert.Single(BackupsOf(DataTestEnvironment.UserFile));
+        Assert.Equal(SaveDataForm(m_Env.User), File.ReadAllText(m_Env.UserFile));
+        var backup = Assert.Single(BackupsOf(m_Env.UserFile));
         Assert.Equal(content, File.ReadAllText(backup));
         Assert.True(m_Env.Log.Contains(LogSeverity.Error, "It was kept as \"" + backup + "\""));
     }
@@ -45,28 +44,28 @@ public sealed class SaveDataTests : IDisposable
     [Fact]
     public void A_user_file_with_bytes_that_are_not_text_is_kept_as_a_backup()
     {
-        Directory.CreateDirectory(SaveData.BaseDir!);
+        Directory.CreateDirectory(m_Env.Saves.BaseDir!);
         byte[] content = [.. "{\"m_UserName\":\""u8, 0xFF, 0xFE, 0x41, .. "\",\"m_ClearStageIndex\":8}"u8];
-        File.WriteAllBytes(DataTestEnvironment.UserFile, content);
+        File.WriteAllBytes(m_Env.UserFile, content);
 
         m_Env.Boot();
 
         Assert.Equal(0, m_Env.User.ClearStageIndex);
-        Assert.Equal(content, File.ReadAllBytes(Assert.Single(BackupsOf(DataTestEnvironment.UserFile))));
+        Assert.Equal(content, File.ReadAllBytes(Assert.Single(BackupsOf(m_Env.UserFile))));
     }
 
     [Fact]
     public void A_second_damaged_file_does_not_overwrite_the_first_backup()
     {
-        Directory.CreateDirectory(SaveData.BaseDir!);
-        File.WriteAllText(DataTestEnvironment.EditFile, "first");
+        Directory.CreateDirectory(m_Env.Saves.BaseDir!);
+        File.WriteAllText(m_Env.EditFile, "first");
         m_Env.Boot();
         m_Env.Shutdown();
-        File.WriteAllText(DataTestEnvironment.EditFile, "second");
+        File.WriteAllText(m_Env.EditFile, "second");
 
         m_Env.Boot();
 
-        var backups = BackupsOf(DataTestEnvironment.EditFile).Order(StringComparer.Ordinal).ToArray();
+        var backups = BackupsOf(m_Env.EditFile).Order(StringComparer.Ordinal).ToArray();
         Assert.Equal(["first", "second"], backups.Select(File.ReadAllText));
         Assert.Equal([1, 2], m_Env.Edit.ReleasedStageDataIndexList);
     }
@@ -81,32 +80,32 @@ public sealed class SaveDataTests : IDisposable
         m_Env.Boot();
 
         Assert.Equal(2, m_Env.User.ClearStageIndex);
-        Assert.Empty(BackupsOf(DataTestEnvironment.UserFile));
+        Assert.Empty(BackupsOf(m_Env.UserFile));
         Assert.DoesNotContain(m_Env.Log.Lines, l => l.Severity >= LogSeverity.Error);
     }
 
     [Fact]
     public void Missing_members_read_as_an_empty_object_and_unknown_ones_are_ignored()
     {
-        Directory.CreateDirectory(SaveData.BaseDir!);
-        File.WriteAllText(DataTestEnvironment.UserFile, "{\"m_ClearStageIndex\":9,\"m_FutureField\":{\"x\":[1]},\"m_UserName\":null}");
+        Directory.CreateDirectory(m_Env.Saves.BaseDir!);
+        File.WriteAllText(m_Env.UserFile, "{\"m_ClearStageIndex\":9,\"m_FutureField\":{\"x\":[1]},\"m_UserName\":null}");
 
-        var user = SaveData.Load<UserData>(UserDataStore.UserDataKey)!;
+        var user = m_Env.Saves.Load<UserData>(UserDataStore.UserDataKey)!;
 
         Assert.Equal((9, "", 0, 0f), (user.ClearStageIndex, user.UserName, user.CharacterId, user.BgmVolume));
         Assert.Empty(user.ReleasedCharacterIdList);
-        Assert.Empty(BackupsOf(DataTestEnvironment.UserFile));
+        Assert.Empty(BackupsOf(m_Env.UserFile));
     }
 
     [Fact]
     public void Load_gives_none_for_a_missing_or_damaged_file_without_a_backup()
     {
-        Assert.Null(SaveData.Load<UserData>(UserDataStore.UserDataKey));
-        Directory.CreateDirectory(SaveData.BaseDir!);
-        File.WriteAllText(DataTestEnvironment.UserFile, "{");
+        Assert.Null(m_Env.Saves.Load<UserData>(UserDataStore.UserDataKey));
+        Directory.CreateDirectory(m_Env.Saves.BaseDir!);
+        File.WriteAllText(m_Env.UserFile, "{");
 
-        Assert.Null(SaveData.Load<UserData>(UserDataStore.UserDataKey));
-        Assert.Empty(BackupsOf(DataTestEnvironment.UserFile));
+        Assert.Null(m_Env.Saves.Load<UserData>(UserDataStore.UserDataKey));
+        Assert.Empty(BackupsOf(m_Env.UserFile));
         Assert.Empty(m_Env.Log.Lines);
     }
 
@@ -118,11 +117,11 @@ public sealed class SaveDataTests : IDisposable
         m_Env.User.SaveUserName(new string('x', 300));
         m_Env.User.SaveUserName("Bo");
 
-        Assert.Equal(SaveDataForm(m_Env.User), File.ReadAllText(DataTestEnvironment.UserFile));
+        Assert.Equal(SaveDataForm(m_Env.User), File.ReadAllText(m_Env.UserFile));
         // Nothing but the two files and the lock this run holds on the folder.
         Assert.Equal(
-            new[] { ".lock", Path.GetFileName(DataTestEnvironment.UserFile), Path.GetFileName(DataTestEnvironment.EditFile) }.Order(StringComparer.Ordinal),
-            Directory.GetFiles(SaveData.BaseDir!).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+            new[] { ".lock", Path.GetFileName(m_Env.UserFile), Path.GetFileName(m_Env.EditFile) }.Order(StringComparer.Ordinal),
+            Directory.GetFiles(m_Env.Saves.BaseDir!).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 
     [Fact]
@@ -130,39 +129,39 @@ public sealed class SaveDataTests : IDisposable
     {
         m_Env.Boot();
         m_Env.User.SaveClearStage(4);
-        var before = File.ReadAllText(DataTestEnvironment.UserFile);
-        SaveData.WriteFault = path => path == DataTestEnvironment.UserFile ? new IOException("No space left on device") : null;
+        var before = File.ReadAllText(m_Env.UserFile);
+        m_Env.Saves.WriteFault = path => path == m_Env.UserFile ? new IOException("No space left on device") : null;
 
         m_Env.User.SaveClearStage(5);
 
-        Assert.Equal(before, File.ReadAllText(DataTestEnvironment.UserFile));
+        Assert.Equal(before, File.ReadAllText(m_Env.UserFile));
         Assert.Equal(5, m_Env.User.ClearStageIndex);
-        Assert.True(m_Env.Log.Contains(LogSeverity.Error, "Could not write \"" + DataTestEnvironment.UserFile + "\""));
-        Assert.Empty(Directory.GetFiles(SaveData.BaseDir!, "*.tmp"));
+        Assert.True(m_Env.Log.Contains(LogSeverity.Error, "Could not write \"" + m_Env.UserFile + "\""));
+        Assert.Empty(Directory.GetFiles(m_Env.Saves.BaseDir!, "*.tmp"));
 
-        SaveData.WriteFault = null;
+        m_Env.Saves.WriteFault = null;
         m_Env.User.SaveClearStage(6);
 
-        Assert.Equal(6, SaveData.Load<UserData>(UserDataStore.UserDataKey)!.ClearStageIndex);
+        Assert.Equal(6, m_Env.Saves.Load<UserData>(UserDataStore.UserDataKey)!.ClearStageIndex);
     }
 
     [Fact]
     public void A_boot_writes_only_the_files_that_do_not_already_hold_what_it_would_write()
     {
         var written = new List<string>();
-        SaveData.WriteFault = path =>
+        m_Env.Saves.WriteFault = path =>
         {
             written.Add(Path.GetFileName(path));
             return null;
         };
-        var userName = Path.GetFileName(DataTestEnvironment.UserFile);
-        var editName = Path.GetFileName(DataTestEnvironment.EditFile);
+        var userName = Path.GetFileName(m_Env.UserFile);
+        var editName = Path.GetFileName(m_Env.EditFile);
 
         // A fresh player's files are made at once.
         m_Env.Boot();
         m_Env.User.SaveClearStage(3);
         Assert.Equal([userName, editName, userName], written);
-        var text = File.ReadAllText(DataTestEnvironment.UserFile);
+        var text = File.ReadAllText(m_Env.UserFile);
 
         // Files that read back as they would be written are left alone.
         m_Env.Shutdown();
@@ -174,10 +173,10 @@ public sealed class SaveDataTests : IDisposable
         // The same progress in another form (a byte order mark, no final line end) is written back in the store's own.
         m_Env.Shutdown();
         written.Clear();
-        File.WriteAllText(DataTestEnvironment.UserFile, "\uFEFF" + text.TrimEnd('\n'));
+        File.WriteAllText(m_Env.UserFile, "\uFEFF" + text.TrimEnd('\n'));
         m_Env.Boot();
         Assert.Equal([userName], written);
-        Assert.Equal(text, File.ReadAllText(DataTestEnvironment.UserFile));
+        Assert.Equal(text, File.ReadAllText(m_Env.UserFile));
         Assert.Equal(3, m_Env.User.ClearStageIndex);
     }
 
@@ -185,21 +184,21 @@ public sealed class SaveDataTests : IDisposable
     public void RemoveAll_deletes_every_file_of_the_folder()
     {
         m_Env.Boot();
-        File.WriteAllText(Path.Combine(SaveData.BaseDir!, "other.txt"), "x");
+        File.WriteAllText(Path.Combine(m_Env.Saves.BaseDir!, "other.txt"), "x");
 
-        SaveData.RemoveAll();
+        m_Env.Saves.RemoveAll();
 
         // The lock stays: deleting it would let a second copy of the game take the folder while this one runs.
-        Assert.Equal([".lock"], Directory.GetFiles(SaveData.BaseDir!).Select(Path.GetFileName));
+        Assert.Equal([".lock"], Directory.GetFiles(m_Env.Saves.BaseDir!).Select(Path.GetFileName));
     }
 
     // What the store writes for an object: its stored form, then a line end.
-    private static string SaveDataForm(UserData user)
+    private string SaveDataForm(UserData user)
     {
         var key = "probe-" + Guid.NewGuid().ToString("N");
-        SaveData.Save(key, user);
-        var text = File.ReadAllText(SaveData.KeyToFilePath(key));
-        File.Delete(SaveData.KeyToFilePath(key));
+        m_Env.Saves.Save(key, user);
+        var text = File.ReadAllText(m_Env.Saves.KeyToFilePath(key));
+        File.Delete(m_Env.Saves.KeyToFilePath(key));
         return text;
     }
 }

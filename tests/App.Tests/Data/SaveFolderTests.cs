@@ -3,7 +3,6 @@ using Engine;
 namespace App.Tests.Data;
 
 /// <summary>The save folder's life: found at first use, locked for one copy of the game, made again when it goes.</summary>
-[Collection(SaveFolderCollection.Name)]
 public sealed class SaveFolderTests : IDisposable
 {
     private readonly DataTestEnvironment m_Env = new();
@@ -18,23 +17,23 @@ public sealed class SaveFolderTests : IDisposable
     [Fact]
     public void A_folder_another_copy_holds_is_read_but_never_written()
     {
-        var saveDir = SaveData.BaseDir!;
-        File.WriteAllText(DataTestEnvironment.UserFile, "{\"m_ClearStageIndex\":4,\"m_CharacterId\":1}\n");
-        var before = File.ReadAllBytes(DataTestEnvironment.UserFile);
+        var saveDir = m_Env.Saves.BaseDir!;
+        File.WriteAllText(m_Env.UserFile, "{\"m_ClearStageIndex\":4,\"m_CharacterId\":1}\n");
+        var before = File.ReadAllBytes(m_Env.UserFile);
         // The first copy: the lock as the game takes it, from a second handle, as another process would hold it.
-        SaveData.Release();
+        m_Env.Saves.Dispose();
         using var firstCopy = new FileStream(LockFile(saveDir), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-        SaveData.UseBaseDir(saveDir);
+        m_Env.UseSaves(saveDir);
 
         m_Env.Boot();
         m_Env.User.SaveClearStage(9);
         m_Env.User.SaveUserName("second");
 
-        Assert.Equal(4, SaveData.Load<UserData>(UserDataStore.UserDataKey)!.ClearStageIndex);
+        Assert.Equal(4, m_Env.Saves.Load<UserData>(UserDataStore.UserDataKey)!.ClearStageIndex);
         Assert.Equal(9, m_Env.User.ClearStageIndex);
-        Assert.Equal(before, File.ReadAllBytes(DataTestEnvironment.UserFile));
-        Assert.False(File.Exists(DataTestEnvironment.EditFile));
-        Assert.Contains("another copy of the game is using the save folder \"" + saveDir + "\"", SaveData.CannotSaveReason, StringComparison.Ordinal);
+        Assert.Equal(before, File.ReadAllBytes(m_Env.UserFile));
+        Assert.False(File.Exists(m_Env.EditFile));
+        Assert.Contains("another copy of the game is using the save folder \"" + saveDir + "\"", m_Env.Saves.CannotSaveReason, StringComparison.Ordinal);
         Assert.Equal(1, CannotSaveLines());
     }
 
@@ -42,11 +41,11 @@ public sealed class SaveFolderTests : IDisposable
     public void The_folder_is_locked_while_the_game_uses_it_and_free_once_it_lets_go()
     {
         m_Env.Boot();
-        var lockFile = LockFile(SaveData.BaseDir!);
+        var lockFile = LockFile(m_Env.Saves.BaseDir!);
 
         Assert.Throws<IOException>(() => new FileStream(lockFile, FileMode.Open, FileAccess.ReadWrite, FileShare.None).Dispose());
 
-        SaveData.Release();
+        m_Env.Saves.Dispose();
         new FileStream(lockFile, FileMode.Open, FileAccess.ReadWrite, FileShare.None).Dispose();
     }
 
@@ -57,7 +56,7 @@ public sealed class SaveFolderTests : IDisposable
         var blocker = Path.Combine(m_Env.DataDir, "blocker");
         File.WriteAllText(blocker, "not a folder");
         var saveDir = Path.Combine(blocker, "SaveData");
-        SaveData.UseBaseDir(saveDir);
+        m_Env.UseSaves(saveDir);
 
         var store = m_Env.StartStore();
         m_Env.User.SaveClearStage(2);
@@ -65,7 +64,7 @@ public sealed class SaveFolderTests : IDisposable
 
         Assert.Null(store.Error);
         Assert.Equal(2, m_Env.User.ClearStageIndex);
-        Assert.Contains("the save folder \"" + saveDir + "\" could not be made (", SaveData.CannotSaveReason, StringComparison.Ordinal);
+        Assert.Contains("the save folder \"" + saveDir + "\" could not be made (", m_Env.Saves.CannotSaveReason, StringComparison.Ordinal);
         Assert.Equal(1, CannotSaveLines());
         Assert.Equal("not a folder", File.ReadAllText(blocker));
     }
@@ -85,16 +84,16 @@ public sealed class SaveFolderTests : IDisposable
             // No folder chosen by hand: the store finds it from the platform settings, which point under the file.
             Environment.SetEnvironmentVariable(variable, dataDir);
             Platform.SetPersistentDataPath(null);
-            SaveData.Release();
+            SaveData.Use(SaveData.InDataFolder());
 
             var store = m_Env.StartStore();
             m_Env.User.SaveClearStage(2);
 
             Assert.Null(store.Error);
             Assert.Equal(2, m_Env.User.ClearStageIndex);
-            Assert.Null(SaveData.BaseDir);
-            Assert.StartsWith("the persistent data folder could not be made (", SaveData.CannotSaveReason, StringComparison.Ordinal);
-            Assert.Contains(blocker, SaveData.CannotSaveReason, StringComparison.Ordinal);
+            Assert.Null(m_Env.Saves.BaseDir);
+            Assert.StartsWith("the persistent data folder could not be made (", m_Env.Saves.CannotSaveReason, StringComparison.Ordinal);
+            Assert.Contains(blocker, m_Env.Saves.CannotSaveReason, StringComparison.Ordinal);
             Assert.Equal(1, CannotSaveLines());
         }
         finally
@@ -109,13 +108,13 @@ public sealed class SaveFolderTests : IDisposable
     {
         m_Env.Boot();
         m_Env.User.SaveClearStage(2);
-        var saveDir = SaveData.BaseDir!;
+        var saveDir = m_Env.Saves.BaseDir!;
         Directory.Delete(saveDir, recursive: true);
 
         m_Env.User.SaveClearStage(3);
 
-        Assert.Equal(3, SaveData.Load<UserData>(UserDataStore.UserDataKey)!.ClearStageIndex);
-        Assert.Null(SaveData.CannotSaveReason);
+        Assert.Equal(3, m_Env.Saves.Load<UserData>(UserDataStore.UserDataKey)!.ClearStageIndex);
+        Assert.Null(m_Env.Saves.CannotSaveReason);
         Assert.True(m_Env.Log.Contains(LogSeverity.Warning, "The save folder \"" + saveDir + "\" had gone while the game ran"));
         Assert.DoesNotContain(m_Env.Log.Lines, l => l.Severity >= LogSeverity.Error);
         Assert.Throws<IOException>(() => new FileStream(LockFile(saveDir), FileMode.Open, FileAccess.ReadWrite, FileShare.None).Dispose());
@@ -124,11 +123,11 @@ public sealed class SaveFolderTests : IDisposable
     [Fact]
     public void Temporary_files_left_by_a_copy_that_was_killed_are_cleared_when_the_folder_is_taken()
     {
-        var saveDir = SaveData.BaseDir!;
-        SaveData.Release();
-        var leftover = DataTestEnvironment.UserFile + ".4242-17.tmp";
+        var saveDir = m_Env.Saves.BaseDir!;
+        var leftover = m_Env.UserFile + ".4242-17.tmp";
+        m_Env.Saves.Dispose();
         File.WriteAllText(leftover, "{\"m_Use");
-        SaveData.UseBaseDir(saveDir);
+        m_Env.UseSaves(saveDir);
 
         m_Env.Boot();
 

@@ -9,10 +9,8 @@ namespace App.Tests.Data;
 /// </summary>
 [Trait("Category", "Slow")]
 [UnsupportedOSPlatform("windows")]
-[Collection(SaveFolderCollection.Name)]
 public sealed class SaveProcessTests : IDisposable
 {
-    private readonly IDisposable m_SaveFolder = SaveFolderCollection.Enter();
     private readonly string m_Root = Path.Combine(Path.GetTempPath(), "plinkora-data-tests", Guid.NewGuid().ToString("N"));
 
     public SaveProcessTests() => Directory.CreateDirectory(m_Root);
@@ -25,8 +23,6 @@ public sealed class SaveProcessTests : IDisposable
 
     public void Dispose()
     {
-        SaveData.Release();
-        m_SaveFolder.Dispose();
         try
         {
             // Modes a test took away come back first, or the folder could not be cleared.
@@ -51,18 +47,27 @@ public sealed class SaveProcessTests : IDisposable
         using var second = SaveChild.Start(["loop", DataDir, "--shared"]);
         Assert.Equal("ready on", first.ReadLine());
         Assert.Equal("ready on", second.ReadLine());
-        // The third process: this test, reading the live file while both write it.
-        SaveData.UseBaseDir(SaveDir, exclusive: false);
+        // The third process: this test, reading the live file while both write it. The children save until they
+        // are killed, so the reading goes on until it has made its reads and each child has saved its rounds since
+        // the reading began: however the machine schedules the three processes, the reads fall among the writes.
+        using var saves = new SaveData(SaveDir, exclusive: false);
+        var firstFrom = first.Rounds;
+        var secondFrom = second.Rounds;
 
         var reads = 0;
-        while (first.Rounds < Rounds || second.Rounds < Rounds)
+        while (reads <= Rounds || first.Rounds - firstFrom < Rounds || second.Rounds - secondFrom < Rounds)
         {
+            if (first.Ended || second.Ended)
+            {
+                break;
+            }
+
             if (!File.Exists(UserFile))
             {
                 continue;
             }
 
-            var user = SaveData.Load<UserData>(UserDataStore.UserDataKey);
+            var user = saves.Load<UserData>(UserDataStore.UserDataKey);
             reads++;
             if (user is null)
             {
@@ -81,8 +86,9 @@ public sealed class SaveProcessTests : IDisposable
         first.Kill();
         second.Kill();
 
-        Assert.NotNull(SaveData.Load<UserData>(UserDataStore.UserDataKey));
+        Assert.NotNull(saves.Load<UserData>(UserDataStore.UserDataKey));
         Assert.True(reads > Rounds, "too few reads to prove anything: " + reads);
+        Assert.True(first.Rounds - firstFrom >= Rounds && second.Rounds - secondFrom >= Rounds, "a copy stopped saving while the file was read");
     }
 
     [Fact]

@@ -2,7 +2,6 @@ using Engine;
 
 namespace App.Tests.Data;
 
-[Collection(SaveFolderCollection.Name)]
 public sealed class UserDataTests : IDisposable
 {
     private readonly DataTestEnvironment m_Env = new();
@@ -30,8 +29,8 @@ public sealed class UserDataTests : IDisposable
             "{\"m_UserName\":\"\",\"m_UserId\":\"\",\"m_IsReviewed\":false,\"m_IsOpenNewsEveryoneStage\":false,\"m_CharacterId\":1," +
             "\"m_ClearStageIndex\":0,\"m_BgmVolume\":0.5,\"m_SeVolume\":0.5,\"m_Language\":3,\"m_SkippedStageIndexList\":[]," +
             "\"m_ReleasedCharacterIdList\":[1],\"m_ClearedEveryoneStageIdList\":[]}\n",
-            File.ReadAllText(DataTestEnvironment.UserFile));
-        Assert.Equal("{\"m_StageDataList\":[],\"m_ReleasedStageDataIndexList\":[1,2]}\n", File.ReadAllText(DataTestEnvironment.EditFile));
+            File.ReadAllText(m_Env.UserFile));
+        Assert.Equal("{\"m_StageDataList\":[],\"m_ReleasedStageDataIndexList\":[1,2]}\n", File.ReadAllText(m_Env.EditFile));
         var user = m_Env.User;
         Assert.False(user.IsUserCreated);
         Assert.True(user.IsReleaseCharacter(1));
@@ -82,12 +81,12 @@ public sealed class UserDataTests : IDisposable
     {
         m_Env.Boot();
         m_Env.User.SaveClearStage(5);
-        File.Delete(DataTestEnvironment.UserFile);
+        File.Delete(m_Env.UserFile);
 
         m_Env.User.SaveClearStage(3);
 
         Assert.Equal(5, m_Env.User.ClearStageIndex);
-        Assert.False(File.Exists(DataTestEnvironment.UserFile));
+        Assert.False(File.Exists(m_Env.UserFile));
     }
 
     [Fact]
@@ -133,7 +132,7 @@ public sealed class UserDataTests : IDisposable
         user.ReleaseCharacter(2);
         user.SkipStage(7);
         user.SaveClearEveryoneStage(3);
-        File.Delete(DataTestEnvironment.UserFile);
+        File.Delete(m_Env.UserFile);
 
         user.ReleaseCharacter(2);
         user.SkipStage(7);
@@ -143,7 +142,7 @@ public sealed class UserDataTests : IDisposable
         Assert.Equal([7], user.SkippedStageIndexList);
         Assert.Equal(1, user.ClearEveryoneStageCount);
         Assert.True(user.IsClearedEveryoneStage(3));
-        Assert.True(File.Exists(DataTestEnvironment.UserFile));
+        Assert.True(File.Exists(m_Env.UserFile));
     }
 
     [Fact]
@@ -234,7 +233,7 @@ public sealed class UserDataTests : IDisposable
         user.SaveUserName("Ann");
 
         Assert.Equal((expectedBgm, expectedSe), (user.BgmVolume, user.SeVolume));
-        var stored = SaveData.Load<UserData>(UserDataStore.UserDataKey)!;
+        var stored = m_Env.Saves.Load<UserData>(UserDataStore.UserDataKey)!;
         Assert.Equal((expectedBgm, expectedSe, 3, "Ann"), (stored.BgmVolume, stored.SeVolume, stored.ClearStageIndex, stored.UserName));
         Assert.DoesNotContain(m_Env.Log.Lines, l => l.Severity >= LogSeverity.Error);
         Assert.Equal(
@@ -245,8 +244,8 @@ public sealed class UserDataTests : IDisposable
     [Fact]
     public void Stored_volumes_outside_the_range_read_clamped()
     {
-        Directory.CreateDirectory(SaveData.BaseDir!);
-        File.WriteAllText(DataTestEnvironment.UserFile, "{\"m_BgmVolume\":7,\"m_SeVolume\":-1e30,\"m_CharacterId\":1}");
+        Directory.CreateDirectory(m_Env.Saves.BaseDir!);
+        File.WriteAllText(m_Env.UserFile, "{\"m_BgmVolume\":7,\"m_SeVolume\":-1e30,\"m_CharacterId\":1}");
 
         m_Env.Boot();
 

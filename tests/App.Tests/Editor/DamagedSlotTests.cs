@@ -2,15 +2,14 @@ using Engine;
 
 namespace App.Tests.Editor;
 
-[Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class DamagedSlotTests : IDisposable
 {
     private readonly DataTestEnvironment m_Env = new();
 
     public void Dispose() => m_Env.Dispose();
 
-    private static string[] Backups() =>
-        Directory.GetFiles(Path.GetDirectoryName(DataTestEnvironment.EditFile)!, Path.GetFileName(DataTestEnvironment.EditFile) + ".damaged-*");
+    private string[] Backups() =>
+        Directory.GetFiles(Path.GetDirectoryName(m_Env.EditFile)!, Path.GetFileName(m_Env.EditFile) + ".damaged-*");
 
     [Theory]
     [InlineData("{\"i\":1,\"ro\":\"start\",\"lo\":[],\"io\":[]}", "\"ro\" is ")]
@@ -22,8 +21,8 @@ public sealed class DamagedSlotTests : IDisposable
     {
         var good = EditorWorld.ClearableStage(2);
         var text = "{\"m_StageDataList\":[" + good + "," + damaged + "],\"m_ReleasedStageDataIndexList\":[1,2,3]}";
-        Directory.CreateDirectory(Path.GetDirectoryName(DataTestEnvironment.EditFile)!);
-        File.WriteAllText(DataTestEnvironment.EditFile, text);
+        Directory.CreateDirectory(Path.GetDirectoryName(m_Env.EditFile)!);
+        File.WriteAllText(m_Env.EditFile, text);
 
         m_Env.Boot();
 
@@ -36,7 +35,7 @@ public sealed class DamagedSlotTests : IDisposable
         Assert.True(m_Env.Log.Contains(LogSeverity.Warning, reason), string.Join("\n", m_Env.Log.Lines));
 
         // The rest is written back and reads cleanly next time, with no second backup.
-        Assert.Equal(edit.ToJson(), File.ReadAllText(DataTestEnvironment.EditFile).TrimEnd('\n'));
+        Assert.Equal(edit.ToJson(), File.ReadAllText(m_Env.EditFile).TrimEnd('\n'));
         m_Env.Shutdown();
         m_Env.Boot();
         Assert.Single(Backups());

@@ -3,7 +3,6 @@ using Engine;
 
 namespace App.Tests.Editor;
 
-[Collection(SaveFolderCollection.Name)]
 public sealed class EditStageDataTests : IDisposable
 {
     private const int TestKind = 9901;
@@ -37,7 +36,7 @@ public sealed class EditStageDataTests : IDisposable
         go.Transform.Position = new Vector3(x, 0f, 0f);
     }
 
-    private static string StoredText() => File.ReadAllText(DataTestEnvironment.EditFile).TrimEnd('\n');
+    private string StoredText() => File.ReadAllText(m_Env.EditFile).TrimEnd('\n');
 
     [Fact]
     public void Saving_a_slot_again_replaces_it_in_its_first_position_and_stores()
@@ -92,7 +91,7 @@ public sealed class EditStageDataTests : IDisposable
     public void Expanding_a_released_slot_changes_nothing_but_still_stores()
     {
         var edit = m_Env.Edit;
-        File.Delete(DataTestEnvironment.EditFile);
+        File.Delete(m_Env.EditFile);
 
         edit.ExpandEditStage(2);
 

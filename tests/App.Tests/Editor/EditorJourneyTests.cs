@@ -6,7 +6,6 @@ using Plinkora.Tools.FormReceiver;
 namespace App.Tests.Editor;
 
 /// <summary>The whole road of a player-made stage, through the booted game as a player walks it.</summary>
-[Collection(SaveFolderCollection.Name)]
 public sealed class EditorJourneyTests : IDisposable
 {
     private static readonly Vector2 s_Start = new(0f, 2f);

@@ -157,7 +157,7 @@ internal sealed class EditorWorld : IDisposable
     /// <summary>Writes an edit-slot file and loads it, as if the player had saved it in an earlier session.</summary>
     public void StoreSlots(string json)
     {
-        File.WriteAllText(App.Tests.Data.DataTestEnvironment.EditFile, json);
+        File.WriteAllText(Data.EditFile, json);
         Data.Shutdown();
         Data.Boot();
     }

@@ -4,7 +4,6 @@ using Tessel.ServInject;
 
 namespace App.Tests.Editor;
 
-[Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class StageEditSelectTests : IDisposable
 {
     private readonly GameWorld m_World = new(testStages: false);
@@ -19,8 +18,8 @@ public sealed class StageEditSelectTests : IDisposable
     {
         if (storedSlots is not null)
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(App.Tests.Data.DataTestEnvironment.EditFile)!);
-            File.WriteAllText(App.Tests.Data.DataTestEnvironment.EditFile, storedSlots);
+            Directory.CreateDirectory(Path.GetDirectoryName(m_World.Data.EditFile)!);
+            File.WriteAllText(m_World.Data.EditFile, storedSlots);
         }
 
         m_World.Start();
@@ -147,7 +146,7 @@ public sealed class StageEditSelectTests : IDisposable
     public void Delete_asks_first_and_empties_the_slot_only_when_confirmed(bool confirm)
     {
         Store(2);
-        var stored = File.ReadAllText(App.Tests.Data.DataTestEnvironment.EditFile);
+        var stored = File.ReadAllText(m_World.Data.EditFile);
         var list = OpenList();
 
         m_World.Tap(list.Items[1].DeleteButton!.Button);
@@ -160,7 +159,7 @@ public sealed class StageEditSelectTests : IDisposable
         Assert.Equal(!confirm, Slots.IsExistEditStage(2));
         var item = list.Items[1];
         Assert.Equal((true, !confirm, !confirm, !confirm, false), Buttons(item));
-        Assert.Equal(confirm ? "{\"m_StageDataList\":[],\"m_ReleasedStageDataIndexList\":[1,2]}\n" : stored, File.ReadAllText(App.Tests.Data.DataTestEnvironment.EditFile));
+        Assert.Equal(confirm ? "{\"m_StageDataList\":[],\"m_ReleasedStageDataIndexList\":[1,2]}\n" : stored, File.ReadAllText(m_World.Data.EditFile));
     }
 
     [Fact]

@@ -3,7 +3,6 @@ using Engine;
 
 namespace App.Tests.Editor;
 
-[Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class StageEditorTests : IDisposable
 {
     private static readonly Vector2 s_Start = new(0f, 2f);
@@ -13,7 +12,7 @@ public sealed class StageEditorTests : IDisposable
 
     public void Dispose() => m_World.Dispose();
 
-    private static string StoredText() => File.ReadAllText(App.Tests.Data.DataTestEnvironment.EditFile).TrimEnd('\n');
+    private string StoredText() => File.ReadAllText(m_World.Data.EditFile).TrimEnd('\n');
 
     private static void AssertAt(Vector2 expected, StageObject o) =>
         Assert.True(Vector2.Distance(expected, o.Position) < 1e-3f, "expected " + expected + ", found " + o.Position);

@@ -8,7 +8,6 @@ namespace App.Tests.Fuzz;
 /// defaults, keeps the damaged file beside as a backup, says so in the log, and never throws. A damaged entry of the
 /// stored edit stages costs only its own slot: the rest of the file is kept, and so is a backup of the whole.
 /// </summary>
-[Collection(SaveFolderCollection.Name)]
 public sealed class DamagedSaveFileTests : IDisposable
 {
     private const string User = UserDataStore.UserDataKey;
@@ -94,7 +93,7 @@ public sealed class DamagedSaveFileTests : IDisposable
     public void A_damaged_stored_stage_leaves_its_slot_empty_keeps_the_rest_and_a_backup(string damage)
     {
         var content = DamagedFiles()[(Edit, damage)];
-        var file = SaveData.KeyToFilePath(Edit);
+        var file = m_Env.Saves.KeyToFilePath(Edit);
         File.WriteAllBytes(file, content);
 
         var store = m_Env.StartStore();
@@ -106,7 +105,7 @@ public sealed class DamagedSaveFileTests : IDisposable
         var backup = file + ".damaged-1";
         Assert.Equal(content, File.ReadAllBytes(backup));
         Assert.True(m_Env.Log.Contains(LogSeverity.Warning, "its slot opens empty. The stored text was kept as \"" + backup + "\""), "the log does not name the backup");
-        Assert.Equal(m_Env.Edit.ToJson(), SaveData.Load<EditStageData>(Edit)!.ToJson());
+        Assert.Equal(m_Env.Edit.ToJson(), m_Env.Saves.Load<EditStageData>(Edit)!.ToJson());
     }
 
     [Theory]
@@ -114,7 +113,7 @@ public sealed class DamagedSaveFileTests : IDisposable
     public void A_damaged_save_file_starts_the_game_on_the_defaults_and_is_kept_as_a_backup(string key, string damage)
     {
         var content = DamagedFiles()[(key, damage)];
-        var file = SaveData.KeyToFilePath(key);
+        var file = m_Env.Saves.KeyToFilePath(key);
         File.WriteAllBytes(file, content);
 
         var store = m_Env.StartStore();
@@ -125,8 +124,8 @@ public sealed class DamagedSaveFileTests : IDisposable
         var backup = file + ".damaged-1";
         Assert.Equal(content, File.ReadAllBytes(backup));
         Assert.True(m_Env.Log.Contains(LogSeverity.Error, "It was kept as \"" + backup + "\""), "the log does not name the backup");
-        Assert.Null(SaveData.CannotSaveReason);
-        Assert.NotNull(key == User ? SaveData.Load<UserData>(key) : SaveData.Load<EditStageData>(key));
+        Assert.Null(m_Env.Saves.CannotSaveReason);
+        Assert.NotNull(key == User ? m_Env.Saves.Load<UserData>(key) : m_Env.Saves.Load<EditStageData>(key));
     }
 
     [Theory]
@@ -134,14 +133,14 @@ public sealed class DamagedSaveFileTests : IDisposable
     [InlineData(Edit, EditText)]
     public void The_undamaged_files_of_the_table_read_back_whole(string key, string text)
     {
-        File.WriteAllText(SaveData.KeyToFilePath(key), text + "\n");
+        File.WriteAllText(m_Env.Saves.KeyToFilePath(key), text + "\n");
 
         m_Env.Boot();
 
         Assert.Equal(key == User ? 7 : 0, m_Env.User.ClearStageIndex);
         Assert.Equal(key == User ? [1, 2] : [1, 2, 3], m_Env.Edit.ReleasedStageDataIndexList);
-        Assert.Equal(text + "\n", File.ReadAllText(SaveData.KeyToFilePath(key)));
-        Assert.Empty(Directory.GetFiles(SaveData.BaseDir!, "*.damaged-*"));
+        Assert.Equal(text + "\n", File.ReadAllText(m_Env.Saves.KeyToFilePath(key)));
+        Assert.Empty(Directory.GetFiles(m_Env.Saves.BaseDir!, "*.damaged-*"));
     }
 
     [Theory]
@@ -149,7 +148,7 @@ public sealed class DamagedSaveFileTests : IDisposable
     [InlineData(Edit)]
     public void A_folder_where_a_save_file_belongs_is_reported_once_left_alone_and_the_game_runs_on_the_defaults(string key)
     {
-        var file = SaveData.KeyToFilePath(key);
+        var file = m_Env.Saves.KeyToFilePath(key);
         Directory.CreateDirectory(Path.Combine(file, "inside"));
 
         var store = m_Env.StartStore();
@@ -159,24 +158,24 @@ public sealed class DamagedSaveFileTests : IDisposable
         Assert.Null(store.Error);
         Assert.Equal(2, m_Env.User.ClearStageIndex);
         Assert.True(Directory.Exists(Path.Combine(file, "inside")));
-        Assert.Contains("is a folder, not a save file", SaveData.CannotSaveReason, StringComparison.Ordinal);
+        Assert.Contains("is a folder, not a save file", m_Env.Saves.CannotSaveReason, StringComparison.Ordinal);
         Assert.Single(m_Env.Log.Lines, l => l.Severity == LogSeverity.Error && l.Message.Contains(file, StringComparison.Ordinal));
     }
 
     [Fact]
     public void A_data_folder_that_cannot_be_written_leaves_a_damaged_file_as_it_is_and_the_game_runs_on_the_defaults()
     {
-        var file = SaveData.KeyToFilePath(User);
+        var file = m_Env.Saves.KeyToFilePath(User);
         File.WriteAllText(file, UserText[..40]);
-        var folder = SaveData.BaseDir!;
+        var folder = m_Env.Saves.BaseDir!;
         // The mode stops an ordinary user; the fault stands in for a read-only disk, which stops root as well.
         if (!OperatingSystem.IsWindows())
         {
             File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
         }
 
-        SaveData.UseBaseDir(folder);
-        SaveData.WriteFault = _ => new IOException("Read-only file system");
+        m_Env.UseSaves(folder);
+        m_Env.Saves.WriteFault = _ => new IOException("Read-only file system");
         try
         {
             var store = m_Env.StartStore();

@@ -8,7 +8,6 @@ namespace App.Tests.Fuzz;
 /// The two save files' readers against generated files: well-formed ones with any values, and damaged copies. No
 /// exception escapes a read, and what reads is written back to a file that reads to the same object.
 /// </summary>
-[Collection(SaveFolderCollection.Name)]
 public sealed class SaveFileFuzzTests : IDisposable
 {
     private const ulong Seed = 5301;
@@ -48,7 +47,7 @@ public sealed class SaveFileFuzzTests : IDisposable
     public void Any_edit_stage_file_reads_or_gives_none_and_what_reads_saves_back_to_the_same_file() =>
         Run<EditStageData>(UserDataStore.EditStageDataKey, EditFiles, Seed + 1);
 
-    private static void Run<T>(string key, Gen<string> wellFormed, ulong seed)
+    private void Run<T>(string key, Gen<string> wellFormed, ulong seed)
         where T : class, IJsonRecord<T>
     {
         const int count = 1_000;
@@ -61,24 +60,24 @@ public sealed class SaveFileFuzzTests : IDisposable
         (1, wellFormed),
         (3, Gen.Select(wellFormed, Gen.Int[1, 3], Gen.Int, (text, n, seed) => StageTexts.Mutate(text, n, new System.Random(seed)))));
 
-    private static bool AssertRoundTrip<T>(string key, string text)
+    private bool AssertRoundTrip<T>(string key, string text)
         where T : class, IJsonRecord<T>
     {
-        var file = SaveData.KeyToFilePath(key);
+        var file = m_Env.Saves.KeyToFilePath(key);
         // A raw lone surrogate becomes the replacement character, as any editor would save it.
         File.WriteAllBytes(file, s_Utf8.GetBytes(text));
-        var data = SaveData.Load<T>(key);
+        var data = m_Env.Saves.Load<T>(key);
         if (data is null)
         {
             return false;
         }
 
-        SaveData.Save(key, data);
-        Assert.Null(SaveData.CannotSaveReason);
+        m_Env.Saves.Save(key, data);
+        Assert.Null(m_Env.Saves.CannotSaveReason);
         var written = File.ReadAllText(file);
-        var again = SaveData.Load<T>(key);
+        var again = m_Env.Saves.Load<T>(key);
         Assert.NotNull(again);
-        SaveData.Save(key, again);
+        m_Env.Saves.Save(key, again);
         Assert.Equal(written, File.ReadAllText(file));
         return true;
     }

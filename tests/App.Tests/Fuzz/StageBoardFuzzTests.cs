@@ -8,7 +8,6 @@ namespace App.Tests.Fuzz;
 /// Boards built from generated stage records, sensible and not: unknown kinds, places far off the board, angles off
 /// the 5-degree grid, empty lists, hundreds of objects. A board is built whole or refused whole.
 /// </summary>
-[Collection(SaveFolderCollection.Name)]
 public sealed class StageBoardFuzzTests : IDisposable
 {
     private const ulong Seed = 6301;

@@ -4,7 +4,6 @@ using Engine.UI;
 namespace App.Tests.Menu;
 
 /// <summary>The menu and its panels: live volumes undone by back, the language saved and announced at once, the pages and the mail link.</summary>
-[Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class MenuTests : IDisposable
 {
     private readonly PlayersWorld m_World = new();
@@ -46,7 +45,7 @@ public sealed class MenuTests : IDisposable
 
         Assert.Equal(0.25f, m_World.User.BgmVolume, 3);
         Assert.Equal(0.75f, m_World.User.SeVolume, 3);
-        Assert.Contains("0.25", File.ReadAllText(Path.Combine(m_World.Data.DataDir, App.Tests.Data.DataTestEnvironment.UserFile)), StringComparison.Ordinal);
+        Assert.Contains("0.25", File.ReadAllText(Path.Combine(m_World.Data.DataDir, m_World.Data.UserFile)), StringComparison.Ordinal);
         Assert.Equal(1, m_World.Stack.Count);
         Assert.NotNull(m_World.Top<UIMenu>());
     }
@@ -67,7 +66,7 @@ public sealed class MenuTests : IDisposable
         m_World.Press(items.Single(i => i.Language == LanguageType.German).SelectButton!);
 
         Assert.Equal(LanguageType.German, m_World.User.Language);
-        Assert.Contains("\"m_Language\":4", File.ReadAllText(Path.Combine(m_World.Data.DataDir, App.Tests.Data.DataTestEnvironment.UserFile)).Replace(" ", string.Empty, StringComparison.Ordinal), StringComparison.Ordinal);
+        Assert.Contains("\"m_Language\":4", File.ReadAllText(Path.Combine(m_World.Data.DataDir, m_World.Data.UserFile)).Replace(" ", string.Empty, StringComparison.Ordinal), StringComparison.Ordinal);
         Assert.Equal(1, changed);
         Assert.Equal([LanguageType.German], items.Where(i => i.IsSelectedLook).Select(i => i.Language));
         Assert.Equal(TextMasterData.Get("OUTGAME_MENU_TITLE", LanguageType.German), label.Value);

@@ -4,7 +4,6 @@ using Engine.UI;
 
 namespace App.Tests.Panels;
 
-[Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class ButtonTests : IDisposable
 {
     private readonly AppUIWorld m_World = new(sound: true);

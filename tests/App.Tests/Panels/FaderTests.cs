@@ -3,7 +3,6 @@ using Engine.UI;
 
 namespace App.Tests.Panels;
 
-[Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class FaderTests : IDisposable
 {
     private readonly AppUIWorld m_World = new();

@@ -5,7 +5,6 @@ using Engine.UI;
 
 namespace App.Tests.Panels;
 
-[Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class GameTransitionTests : IDisposable
 {
     private readonly AppUIWorld m_World = new();

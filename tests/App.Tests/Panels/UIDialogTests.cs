@@ -2,7 +2,6 @@ using Engine.UI;
 
 namespace App.Tests.Panels;
 
-[Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class UIDialogTests : IDisposable
 {
     private readonly AppUIWorld m_World = new(sound: true);

@@ -5,12 +5,11 @@ using IOPath = System.IO.Path;
 namespace App.Tests.Profile;
 
 /// <summary>The name entry, the profile, the character select and the new-character presentation.</summary>
-[Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class ProfileAndCharacterTests : IDisposable
 {
     private readonly PlayersWorld m_World = new();
 
-    private string UserFile => IOPath.Combine(m_World.Data.DataDir, App.Tests.Data.DataTestEnvironment.UserFile);
+    private string UserFile => IOPath.Combine(m_World.Data.DataDir, m_World.Data.UserFile);
 
     public void Dispose() => m_World.Dispose();
 

@@ -6,7 +6,6 @@ namespace App.Tests.Published;
 /// The published-stage browser over a table of its own: tabs and their filters, the two empty-list messages, the
 /// reused item objects, the sort button, the counter and the remembered tab, order and scroll place.
 /// </summary>
-[Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class EveryoneStageBrowserTests : IDisposable
 {
     private const string Layout = "{\"i\":1,\"ro\":[{\"i\":1001,\"t\":0,\"x\":-200,\"y\":400,\"a\":0},{\"i\":1002,\"t\":0,\"x\":200,\"y\":-300,\"a\":0}],\"lo\":[],\"io\":[{\"i\":1,\"t\":1,\"x\":0,\"y\":0,\"a\":0}]}";

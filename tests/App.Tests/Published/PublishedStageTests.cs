@@ -8,7 +8,6 @@ namespace App.Tests.Published;
 /// it within the time limit, an empty board does not, and no two of them, nor one of them and an official board, are
 /// the same puzzle.
 /// </summary>
-[Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class PublishedStageTests
 {
     /// <summary>Two objects of one kind closer than this stand in the same place.</summary>

@@ -6,7 +6,6 @@ namespace App.Tests.Published;
 /// "Play a code" in the browser: a good code is played once as a published stage that records nothing; a damaged or
 /// foreign one is refused with a message in the player's language and changes nothing.
 /// </summary>
-[Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class StageCodePanelTests
 {
     /// <summary>The pasted text for each kind of bad code, made from a real code where it needs one.</summary>
@@ -49,7 +48,7 @@ public sealed class StageCodePanelTests
         var panel = OpenPanel(world);
         var asked = 0;
         world.EventCall.Subscribe<EveryoneStageMasterData>(UIEveryoneStageSelectItem.Event.Play, _ => asked++);
-        var before = File.ReadAllText(Path.Combine(world.Data.DataDir, App.Tests.Data.DataTestEnvironment.UserFile));
+        var before = File.ReadAllText(Path.Combine(world.Data.DataDir, world.Data.UserFile));
 
         world.Host.Input.Clipboard = code;
         world.Press(panel.PasteButton!);
@@ -60,7 +59,7 @@ public sealed class StageCodePanelTests
         Assert.Equal(TextMasterData.Get("OUTGAME_STAGECODE_ERROR_TITLE", LanguageType.German), dialog.TitleText!.Value);
         Assert.Equal(0, asked);
         Assert.Same(panel, world.Top<UIEveryoneStageCode>());
-        Assert.Equal(before, File.ReadAllText(Path.Combine(world.Data.DataDir, App.Tests.Data.DataTestEnvironment.UserFile)));
+        Assert.Equal(before, File.ReadAllText(Path.Combine(world.Data.DataDir, world.Data.UserFile)));
 
         // The dialog's button dismisses it and the code can be tried again.
         world.Press(dialog.YesButton!);

@@ -4,7 +4,6 @@ using Engine.UI;
 
 namespace App.Tests.Services;
 
-[Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class AdTests : IDisposable
 {
     private const string AllOn = """

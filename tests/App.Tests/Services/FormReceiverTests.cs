@@ -7,7 +7,6 @@ using Plinkora.Tools.FormReceiver;
 namespace App.Tests.Services;
 
 /// <summary>The authors' receiver: what it stores, what it refuses, and the published-stage rows it exports.</summary>
-[Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class FormReceiverTests : IDisposable
 {
     private const string Start = "{\"i\":1001,\"t\":0,\"x\":-150,\"y\":425,\"a\":0}";

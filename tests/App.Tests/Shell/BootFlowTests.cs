@@ -3,7 +3,6 @@ using Tessel.Contents;
 
 namespace App.Tests.Shell;
 
-[Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class BootFlowTests : IDisposable
 {
     private readonly GameWorld m_World = new();

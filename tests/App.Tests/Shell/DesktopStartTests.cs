@@ -9,8 +9,6 @@ namespace App.Tests.Shell;
 /// </summary>
 // Slow: each case starts the game's process.
 [Trait("Category", "Slow")]
-// One after another with the crash probe's starts, which measure where their kills fall and are thrown by a busy machine.
-[Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class DesktopStartTests : IDisposable
 {
     private readonly TempDataFolder m_Root = new("desktop-start");

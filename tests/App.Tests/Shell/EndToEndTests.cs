@@ -4,7 +4,6 @@ using Engine.UI;
 namespace App.Tests.Shell;
 
 /// <summary>A new player's first session, played through the screens the way a player would, then a second start.</summary>
-[Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class EndToEndTests : IDisposable
 {
     private readonly DataTestEnvironment m_Data = new();
@@ -35,7 +34,7 @@ public sealed class EndToEndTests : IDisposable
             Resources.RegisterAsset(second, App.Tests.Play.Flow.FlowWorld.TestBoard(second));
         }
 
-        Assert.False(File.Exists(DataTestEnvironment.UserFile));
+        Assert.False(File.Exists(m_Data.UserFile));
         m_World.Start(withSound: true);
 
         var main = GameQuery.Single<UIOutGame>();
@@ -75,7 +74,7 @@ public sealed class EndToEndTests : IDisposable
         m_World.Quit();
 
         // Second start on the same folder: the files are read again.
-        Assert.True(File.Exists(DataTestEnvironment.UserFile));
+        Assert.True(File.Exists(m_Data.UserFile));
         m_World.Start(withSound: true);
         AssertProgress(GameQuery.Single<UIOutGame>());
     }

@@ -4,7 +4,6 @@ using Engine;
 namespace App.Tests.Shell;
 
 /// <summary>A process runs many games one after another (the tests, the tools): a game that has ended keeps nothing of itself alive.</summary>
-[Collection(SaveFolderCollection.Name)]
 public sealed class GameEndTests
 {
     [Theory]

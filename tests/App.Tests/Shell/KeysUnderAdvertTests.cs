@@ -3,7 +3,6 @@ using Engine.UI;
 
 namespace App.Tests.Shell;
 
-[Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class KeysUnderAdvertTests : IDisposable
 {
     private readonly GameWorld m_World = new();

@@ -2,7 +2,6 @@ using Engine;
 
 namespace App.Tests.Shell;
 
-[Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class OutGameSceneTests : IDisposable
 {
     private readonly GameWorld m_World = new();

@@ -3,7 +3,6 @@ using Engine.UI;
 
 namespace App.Tests.Shell;
 
-[Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class OutGameScreenTests : IDisposable
 {
     private const int Rows = 40;

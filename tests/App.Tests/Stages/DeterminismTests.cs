@@ -7,7 +7,6 @@ namespace App.Tests.Stages;
 /// Physics runs on the fixed step only, so the same placements end in the same poses at any frame rate; the
 /// golden fingerprint catches any change to the simulation itself.
 /// </summary>
-[Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class DeterminismTests
 {
     /// <summary>The fingerprint of the poses after 8 simulated seconds of the board below; change it only on purpose.</summary>

@@ -8,7 +8,6 @@ namespace App.Tests.Stages;
 /// other needs both its planks; one solution forgives every nudge, another only a few; a mirrored and shifted copy
 /// of a board is the same puzzle. Played in this process one job after another, seeded as the full runs are.
 /// </summary>
-[Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class DoctorCheckTests
 {
     private static readonly DoctorOptions s_Few = new() { ShortcutTrials = 100, Nudges = 40, Window = 1, Chunk = 25 };

@@ -3,7 +3,6 @@ using System.Text.Json;
 namespace App.Tests.Stages;
 
 /// <summary>Every official stage is a real puzzle: its author's solution clears it; an empty board, or one missing any single piece, does not.</summary>
-[Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class OfficialStageProofTests
 {
     public static TheoryData<int> Rows()

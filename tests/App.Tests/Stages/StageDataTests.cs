@@ -3,7 +3,6 @@ using Engine;
 
 namespace App.Tests.Stages;
 
-[Collection(SaveFolderCollection.Name)]
 public sealed class StageDataTests : IDisposable
 {
     private const string Example =

@@ -10,7 +10,6 @@ namespace App.Tests.Tools;
 /// world half dropping bodies, and the panel demo's cards answering taps. Its data store saves as the game's does,
 /// so it runs on the data environment's private folder.
 /// </summary>
-[Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class GalleryTests
 {
     private static readonly string[] s_Pages = ["Widgets", "Sound", "Panels", "Friends"];

@@ -4,7 +4,6 @@ using Plinkora.Tools.StageDoctor;
 
 namespace App.Tests.Tools;
 
-[Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class StageDoctorTests
 {
     [Fact]

@@ -3,7 +3,6 @@ using Tessel.ServInject;
 
 namespace App.Tests.Play.Flow;
 
-[Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class InGameFlowTests : IDisposable
 {
     private readonly FlowWorld m_World = new();
@@ -91,7 +90,6 @@ public sealed class InGameFlowTests : IDisposable
     }
 }
 
-[Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class InGameResultTableTests : IDisposable
 {
     private readonly FlowWorld m_World = new(rows: 20);

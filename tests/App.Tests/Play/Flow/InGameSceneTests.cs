@@ -3,7 +3,6 @@ using Tessel.Contents;
 
 namespace App.Tests.Play.Flow;
 
-[Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class InGameSceneTests : IDisposable
 {
     private readonly FlowWorld m_World = new();

@@ -3,7 +3,6 @@ using Engine;
 
 namespace App.Tests.Play.Flow;
 
-[Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class StageBoardTests : IDisposable
 {
     private readonly FlowWorld m_World = new();

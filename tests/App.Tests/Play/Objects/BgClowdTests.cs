@@ -3,7 +3,6 @@ using Engine;
 
 namespace App.Tests.Play.Objects;
 
-[Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class BgClowdTests : IDisposable
 {
     private readonly InGameObjectWorld m_World = new();

@@ -5,7 +5,6 @@ using PlayEvent = App.Play.Flow.InGame.Event;
 namespace App.Tests.Play.Objects;
 
 /// <summary>Short headless plays showing each kind behaves as its name says.</summary>
-[Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class KindBehaviourTests : IDisposable
 {
     private readonly InGameObjectWorld m_World = new();
@@ -113,7 +112,6 @@ public sealed class KindBehaviourTests : IDisposable
 }
 
 /// <summary>The same play gives the same poses at any frame rate: physics and the spring's delay run on the fixed step.</summary>
-[Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class ObjectDeterminismTests
 {
     [Fact]

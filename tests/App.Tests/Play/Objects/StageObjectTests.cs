@@ -4,7 +4,6 @@ using PlayEvent = App.Play.Flow.InGame.Event;
 
 namespace App.Tests.Play.Objects;
 
-[Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class StageObjectTests : IDisposable
 {
     private readonly InGameObjectWorld m_World = new();

@@ -5,7 +5,6 @@ using Engine.Physics;
 
 namespace App.Tests.Play.Objects;
 
-[Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class TemplateTests : IDisposable
 {
     private readonly InGameObjectWorld m_World = new();

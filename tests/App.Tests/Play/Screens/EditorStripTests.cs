@@ -3,7 +3,6 @@ using Engine;
 namespace App.Tests.Play.Screens;
 
 /// <summary>The strip's stage-editor lists, through the seam the editor fills with its own items.</summary>
-[Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class EditorStripTests : IDisposable
 {
     private readonly ScreensWorld m_World = new();

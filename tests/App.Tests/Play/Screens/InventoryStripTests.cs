@@ -3,7 +3,6 @@ using Engine;
 
 namespace App.Tests.Play.Screens;
 
-[Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class InventoryStripTests : IDisposable
 {
     private readonly ScreensWorld m_World = new();

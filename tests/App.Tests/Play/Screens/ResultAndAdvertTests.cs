@@ -2,7 +2,6 @@ using Engine;
 
 namespace App.Tests.Play.Screens;
 
-[Collection(App.Tests.Data.SaveFolderCollection.Name)]
 public sealed class ResultAndAdvertTests : IDisposable
 {
     private readonly ScreensWorld m_World = new(rows: 6);
