@@ -61,13 +61,7 @@ public sealed partial class UIStageEditSelect : AppUI<UIStageEditSelect.Param>
 
     public void OnClickHelp()
     {
-        var site = StageEditSettings.SiteBase;
-        if (site is null)
-        {
-            Debug.LogError("[UIStageEditSelect] No help site is configured; the how-to page cannot be opened.");
-            return;
-        }
-
+        var site = MenuUtility.HelpSiteBase;
         var user = DataAccess.User;
         if (user is null)
         {

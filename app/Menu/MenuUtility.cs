@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.Json;
 using Engine;
 
 namespace App.Menu;
@@ -20,6 +19,10 @@ public static class MenuUtility
     public const string SiteUrlVariable = "PLINKORA_SITE_URL";
     public const string SupportMailVariable = "PLINKORA_SUPPORT_MAIL";
     public const string StorePageVariable = "PLINKORA_STORE_PAGE";
+    public const string HelpSiteVariable = "PLINKORA_SITE_HOST";
+
+    /// <summary>The web settings' key of the editor's help site, when it is not the maker's site.</summary>
+    public const string HelpSiteKey = "SiteHost";
 
     private const string PrivacyPolicyPath = "/{0}/plinkora/privacy-policy/";
     private const string RecommendedGamePath = "/{0}/links/";
@@ -48,6 +51,15 @@ public static class MenuUtility
 
     /// <summary>Forgets the read settings, so the next use reads the asset and the environment again.</summary>
     public static void ReloadSettings() => s_Settings.Value.Read = null;
+
+    /// <summary>Gives the running game these settings instead of its asset's (tests point it at sites of their own).</summary>
+    internal static void UseSettings(Settings settings) => s_Settings.Value.Read = settings;
+
+    /// <summary>
+    /// The site of the editor's how-to pages: its own when the settings give one, else the maker's site that the menu's
+    /// pages are on. Never the form receiver's host, which serves no pages.
+    /// </summary>
+    public static Uri HelpSiteBase => Current.HelpSite ?? new Uri(SiteUrl + "/");
 
     /// <summary>
     /// The web page of the game's listing in the store: a desktop has no store application to take the phone's
@@ -128,11 +140,14 @@ public static class MenuUtility
         private const string FallbackSite = "https://localhost";
         private const string FallbackMail = "support@localhost";
 
-        private Settings(string siteUrl, string supportMailAddress, string storePageUrl)
+        private const string Tag = "[WebSettings] ";
+
+        private Settings(string siteUrl, string supportMailAddress, string storePageUrl, Uri? helpSite)
         {
             SiteUrl = siteUrl;
             SupportMailAddress = supportMailAddress;
             StorePageUrl = storePageUrl;
+            HelpSite = helpSite;
         }
 
         public string SiteUrl { get; }
@@ -141,59 +156,31 @@ public static class MenuUtility
 
         public string StorePageUrl { get; }
 
+        /// <summary>The site of the editor's how-to pages when it has one of its own (<c>SiteHost</c>); null when it has none.</summary>
+        public Uri? HelpSite { get; }
+
         public static Settings Load() =>
             Load(Resources.Exists(SettingsPath) ? Resources.Load<TextAsset>(SettingsPath)?.Text : null, Environment.GetEnvironmentVariable);
 
         /// <summary>A missing or broken asset, or a bad value, is logged and leaves the stand-in in its place.</summary>
         public static Settings Load(string? json, Func<string, string?> environment)
         {
-            string? site = null;
-            string? mail = null;
-            string? store = null;
+            var asset = SettingsAsset.Parse(json);
             if (json is null)
             {
-                Debug.LogWarning("[WebSettings] No settings asset at \"" + SettingsPath + "\".");
+                Debug.LogWarning(Tag + "No settings asset at \"" + SettingsPath + "\".");
             }
-            else
+            else if (asset.Problem is { } problem)
             {
-                try
-                {
-                    using var doc = JsonDocument.Parse(json);
-                    site = Read(doc.RootElement, "SiteUrl");
-                    mail = Read(doc.RootElement, "SupportMailAddress");
-                    store = Read(doc.RootElement, "StorePageUrl");
-                }
-                catch (JsonException ex)
-                {
-                    Debug.LogError("[WebSettings] The settings asset is refused: " + ex.Message);
-                }
+                Debug.LogError(Tag + "The settings asset is refused: " + problem);
             }
 
-            site = Accept(environment(SiteUrlVariable), IsSite, SiteUrlVariable) ?? Accept(site, IsSite, "SiteUrl") ?? FallbackSite;
-            mail = Accept(environment(SupportMailVariable), IsMail, SupportMailVariable) ?? Accept(mail, IsMail, "SupportMailAddress") ?? FallbackMail;
+            var site = asset.Pick("SiteUrl", SiteUrlVariable, environment, IsSite, Tag) ?? FallbackSite;
+            var mail = asset.Pick("SupportMailAddress", SupportMailVariable, environment, IsMail, Tag) ?? FallbackMail;
             // Without a store page of its own the site's front page stands in: a link must lead somewhere that opens.
-            store = Accept(environment(StorePageVariable), IsWebPage, StorePageVariable) ?? Accept(store, IsWebPage, "StorePageUrl") ?? site.TrimEnd('/') + "/";
-            return new Settings(site.TrimEnd('/'), mail, store);
-        }
-
-        private static string? Read(JsonElement root, string name) =>
-            root.ValueKind == JsonValueKind.Object && root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
-
-        private static string? Accept(string? value, Func<string, bool> rule, string name)
-        {
-            if (string.IsNullOrWhiteSpace(value))
-            {
-                return null;
-            }
-
-            value = value.Trim();
-            if (rule(value))
-            {
-                return value;
-            }
-
-            Debug.LogError("[WebSettings] " + name + " is refused: '" + value + "'.");
-            return null;
+            var store = asset.Pick("StorePageUrl", StorePageVariable, environment, IsWebPage, Tag) ?? site.TrimEnd('/') + "/";
+            var help = asset.Pick(HelpSiteKey, HelpSiteVariable, environment, IsSite, Tag);
+            return new Settings(site.TrimEnd('/'), mail, store, help is null ? null : new Uri(help));
         }
 
         private static bool IsSite(string value) =>

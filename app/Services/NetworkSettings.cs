@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.Json;
 using Engine;
 
 namespace App.Services;
@@ -74,19 +73,23 @@ public sealed class NetworkSettings
             return ApplyEnvironment(unconfigured, environment);
         }
 
-        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        var asset = SettingsAsset.Parse(json);
         NetworkSettings fromAsset;
         try
         {
-            ReadAsset(json, values);
+            if (asset.Problem is { } problem)
+            {
+                throw new FormatException(problem);
+            }
+
             fromAsset = new NetworkSettings(
-                ParseUri(Require(values, "FormHost")),
-                Require(values, "StageFormId"),
-                Require(values, "SupportFormId"),
-                ParseUri(Require(values, "ApiHost")),
-                values.TryGetValue("FormTimeoutSeconds", out var timeout) ? ParseTimeout(timeout) : DefaultFormTimeoutSeconds);
+                ParseUri(Require(asset, "FormHost")),
+                Require(asset, "StageFormId"),
+                Require(asset, "SupportFormId"),
+                ParseUri(Require(asset, "ApiHost")),
+                asset.Get("FormTimeoutSeconds") is { } timeout ? ParseTimeout(timeout) : DefaultFormTimeoutSeconds);
         }
-        catch (Exception ex) when (ex is ArgumentException or FormatException or JsonException)
+        catch (Exception ex) when (ex is ArgumentException or FormatException)
         {
             Debug.LogError(Tag + "The settings asset is refused (" + ex.Message + "); network requests will fail.");
             fromAsset = unconfigured;
@@ -119,19 +122,23 @@ public sealed class NetworkSettings
 
     private static void Override(Func<string, string?> environment, string variable, Action<string> apply)
     {
-        var value = environment(variable);
-        if (string.IsNullOrWhiteSpace(value))
+        // The one override rule of every setting; a value the setting's own check refuses is logged there and ignored.
+        if (SettingsAsset.FromEnvironment(variable, environment, v => Applies(apply, v), Tag) is { } value)
         {
-            return;
+            apply(value);
         }
+    }
 
+    private static bool Applies(Action<string> apply, string value)
+    {
         try
         {
-            apply(value.Trim());
+            apply(value);
+            return true;
         }
         catch (Exception ex) when (ex is ArgumentException or FormatException)
         {
-            Debug.LogError(Tag + variable + " is refused (" + ex.Message + "); it is ignored.");
+            return false;
         }
     }
 
@@ -142,27 +149,8 @@ public sealed class NetworkSettings
     private static NetworkSettings Unconfigured() =>
         new(new Uri("http://127.0.0.1:9/"), "unconfigured", "unconfigured", new Uri("http://127.0.0.1:9/"));
 
-    private static string Require(Dictionary<string, string> values, string name) =>
-        values.TryGetValue(name, out var value) ? value : throw new FormatException("\"" + name + "\" is missing");
-
-    private static void ReadAsset(string json, Dictionary<string, string> values)
-    {
-        using var document = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        if (document.RootElement.ValueKind != JsonValueKind.Object)
-        {
-            throw new FormatException("the document is not an object");
-        }
-
-        foreach (var member in document.RootElement.EnumerateObject())
-        {
-            values[member.Name] = member.Value.ValueKind switch
-            {
-                JsonValueKind.String => member.Value.GetString()!,
-                JsonValueKind.Number => member.Value.GetRawText(),
-                _ => throw new FormatException("\"" + member.Name + "\" is neither a text nor a number"),
-            };
-        }
-    }
+    private static string Require(SettingsAsset asset, string name) =>
+        asset.Get(name) ?? throw new FormatException("\"" + name + "\" is missing");
 
     private static Uri ParseUri(string text) =>
         Uri.TryCreate(text, UriKind.Absolute, out var uri) ? uri : throw new FormatException("'" + text + "' is not an absolute address");

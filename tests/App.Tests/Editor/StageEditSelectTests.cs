@@ -33,7 +33,7 @@ public sealed class StageEditSelectTests : IDisposable
         ServInjector.Unbind<ISendEditStage>(m_Sender);
         ServInjector.Unbind<IAd>(m_Ad);
         Platform.SetUrlOpener(null);
-        StageEditSettings.Use(null);
+        MenuUtility.ReloadSettings();
         m_World.Dispose();
     }
 
@@ -397,7 +397,7 @@ public sealed class StageEditSelectTests : IDisposable
             opened.Add(u);
             return true;
         });
-        StageEditSettings.Use(new Uri("https://help.example/site/"));
+        MenuUtility.UseSettings(MenuUtility.Settings.Load("{\"SiteHost\":\"https://help.example/site/\"}", _ => null));
         m_World.User.SaveLanguage(language);
         var list = OpenList();
 
@@ -433,7 +433,7 @@ public sealed class StageEditSelectTests : IDisposable
     [InlineData("not json", null, null)]
     public void The_help_site_comes_from_the_settings_with_the_environment_over_them(string json, string? environment, string? site)
     {
-        Assert.Equal(site, StageEditSettings.Read(json, environment)?.AbsoluteUri);
+        Assert.Equal(site, MenuUtility.Settings.Load(json, name => name == MenuUtility.HelpSiteVariable ? environment : null).HelpSite?.AbsoluteUri);
     }
 
     [Fact]
