@@ -34,9 +34,6 @@ public sealed class CommandLine
     /// <summary>Every N frames, check the partly drawn frame against the same frame drawn whole (0: never).</summary>
     public int VerifyRedrawEvery { get; private set; }
 
-    /// <summary>Open the gallery of the UI toolkit (widgets, sound, panels, characters) instead of the game.</summary>
-    public bool Gallery { get; private set; }
-
     /// <summary>Quit on the first frame the main screen takes input (start-up timing).</summary>
     public bool QuitWhenReady { get; private set; }
 
@@ -63,7 +60,6 @@ public sealed class CommandLine
                              or texture (changes only, the last frame kept in a texture)
           --verify-redraw N  every N frames, log whether the frame drawn in parts matches it drawn whole
           --headless         run without a window (with --frames; for checks on servers)
-          --gallery          open the gallery of the UI toolkit instead of the game
           --quit-when-ready  quit as soon as the main screen takes input (start-up timing)
           --help             show this text
         """;
@@ -82,9 +78,6 @@ public sealed class CommandLine
                     break;
                 case "--headless":
                     cl.Headless = true;
-                    break;
-                case "--gallery":
-                    cl.Gallery = true;
                     break;
                 case "--quit-when-ready":
                     cl.QuitWhenReady = true;

@@ -5,7 +5,7 @@ using Engine.RaylibBackend;
 
 namespace Plinkora.Desktop;
 
-/// <summary>The executable: picks the backend, reads the command line and starts the game (or the toolkit gallery).</summary>
+/// <summary>The executable: picks the backend, reads the command line and starts the game.</summary>
 public static class Program
 {
     /// <summary>Who the game is, for the engine: window title, messages, data folder and environment variables.</summary>
@@ -74,7 +74,7 @@ public static class Program
         }
 
         using var fileLog = OpenLogFile();
-        Action<EngineRuntime> start = cl.Gallery ? StartScene.Build : _ => StartGame(cl);
+        Action<EngineRuntime> start = _ => StartGame(cl);
         if (cl.Headless)
         {
             return RunHeadless(cl, start);

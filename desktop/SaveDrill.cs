@@ -44,6 +44,7 @@ public sealed class SaveDrill
     private static readonly int s_AdvertFrames = (int)(60f * (MathF.Max(MobileAds.Settings.InterstitialCloseDelay, MobileAds.Settings.RewardedDuration) + 0.5f));
 
     private readonly HeadlessHost m_Host;
+    private readonly Hand m_Hand;
     private readonly System.Random m_Random;
     private readonly int m_MaxFrames;
     private string? m_User;
@@ -55,6 +56,7 @@ public sealed class SaveDrill
     public SaveDrill(HeadlessHost host, int seed, int maxFrames)
     {
         m_Host = host;
+        m_Hand = new Hand(host);
         m_Random = new System.Random(seed);
         m_MaxFrames = maxFrames > 0 ? maxFrames : int.MaxValue;
     }
@@ -179,14 +181,10 @@ public sealed class SaveDrill
             return false;
         }
 
-        var hints = StageBoardData.Load(Stage.GetAssetPath(master.Id)).InventoryObjects;
-        for (var n = 0; n < hints.Count && n < board.InventoryObjects.Count; n++)
+        if (HintPlay.PlaceHints(board, master.Id) is { } refused)
         {
-            if (!StageRehearsal.Place(board.InventoryObjects[n], hints[n].Position, hints[n].Angle))
-            {
-                Say("fault the hint pose " + n.ToString(CultureInfo.InvariantCulture) + " of board " + master.Id.ToString(CultureInfo.InvariantCulture) + " was refused");
-                return false;
-            }
+            Say("fault the hint pose " + refused.ToString(CultureInfo.InvariantCulture) + " of board " + master.Id.ToString(CultureInfo.InvariantCulture) + " was refused");
+            return false;
         }
 
         Frame();
@@ -414,70 +412,26 @@ public sealed class SaveDrill
         }
 
         var before = board.InventoryObjects.ToList();
-        m_Host.Drag(Centre(item), ScreenOf(world + new Vector2(0.02f, 0.02f - StageObject.DiffDragingY)));
+        m_Host.Drag(Hand.Centre(item), FingerFor(world));
         Frame();
         Frame();
         return board.InventoryObjects.Except(before).SingleOrDefault();
     }
 
-    private static Vector2 ScreenOf(Vector2 world)
-    {
-        var camera = Game.InGame?.Camera?.Camera;
-        if (camera is null)
-        {
-            return Vector2.Zero;
-        }
+    private static Vector2 ScreenOf(Vector2 world) => Game.InGame?.Camera?.Camera is { } camera ? Hand.ScreenOf(camera, world) : Vector2.Zero;
 
-        var p = camera.WorldToScreenPoint(new Vector3(world, 0f));
-        return new Vector2(p.X, p.Y);
-    }
+    private static Vector2 FingerFor(Vector2 world) => Game.InGame?.Camera?.Camera is { } camera ? Hand.FingerFor(camera, world) : Vector2.Zero;
 
     // Turns the wheel over the list it sits in until the element is well inside the visible part of the list.
-    private bool Reveal(Component c)
-    {
-        if (c.GameObject.GetComponentInParent<ScrollRect>() is not { } scroll)
-        {
-            return true;
-        }
-
-        var view = (scroll.Viewport ?? scroll.GameObject.RectTransform!).WorldRect;
-        const float Margin = 60f;
-        var inner = new Rect(view.X, view.Y + Margin, view.Width, MathF.Max(0f, view.Height - (2f * Margin)));
-        var notch = 1f;
-        for (var turn = 0; turn < 60; turn++)
-        {
-            var before = Centre(c);
-            if (inner.Contains(before))
-            {
-                return true;
-            }
-
-            m_Host.Input.PointerPosition = view.Center;
-            m_Host.Input.Wheel = new Vector2(0f, notch);
-            Frame();
-            m_Host.Input.Wheel = Vector2.Zero;
-            Frame();
-            Frame();
-            var after = Centre(c);
-            if (MathF.Abs(after.Y - view.Center.Y) > MathF.Abs(before.Y - view.Center.Y))
-            {
-                notch = -notch;
-            }
-        }
-
-        return inner.Contains(Centre(c));
-    }
-
-    private static Vector2 Centre(Component c) => c.GameObject.RectTransform!.WorldRect.Center;
+    private bool Reveal(Component c) => m_Hand.Reveal(c, Frame);
 
     private bool Tap(Component? c)
     {
-        if (c is null || !c.GameObject.ActiveInHierarchy)
+        if (!m_Hand.TryTap(c))
         {
             return false;
         }
 
-        m_Host.Tap(Centre(c));
         Observe();
         return true;
     }
@@ -550,9 +504,7 @@ public sealed class SaveDrill
         }
     }
 
-    private static bool Idle() =>
-        !(Game.OutGame?.UI?.Stack.HasProcess ?? false) && !(Game.InGame?.UI?.Stack.HasProcess ?? false) &&
-        !(Game.SystemUI?.Stack.HasProcess ?? false) && !AppAd.IsShowingFullScreen;
+    private static bool Idle() => GameQuery.StacksIdle() && !AppAd.IsShowingFullScreen;
 
     private static UIOutGame? MainScreen() => Active<UIOutGame>();
 
@@ -572,36 +524,17 @@ public sealed class SaveDrill
 
     // The scene content under the boot content, once it runs its screens (after the fade).
     private static T? Scene<T>()
-        where T : Tessel.Contents.Content => Find<Tessel.Contents.ContentsController>()?.Root?.Get<BootScene>(false)?.Get<T>(false);
+        where T : Tessel.Contents.Content => GameQuery.Scene<T>();
 
     private static T? Active<T>()
-        where T : Component => FindAll<T>().LastOrDefault();
+        where T : Component => GameQuery.Active<T>();
 
     private static T? Find<T>()
-        where T : Component => FindAll<T>().FirstOrDefault();
+        where T : Component => GameQuery.Shown<T>();
 
     // Live, shown components of a type anywhere in the game.
     private static List<T> FindAll<T>()
-        where T : Component
-    {
-        var found = new List<T>();
-        var runtime = EngineRuntime.Current;
-        foreach (var scene in runtime.Scenes.Append(runtime.PersistentScene))
-        {
-            foreach (var root in scene.RootObjects)
-            {
-                foreach (var c in root.GetComponentsInChildren<T>(false))
-                {
-                    if (EngineObject.IsAlive(c) && !c.GameObject.IsDestroyPending && c.GameObject.ActiveInHierarchy)
-                    {
-                        found.Add(c);
-                    }
-                }
-            }
-        }
-
-        return found;
-    }
+        where T : Component => GameQuery.FindAll<T>(shownOnly: true);
 
     private static string Number(float value) => value.ToString("R", CultureInfo.InvariantCulture);
 

@@ -127,7 +127,7 @@ public sealed class SaveData : IDisposable
     /// <summary>
     /// A store on the "SaveData" folder of the running game's persistent data location (or of the thread's, before
     /// the game starts), fixed now and made ready at its first use. A data location that cannot be made leaves a
-    /// store that saves nothing and says why.
+    /// store that saves nothing and says why; so does a game that has none (a headless tool given no folder).
     /// </summary>
     public static SaveData InDataFolder()
     {
@@ -135,7 +135,7 @@ public sealed class SaveData : IDisposable
         {
             return new SaveData(Path.Combine(Platform.PersistentDataPath, FolderName), null, exclusive: true);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or InvalidOperationException)
         {
             return new SaveData(null, "the persistent data folder could not be made (" + ex.Message + ")", exclusive: true);
         }

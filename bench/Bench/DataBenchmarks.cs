@@ -16,7 +16,7 @@ namespace Bench;
 public class DataBenchmarks
 {
     private HeadlessHost? m_Host;
-    private string m_DataDir = string.Empty;
+    private DataFolder? m_Folder;
     private DataStore? m_Store;
     private UserData? m_User;
     private int m_Stage;
@@ -28,8 +28,7 @@ public class DataBenchmarks
         Debug.MinimumSeverity = LogSeverity.Warning;
         m_Host = new HeadlessHost();
         DataBenchContent.UseShippedContent();
-        m_DataDir = Path.Combine(Path.GetTempPath(), "plinkora-data-bench", Guid.NewGuid().ToString("N"));
-        Platform.SetPersistentDataPath(m_DataDir);
+        m_Folder = new DataFolder("plinkora-data-bench").UseAsPersistentData();
         m_Store = BootStore();
         m_User = m_Store.Local!.Find<UserData>();
     }
@@ -38,7 +37,7 @@ public class DataBenchmarks
     public void Cleanup()
     {
         m_Host?.Dispose();
-        Directory.Delete(m_DataDir, recursive: true);
+        m_Folder?.Dispose();
     }
 
     /// <summary>Every load reads the files again, as the first start of a run does.</summary>
@@ -75,9 +74,8 @@ public class DataBenchmarks
 
     private DataStore BootStore()
     {
-        var store = DataStore.Create();
-        var loading = store.Load();
-        if (!m_Host!.RunUntil(() => loading.Fired, 10) || loading.Error is not null)
+        var (store, loading) = DataBoot.Start(m_Host!, 10);
+        if (!loading.Fired || loading.Error is not null)
         {
             throw new InvalidOperationException("the data store did not load", loading.Error);
         }

@@ -22,7 +22,7 @@ public class HeaviestStageBench
     /// <summary>Two seconds of play; the hint solutions clear stage 54 after 3.6 and stage 100 after 4.8.</summary>
     private const int FramesPerIteration = 120;
 
-    private BootedGame? m_Game;
+    private HeadlessGame? m_Game;
     private UIInGame? m_Screen;
     private World? m_Raw;
     private List<GravityScaled>? m_Scaled;
@@ -37,17 +37,13 @@ public class HeaviestStageBench
     [GlobalSetup]
     public void Setup()
     {
-        m_Game = new BootedGame(withSound: true);
+        m_Game = HeadlessGame.Booted(withSound: true);
         m_Game.Host.Drawing = Drawn;
         m_Game.PlayStage(Stage);
         var board = Game.InGame!.StageController!.Current!;
-        var hints = StageBoardData.Load(App.Play.Board.Stage.GetAssetPath(board.Master!.Id)).InventoryObjects;
-        for (var n = 0; n < hints.Count; n++)
+        if (HintPlay.PlaceHints(board, board.Master!.Id) is { } refused)
         {
-            if (!StageRehearsal.Place(board.InventoryObjects[n], hints[n].Position, hints[n].Angle))
-            {
-                throw new InvalidOperationException("hint pose " + n + " of stage " + Stage + " refused");
-            }
+            throw new InvalidOperationException("hint pose " + refused + " of stage " + Stage + " refused");
         }
 
         m_Screen = Game.InGame.UI!.Stack.GetActive<UIInGame>().First();

@@ -11,7 +11,7 @@ namespace Bench;
 [MedianColumn]
 public class IdleScreenBench
 {
-    private BootedGame? m_Game;
+    private HeadlessGame? m_Game;
 
     public enum Screen
     {
@@ -27,7 +27,7 @@ public class IdleScreenBench
     [GlobalSetup]
     public void Setup()
     {
-        m_Game = new BootedGame(editStageFile: Idle == Screen.Editor ? StageEditBench.FortyObjectSlotFile() : null, adverts: true);
+        m_Game = HeadlessGame.Booted(saves: Idle == Screen.Editor ? new Dictionary<string, string> { [UserDataStore.EditStageDataKey] = StageEditBench.FortyObjectSlotFile() } : null, adverts: true);
         switch (Idle)
         {
             case Screen.StageList:

@@ -9,12 +9,12 @@ namespace Bench;
 [MemoryDiagnoser]
 public class SceneSwitchBench
 {
-    private BootedGame? m_Game;
+    private HeadlessGame? m_Game;
 
     [GlobalSetup]
     public void Setup()
     {
-        m_Game = new BootedGame();
+        m_Game = HeadlessGame.Booted();
         var (toStage, toMain) = RoundTrip();
         m_Game.Host.Step(60);
         Console.WriteLine("// main screen to stage 1: " + toStage + " frames; back to the main screen: " + toMain + " frames (60 a second)");
@@ -29,10 +29,10 @@ public class SceneSwitchBench
     {
         var game = m_Game!;
         game.OutGame!.OnStartNextStage();
-        var toStage = game.WaitFor(() => game.InGame is { Running: true } && BootedGame.Uncovered(), "the switch to stage 1");
+        var toStage = game.WaitFor(() => game.InGame is { Running: true } && GameQuery.Uncovered(), "the switch to stage 1");
 
         Game.InGame!.EventCall.Broadcast(App.Play.Flow.InGame.Event.GoToOutGame);
-        var toMain = game.WaitFor(() => game.OutGame is { Running: true } && BootedGame.Uncovered() && !Game.OutGame!.UI!.Stack.HasProcess, "the switch back to the main screen");
+        var toMain = game.WaitFor(() => game.OutGame is { Running: true } && GameQuery.Uncovered() && !Game.OutGame!.UI!.Stack.HasProcess, "the switch back to the main screen");
         return (toStage, toMain);
     }
 }

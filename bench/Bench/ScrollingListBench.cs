@@ -12,7 +12,7 @@ namespace Bench;
 [MedianColumn]
 public class ScrollingListBench
 {
-    private BootedGame? m_Game;
+    private HeadlessGame? m_Game;
     private UIStageSelect? m_List;
     private int m_Frame;
 
@@ -22,7 +22,7 @@ public class ScrollingListBench
     [GlobalSetup]
     public void Setup()
     {
-        m_Game = new BootedGame(adverts: true);
+        m_Game = HeadlessGame.Booted(adverts: true);
         m_Game.OpenScreen(UIStageSelect.AssetPath);
         m_List = Game.OutGame!.UI!.Stack.GetActive<UIStageSelect>().FirstOrDefault()
             ?? throw new InvalidOperationException("the stage list did not open");

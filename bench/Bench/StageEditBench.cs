@@ -4,7 +4,6 @@ using BenchmarkDotNet.Attributes;
 using Engine;
 using Engine.Headless;
 using Tessel.Contents;
-using Path = System.IO.Path;
 
 namespace Bench;
 
@@ -21,7 +20,7 @@ public class StageEditBench
     private HeadlessHost? m_Host;
     private ContentsController? m_Controller;
     private DataStore? m_Store;
-    private string? m_DataDir;
+    private DataFolder? m_Folder;
 
     [Params(false, true)]
     public bool Playing { get; set; }
@@ -58,13 +57,10 @@ public class StageEditBench
         Debug.ConsoleEnabled = false;
         m_Host = new HeadlessHost();
         m_Host.EnterMainThread();
-        m_DataDir = Path.Combine(Path.GetTempPath(), "plinkora-edit-bench", Guid.NewGuid().ToString("N"));
-        Platform.SetPersistentDataPath(m_DataDir);
+        m_Folder = new DataFolder("plinkora-edit-bench").UseAsPersistentData();
         SoundSetup.Install();
-        File.WriteAllText(SaveData.Current.KeyToFilePath(UserDataStore.EditStageDataKey), FortyObjectSlotFile());
-        m_Store = DataStore.Create();
-        var load = m_Store.Load();
-        m_Host.RunUntil(() => load.Fired || load.Canceled, 60);
+        m_Folder.WriteSave(UserDataStore.EditStageDataKey, FortyObjectSlotFile());
+        m_Store = DataBoot.Start(m_Host, 60).Store;
         SystemUI.Create();
         m_Controller = new GameObject("Contents").AddComponent<ContentsController>();
         m_Host.Await(m_Controller.Boot(new BootParam()));
@@ -95,13 +91,7 @@ public class StageEditBench
         m_Store?.Dispose();
         Tessel.Audio.SoundManager.Release();
         m_Host?.Dispose();
-        try
-        {
-            Directory.Delete(m_DataDir!, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        m_Folder?.Dispose();
     }
 
     [Benchmark]

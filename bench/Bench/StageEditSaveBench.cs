@@ -1,7 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Engine;
-using Engine.Headless;
-using Tessel.Contents;
 
 namespace Bench;
 
@@ -19,46 +16,25 @@ public class StageEditSaveBench
         "{\"i\":1,\"ro\":[{\"i\":1001,\"t\":0,\"x\":0,\"y\":200,\"a\":0},{\"i\":1002,\"t\":0,\"x\":0,\"y\":-100,\"a\":0}]," +
         "\"lo\":[{\"i\":1,\"t\":0,\"x\":-200,\"y\":-300,\"a\":30}],\"io\":[{\"i\":1,\"t\":1,\"x\":200,\"y\":-300,\"a\":0}]}";
 
-    private HeadlessHost? m_Host;
-    private ContentsController? m_Controller;
-    private string? m_DataDir;
+    private HeadlessGame? m_Game;
     private int m_Frames;
 
     [GlobalSetup]
-    public void Setup()
+    public void Setup() => m_Game = HeadlessGame.Booted(saves: new Dictionary<string, string>
     {
-        Debug.ConsoleEnabled = false;
-        Engine.Ads.MobileAds.Settings = new Engine.Ads.AdSettings { NoFill = true };
-        m_DataDir = Path.Combine(Path.GetTempPath(), "plinkora-bench-edit-save", Guid.NewGuid().ToString("N"));
-        Platform.SetPersistentDataPath(m_DataDir);
-        m_Host = new HeadlessHost();
-        m_Host.EnterMainThread();
-        File.WriteAllText(SaveData.Current.KeyToFilePath(UserDataStore.EditStageDataKey), "{\"m_StageDataList\":[" + Stage + "],\"m_ReleasedStageDataIndexList\":[1,2]}");
-        m_Controller = GameEntry.Launch(withSound: false).GetComponent<ContentsController>();
-        Until(() => OutGame is { Running: true } && Uncovered(), "the game did not boot");
-        m_Host.Step(60);
-    }
+        [UserDataStore.EditStageDataKey] = "{\"m_StageDataList\":[" + Stage + "],\"m_ReleasedStageDataIndexList\":[1,2]}",
+    });
 
     [GlobalCleanup]
     public void Cleanup()
     {
         Console.WriteLine("// save to the list showing the slot: " + m_Frames + " frames (60 a second)");
-        m_Host?.Dispose();
-        try
-        {
-            Directory.Delete(m_DataDir!, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A leftover temp folder is harmless.
-        }
+        m_Game?.Dispose();
     }
 
-    private BootScene? Boot => m_Controller?.Root?.Get<BootScene>(false);
+    private OutGameScene? OutGame => m_Game!.OutGame;
 
-    private OutGameScene? OutGame => Boot?.Get<OutGameScene>(false);
-
-    private StageEditScene? Editor => Boot?.Get<StageEditScene>(false);
+    private StageEditScene? Editor => m_Game!.Editor;
 
     [IterationSetup]
     public void OpenEditorAndClear()
@@ -81,21 +57,7 @@ public class StageEditSaveBench
         return m_Frames;
     }
 
-    private static bool Uncovered() => Game.Fader is not Fader fader || fader.Image is not { } image || !image.GameObject.ActiveSelf;
+    private static bool Uncovered() => GameQuery.Uncovered();
 
-    private int Until(Func<bool> condition, string failure)
-    {
-        var frames = 0;
-        while (!condition())
-        {
-            if (frames++ > 900)
-            {
-                throw new InvalidOperationException(failure);
-            }
-
-            m_Host!.Step();
-        }
-
-        return frames;
-    }
+    private int Until(Func<bool> condition, string failure) => m_Game!.WaitFor(condition, failure, 900);
 }

@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Engine;
-using Plinkora.Tools.StageDoctor;
 
 namespace Bench;
 
@@ -13,7 +12,7 @@ namespace Bench;
 [MedianColumn]
 public class StagePlayBench
 {
-    private DoctorGame? m_Game;
+    private BoardGame? m_Game;
 
     [Params(1, 100)]
     public int Stage { get; set; }
@@ -22,15 +21,14 @@ public class StagePlayBench
     public void Setup()
     {
         Debug.ConsoleEnabled = false;
-        m_Game = new DoctorGame();
+        m_Game = new BoardGame();
         m_Game.Open(Stage);
-        var board = App.Play.Board.StageBoardData.Load(App.Play.Board.Stage.GetAssetPath(Stage));
-        for (var n = 0; n < board.InventoryObjects.Count; n++)
+        if (m_Game.PlaceHints() is { } refused)
         {
-            m_Game.Place(n, board.InventoryObjects[n].Position, board.InventoryObjects[n].Angle);
+            throw new InvalidOperationException("hint pose " + refused + " of stage " + Stage + " refused");
         }
 
-        m_Game.Play(0f);
+        m_Game.PlayToClear(0f);
         m_Game.Host.Step(60);
     }
 

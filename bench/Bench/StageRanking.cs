@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Plinkora.Tools.StageDoctor;
 
 namespace Bench;
 
@@ -21,7 +20,7 @@ public static class StageRanking
         var rows = new List<(int Stage, double Micros, int Bodies, int Moving)>();
         for (var stage = 1; stage <= 100; stage++)
         {
-            using var game = new DoctorGame();
+            using var game = new BoardGame();
             game.Host.Drawing = false;
             game.Open(stage);
             var hints = App.Play.Board.StageBoardData.Load(App.Play.Board.Stage.GetAssetPath(stage)).InventoryObjects;
@@ -35,7 +34,7 @@ public static class StageRanking
                 }
 
                 game.Host.Step(2);
-                game.Play(0f);
+                game.PlayToClear(0f);
                 var clock = Stopwatch.StartNew();
                 game.Host.Step(Frames);
                 rounds[r] = clock.Elapsed.TotalMicroseconds / Frames;
@@ -54,7 +53,7 @@ public static class StageRanking
         }
     }
 
-    private static int CountAwake(DoctorGame game)
+    private static int CountAwake(BoardGame game)
     {
         var awake = 0;
         foreach (var body in game.World.Native.BodyList)

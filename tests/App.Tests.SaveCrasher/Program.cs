@@ -44,13 +44,14 @@ public static class Program
     private static int Loop(string dataDir, bool shared)
     {
         using var host = new HeadlessHost();
+        var folder = DataFolder.At(dataDir);
         if (shared)
         {
-            SaveData.Use(new SaveData(Path.Combine(dataDir, "SaveData"), exclusive: false));
+            folder.UseForSaves(exclusive: false);
         }
         else
         {
-            Platform.SetPersistentDataPath(dataDir);
+            folder.UseAsPersistentData();
         }
 
         var user = Boot(host);
@@ -103,9 +104,8 @@ public static class Program
 
     private static UserData? Boot(HeadlessHost host)
     {
-        var store = DataStore.Create();
-        var loading = store.Load();
-        if (!host.RunUntil(() => loading.Fired, 10) || loading.Error is not null)
+        var (store, loading) = DataBoot.Start(host, 10);
+        if (!loading.Fired || loading.Error is not null)
         {
             Console.Error.WriteLine("the data store did not load: " + loading.Error);
             return null;

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Engine;
 using Engine.Headless;
-using Tessel.Caller;
-using Path = System.IO.Path;
 
 namespace Plinkora.Tools.StageDoctor;
 
@@ -11,67 +9,35 @@ public readonly record struct PathPoint(Vector2 Position, Vector2 Velocity);
 
 /// <summary>
 /// One headless game that plays boards as the in-game flow builds them (board, character, inventory), without the
-/// flow's record keeping: nothing a doctor plays is saved as a clear.
+/// flow's record keeping: nothing a doctor plays is saved as a clear. The harness's board game does the playing; the
+/// doctor adds the boards it knows beside the official ones and plays that stop once the board has come to rest.
 /// </summary>
 internal sealed class DoctorGame : IDisposable
 {
     /// <summary>The character is written off once it falls this far below the layout area.</summary>
-    private const float LostBelowY = -8f;
+    private const float LostBelowY = BoardGame.LostBelowY;
 
-    private readonly string m_DataDir;
-    private readonly EventCall m_Channel = new();
-    private readonly DataStore m_Store;
-    private readonly App.Play.Flow.InGame m_Play;
-    private readonly Transform? m_Player;
-    private bool m_Cleared;
+    // Nobody looks at a trial: not drawing its frames leaves the physics and the game's logic as they are.
+    private readonly BoardGame m_Game = new(drawing: false);
 
-    public DoctorGame()
-    {
-        // Nobody looks at a trial: not drawing its frames leaves the physics and the game's logic as they are.
-        Host = new HeadlessHost { Drawing = false };
-        Host.EnterMainThread();
-        m_DataDir = Path.Combine(Path.GetTempPath(), "plinkora-doctor", Guid.NewGuid().ToString("N"));
-        Platform.SetPersistentDataPath(m_DataDir);
-        SoundSetup.Install();
-        m_Store = DataStore.Create();
-        var load = m_Store.Load();
-        if (!Host.RunUntil(() => load.Fired || load.Canceled, 60) || !load.Result)
-        {
-            throw new InvalidOperationException("the game data did not load");
-        }
-
-        m_Channel.Subscribe(Stage.Event.Clear, () => m_Cleared = true);
-        m_Play = App.Play.Flow.InGame.Create();
-        m_Play.Initialize(m_Channel, App.Play.Flow.InGame.StageType.StagSelect);
-        m_Player = InGameTemplates.CreatePlayer(m_Play.Transform).Transform;
-    }
-
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host => m_Game.Host;
 
     /// <summary>The physics world the boards play in.</summary>
-    public Engine.Physics.PhysicsWorld World => Engine.Physics.PhysicsWorld.Get(Host.Runtime);
+    public Engine.Physics.PhysicsWorld World => m_Game.World;
 
     /// <summary>Frames this game has stepped, each one physics step.</summary>
-    public long FrameCount => Engine.Time.FrameCount;
+    public long FrameCount => m_Game.FrameCount;
 
-    public Stage Board => m_Play.StageController?.Current ?? throw new InvalidOperationException("no board");
+    public Stage Board => m_Game.Board;
 
     /// <summary>Builds the board and gets it ready for the player, as the flow's first state does.</summary>
-    public void Open(int stageId)
-    {
-        var controller = m_Play.StageController ?? throw new InvalidOperationException("no stage controller");
-        Host.Await(controller.Change(stageId));
-        m_Channel.Broadcast(InGameStateInit.Event.ChangePlayer, 1);
-        m_Channel.Broadcast(App.Play.Flow.InGame.Event.Prepare);
-        m_Channel.Broadcast(App.Play.Flow.InGame.Event.Reset);
-        Host.Step();
-    }
+    public void Open(int stageId) => m_Game.Open(stageId);
 
     /// <summary>Builds any board the doctor knows, as <see cref="Open(int)"/> does for official ones.</summary>
     public void Open(DoctorBoard board)
     {
         ArgumentNullException.ThrowIfNull(board);
-        var controller = m_Play.StageController ?? throw new InvalidOperationException("no stage controller");
+        var controller = m_Game.Controller;
         switch (board.Source)
         {
             case BoardSource.Official:
@@ -88,55 +54,20 @@ internal sealed class DoctorGame : IDisposable
                 break;
         }
 
-        m_Channel.Broadcast(InGameStateInit.Event.ChangePlayer, 1);
-        m_Channel.Broadcast(App.Play.Flow.InGame.Event.Prepare);
-        m_Channel.Broadcast(App.Play.Flow.InGame.Event.Reset);
-        Host.Step();
+        m_Game.Ready();
     }
 
     /// <summary>Builds a player-made stage and gets it ready, as the flow does for a published stage.</summary>
     public void Open(StageData stage)
     {
-        var controller = m_Play.StageController ?? throw new InvalidOperationException("no stage controller");
-        Host.Await(controller.Create(stage));
-        m_Channel.Broadcast(InGameStateInit.Event.ChangePlayer, 1);
-        m_Channel.Broadcast(App.Play.Flow.InGame.Event.Prepare);
-        m_Channel.Broadcast(App.Play.Flow.InGame.Event.Reset);
-        Host.Step();
+        Host.Await(m_Game.Controller.Create(stage));
+        m_Game.Ready();
     }
 
-    public bool Place(int index, Vector2 position, int angle) => StageRehearsal.Place(Board.InventoryObjects[index], position, angle);
+    public bool Place(int index, Vector2 position, int angle) => m_Game.Place(index, position, angle);
 
     /// <summary>Plays until the clear; the seconds it took, or null when time ran out or the character was lost.</summary>
-    public float? Play(float maxSeconds, Action<Vector3>? trace = null)
-    {
-        m_Cleared = false;
-        m_Channel.Broadcast(App.Play.Flow.InGame.Event.Play);
-        var frames = (int)MathF.Ceiling(maxSeconds * 60f);
-        for (var frame = 1; frame <= frames; frame++)
-        {
-            Host.Step();
-            if (m_Cleared)
-            {
-                return frame / 60f;
-            }
-
-            if (m_Player is { } p)
-            {
-                if (trace is not null && frame % 15 == 0)
-                {
-                    trace(p.Position);
-                }
-
-                if (p.Position.Y < LostBelowY)
-                {
-                    return null;
-                }
-            }
-        }
-
-        return null;
-    }
+    public float? Play(float maxSeconds, Action<Vector3>? trace = null) => m_Game.PlayToClear(maxSeconds, trace);
 
     /// <summary>
     /// Plays until the clear, the time limit, the character's fall off the board, or (with
@@ -147,11 +78,10 @@ internal sealed class DoctorGame : IDisposable
     /// <param name="touches">Receives the kind of each object the character touches, each time it starts touching one.</param>
     public int PlayOut(int maxFrames, bool stopAtRest, List<PathPoint>? path = null, List<int>? touches = null)
     {
-        m_Cleared = false;
-        m_Channel.Broadcast(App.Play.Flow.InGame.Event.Play);
-        var bodies = stopAtRest ? m_Play.GameObject.GetComponentsInChildren<Engine.Physics.Rigidbody2D>(true) : [];
-        var body = m_Player?.GameObject.GetComponent<Engine.Physics.Rigidbody2D>();
-        var collider = m_Player?.GameObject.GetComponentInChildren<Engine.Physics.Collider2D>(true);
+        m_Game.StartPlay();
+        var bodies = stopAtRest ? m_Game.Play.GameObject.GetComponentsInChildren<Engine.Physics.Rigidbody2D>(true) : [];
+        var body = m_Game.Player?.GameObject.GetComponent<Engine.Physics.Rigidbody2D>();
+        var collider = m_Game.Player?.GameObject.GetComponentInChildren<Engine.Physics.Collider2D>(true);
         var touching = new HashSet<StageObject>();
         var now = new HashSet<StageObject>();
         var found = new List<Engine.Physics.Collider2D>();
@@ -177,13 +107,12 @@ internal sealed class DoctorGame : IDisposable
 
                 (touching, now) = (now, touching);
             }
-
-            if (m_Cleared)
+            if (m_Game.Cleared)
             {
                 return frame;
             }
 
-            if (m_Player is not { } p)
+            if (m_Game.Player is not { } p)
             {
                 continue;
             }
@@ -231,34 +160,10 @@ internal sealed class DoctorGame : IDisposable
     }
 
     /// <summary>Every object back where it was laid out and the character at the start; the layout stays.</summary>
-    public void Stop()
-    {
-        m_Channel.Broadcast(App.Play.Flow.InGame.Event.Stop);
-        Host.Step();
-    }
+    public void Stop() => m_Game.Stop();
 
     /// <summary>Every object back in the inventory and the character at the start.</summary>
-    public void Reset()
-    {
-        m_Channel.Broadcast(App.Play.Flow.InGame.Event.Stop);
-        m_Channel.Broadcast(App.Play.Flow.InGame.Event.Reset);
-        Host.Step();
-    }
+    public void Reset() => m_Game.Reset();
 
-    public void Dispose()
-    {
-        EngineObject.DestroyImmediate(m_Play.GameObject);
-        m_Channel.Dispose();
-        m_Store.Dispose();
-        Tessel.Audio.SoundManager.Release();
-        Host.Dispose();
-        try
-        {
-            Directory.Delete(m_DataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A leftover temp folder is harmless.
-        }
-    }
+    public void Dispose() => m_Game.Dispose();
 }

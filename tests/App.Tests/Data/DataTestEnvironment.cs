@@ -14,14 +14,13 @@ namespace App.Tests.Data;
 internal sealed class DataTestEnvironment : IDisposable
 {
     private readonly TestGame m_Game = new();
-    private readonly TempDataFolder m_Folder = new("data-tests");
+    private readonly DataFolder m_Folder = new("plinkora-data-tests");
     private readonly string m_OriginalContentRoot;
 
     public DataTestEnvironment()
     {
-        m_Folder.UseAsPersistentData();
         // The game's store, on this test's folder; the game lets go of it (and its lock) when it ends.
-        var saves = SaveData.Use(new SaveData(Path.Combine(DataDir, "SaveData")));
+        var saves = m_Folder.UseAsPersistentData().UseForSaves();
         // The folder is made ready (and named in the log) once per run in the game; here once per test, and the
         // recording starts after it, so that a test hears only what its own steps say.
         _ = saves.BaseDir;
@@ -88,9 +87,8 @@ internal sealed class DataTestEnvironment : IDisposable
     /// <summary>Creates the data store, starts its load and steps frames until it has answered.</summary>
     public ITriggerAction<bool> StartStore()
     {
-        Store = DataStore.Create();
-        var action = Store.Load();
-        Assert.True(Host.RunUntil(() => action.Fired || action.Canceled, 10), "the data store never answered");
+        (Store, var action) = DataBoot.Start(Host);
+        Assert.True(action.Fired || action.Canceled, "the data store never answered");
         return action;
     }
 

@@ -9,14 +9,10 @@ internal static class BootedEditor
 {
     private static Camera Camera => Game.InGame!.Camera!.Camera;
 
-    /// <summary>The finger position that holds a dragged object at a point of the 0.05 grid.</summary>
-    public static Vector2 FingerFor(Vector2 world) => ScreenOf(world + new Vector2(0.02f, 0.02f - StageObject.DiffDragingY));
+    /// <inheritdoc cref="Hand.FingerFor"/>
+    public static Vector2 FingerFor(Vector2 world) => Hand.FingerFor(Camera, world);
 
-    public static Vector2 ScreenOf(Vector2 world)
-    {
-        var p = Camera.WorldToScreenPoint(new Vector3(world, 0f));
-        return new Vector2(p.X, p.Y);
-    }
+    public static Vector2 ScreenOf(Vector2 world) => Hand.ScreenOf(Camera, world);
 
     /// <summary>Drags the first strip item of a kind onto the board point and gives the object it laid out.</summary>
     public static StageObject Place(HeadlessHost host, int id, Vector2 world)
@@ -24,7 +20,7 @@ internal static class BootedEditor
         var screen = Game.InGame!.UI!.Stack.GetActive<UIStageEdit>().Single();
         var item = screen.Inventory!.UIInventoryRoot.GameObject.GetComponentsInChildren<UIStageEditInventoryItem>(false).First(i => i.Master!.Id == id && !i.IsDestroyed);
         var before = Game.InGame.StageController!.Current!.InventoryObjects.ToList();
-        host.Drag(ScreensWorld.Centre(item), FingerFor(world));
+        host.Drag(Hand.Centre(item), FingerFor(world));
         host.Step(2);
         return Game.InGame.StageController!.Current!.InventoryObjects.Except(before).Single();
     }

@@ -59,7 +59,7 @@ public sealed class EditorJourneyTests : IDisposable
     {
         m_World.Start();
         m_World.User.SaveLanguage(LanguageType.English);
-        m_World.Tap(GameWorld.Find<UIOutGame>().StageEditButton!);
+        m_World.Tap(GameQuery.Single<UIOutGame>().StageEditButton!);
         m_World.Settle();
         Assert.False(List.Items[0].IsExistStage);
 
@@ -97,7 +97,7 @@ public sealed class EditorJourneyTests : IDisposable
         Assert.Equal(App.Play.Flow.InGame.StageType.Edit, Game.InGame!.Type);
         var main = Game.InGame.UI!.Stack.GetActive<UIInGame>().Single();
         var waiting = Assert.Single(main.Inventory!.Items);
-        Host.Drag(ScreensWorld.Centre(waiting), BootedEditor.FingerFor(s_PlankToPlace));
+        Host.Drag(Hand.Centre(waiting), BootedEditor.FingerFor(s_PlankToPlace));
         Host.Step(2);
         m_World.Tap(main.PlayButton!);
         Assert.True(Host.RunUntil(() => Game.InGame?.UI?.Stack.GetActive<UIInGameResult>().Any() == true, 600), "the saved stage was never cleared" + m_World.Problems());

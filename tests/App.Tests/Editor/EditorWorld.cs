@@ -110,22 +110,18 @@ internal sealed class EditorWorld : IDisposable
         Host.Step(2);
     }
 
-    public Vector2 ScreenOf(Vector2 world)
-    {
-        var p = Camera.WorldToScreenPoint(new Vector3(world, 0f));
-        return new Vector2(p.X, p.Y);
-    }
+    public Vector2 ScreenOf(Vector2 world) => Hand.ScreenOf(Camera, world);
 
-    /// <summary>The finger position that holds a dragged object at a point of the 0.05 grid.</summary>
-    public Vector2 FingerFor(Vector2 world) => ScreenOf(world + new Vector2(0.02f, 0.02f - StageObject.DiffDragingY));
+    /// <inheritdoc cref="Hand.FingerFor"/>
+    public Vector2 FingerFor(Vector2 world) => Hand.FingerFor(Camera, world);
 
-    public void Press(Component c) => Host.Tap(ScreensWorld.Centre(c));
+    public void Press(Component c) => Host.Tap(Hand.Centre(c));
 
     /// <summary>Drags the first item of a kind out of the strip and drops its new object at the board point.</summary>
     public StageObject? Place(int id, Vector2 world)
     {
         var before = Placed;
-        Host.Drag(ScreensWorld.Centre(Item(id)), FingerFor(world));
+        Host.Drag(Hand.Centre(Item(id)), FingerFor(world));
         Host.Step(2);
         return Placed.Except(before).SingleOrDefault();
     }
@@ -133,7 +129,7 @@ internal sealed class EditorWorld : IDisposable
     /// <summary>Picks a placed object up from the board and drags it onto the strip.</summary>
     public void DragBack(StageObject o)
     {
-        Host.Drag(ScreenOf(o.Position), ScreensWorld.Centre(Strip));
+        Host.Drag(ScreenOf(o.Position), Hand.Centre(Strip));
         Host.Step(2);
     }
 

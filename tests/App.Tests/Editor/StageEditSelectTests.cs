@@ -94,12 +94,12 @@ public sealed class StageEditSelectTests : IDisposable
     public void The_main_screens_build_button_opens_the_list_and_close_goes_back()
     {
         Begin();
-        m_World.Tap(GameWorld.Find<UIOutGame>().StageEditButton!);
+        m_World.Tap(GameQuery.Single<UIOutGame>().StageEditButton!);
         m_World.Settle();
 
         var list = Top<UIStageEditSelect>(m_World.OutGameStack);
         Assert.Equal(2, m_World.OutGameStack.Count);
-        Assert.Empty(GameWorld.FindAll<UIDialog>());
+        Assert.Empty(GameQuery.FindAll<UIDialog>());
 
         m_World.Tap(list.CloseButton!);
         m_World.Settle();
@@ -288,7 +288,7 @@ public sealed class StageEditSelectTests : IDisposable
 
             // Nothing is said before the outcome is known, and submit cannot send it twice meanwhile.
             Assert.Single(sender.Pending);
-            Assert.Empty(GameWorld.FindAll<UIDialog>());
+            Assert.Empty(GameQuery.FindAll<UIDialog>());
             Assert.False(apply.ApplyButton!.Interactable);
             m_World.Tap(apply.ApplyButton!);
             Assert.Single(sender.Pending);
@@ -299,7 +299,7 @@ public sealed class StageEditSelectTests : IDisposable
             Assert.Equal(TextMasterData.Get("OUTGAME_STAGEEDIT_SEND_FAILED_TITLE", LanguageType.German), failed.TitleText!.Value);
             Assert.Equal(TextMasterData.Get("OUTGAME_STAGEEDIT_SEND_FAILED_MESSAGE", LanguageType.German), failed.MessageText!.Value);
             Assert.Equal("OK", failed.YesButtonText!.Value);
-            Assert.DoesNotContain(GameWorld.FindAll<UIDialog>(), d => d.TitleText!.Value == TextMasterData.Get("OUTGAME_STAGEEDIT_CONFIRM_TITLE", LanguageType.German));
+            Assert.DoesNotContain(GameQuery.FindAll<UIDialog>(), d => d.TitleText!.Value == TextMasterData.Get("OUTGAME_STAGEEDIT_CONFIRM_TITLE", LanguageType.German));
             Assert.Same(apply, Top<UIStageEditApplyDialog>(m_World.OutGameStack));
             Assert.Equal("Kugelbahn", apply.TitleInputField!.Text);
             Assert.True(apply.ApplyButton!.Interactable);
@@ -341,7 +341,7 @@ public sealed class StageEditSelectTests : IDisposable
             apply.TitleInputField!.Text = "Falling down";
 
             m_World.Tap(apply.ApplyButton!);
-            Assert.True(App.Tests.Services.NetWorld.Pump(m_World.Host, () => !sender.IsSending && GameWorld.FindAll<UIDialog>().Any()), "no outcome was shown");
+            Assert.True(App.Tests.Services.NetWorld.Pump(m_World.Host, () => !sender.IsSending && GameQuery.FindAll<UIDialog>().Any()), "no outcome was shown");
             m_World.Settle();
 
             var shown = Top<UIDialog>(Game.SystemUI!.Stack);

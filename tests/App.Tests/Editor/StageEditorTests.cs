@@ -251,19 +251,19 @@ public sealed class StageEditorTests : IDisposable
         var last = items[^1];
         var strip = (RectTransform)m_World.Strip.UIInventoryRoot;
         Assert.All(items, i => Assert.Equal(UIStageEdit.EditItemSize, i.GameObject.RectTransform!.SizeDelta.X, 3));
-        Assert.True(ScreensWorld.Centre(last).X > strip.WorldRect.XMax, "the last kind should start out of view");
+        Assert.True(Hand.Centre(last).X > strip.WorldRect.XMax, "the last kind should start out of view");
 
         // A sideways drag along the strip scrolls it and brings nothing out.
         // A sideways drag along the strip, from an item or from between them, scrolls it and brings nothing out.
-        for (var n = 0; n < 30 && ScreensWorld.Centre(last).X > strip.WorldRect.XMax; n++)
+        for (var n = 0; n < 30 && Hand.Centre(last).X > strip.WorldRect.XMax; n++)
         {
-            var from = n % 2 == 0 ? ScreensWorld.Centre(m_World.Items.First(i => ScreensWorld.Centre(i).X > strip.WorldRect.XMin + 120f)) : new Vector2(strip.WorldRect.XMax - 4f, strip.WorldRect.Center.Y - 30f);
+            var from = n % 2 == 0 ? Hand.Centre(m_World.Items.First(i => Hand.Centre(i).X > strip.WorldRect.XMin + 120f)) : new Vector2(strip.WorldRect.XMax - 4f, strip.WorldRect.Center.Y - 30f);
             m_World.Host.Drag(from, from - new Vector2(100f, 0f));
             m_World.Host.Step(2);
         }
 
         Assert.True(m_World.Placed.Count == 0, string.Join(",", m_World.Placed.Select(o => o.Id + "@" + o.Position)) + " strip " + strip.WorldRect);
-        Assert.InRange(ScreensWorld.Centre(last).X, strip.WorldRect.XMin, strip.WorldRect.XMax);
+        Assert.InRange(Hand.Centre(last).X, strip.WorldRect.XMin, strip.WorldRect.XMax);
         Assert.NotNull(m_World.Place(last.Master!.Id, new Vector2(0f, 0f)));
     }
 

@@ -1,9 +1,6 @@
-using System.Numerics;
 using Engine;
-using Engine.Audio;
 using Engine.Headless;
 using Tessel.Audio;
-using Tessel.Audio.SoundManagement;
 using Tessel.UI;
 
 namespace App.Tests.Panels;
@@ -21,14 +18,7 @@ internal sealed class AppUIWorld : IDisposable
         Host.EnterMainThread();
         if (sound)
         {
-            SoundManager.Initialize(new Config
-            {
-                BgmProvider = new SilentMusic(),
-                GameSeProvider = new RecordingSounds(null),
-                UISEProvider = new RecordingSounds(UISounds),
-                JingleProvider = new RecordingSounds(null),
-                VoiceProvider = new RecordingSounds(null),
-            });
+            SoundFakes.Install(uiEffects: UISounds);
         }
 
         System = SystemUI.Create();
@@ -59,45 +49,13 @@ internal sealed class AppUIWorld : IDisposable
 
     public void Settle() => Host.RunUntil(() => !Stack.HasProcess, 120);
 
-    /// <summary>Where a UI element is on the screen.</summary>
-    public static Vector2 Centre(Component c) => c.GameObject.RectTransform!.WorldRect.Center;
-
     /// <summary>Presses on the element, holds for some frames and releases there.</summary>
-    public void Press(Component c, int holdFrames = 1)
-    {
-        Host.Input.PointerPosition = Centre(c);
-        Host.Step();
-        Host.Input.PointerHeld = true;
-        Host.Step(holdFrames);
-        Host.Input.PointerHeld = false;
-        Host.Step();
-    }
+    public void Press(Component c, int holdFrames = 1) => new Hand(Host).Press(c, holdFrames);
 
     public void Dispose()
     {
         SoundManager.Release();
         m_Data.Dispose();
-    }
-
-    private sealed class RecordingSounds(List<string>? record) : ISoundProvider<string>
-    {
-        public AudioMixerGroup? MixerGroup => null;
-
-        public string GetCacheKey(string prm) => prm;
-
-        public bool Load(string prm, Action<SoundInfo?, Exception?> onComplete)
-        {
-            record?.Add(prm);
-            onComplete(new SoundInfo { Clip = AudioClip.Create(prm, 4410, 1, 44100), ControlId = prm }, null);
-            return true;
-        }
-    }
-
-    private sealed class SilentMusic : IMusicProvider<string>
-    {
-        public AudioMixerGroup? MixerGroup => null;
-
-        public bool Load(string prm, Action<MusicInfo?, Exception?> onComplete) => false;
     }
 }
 

@@ -37,7 +37,7 @@ public sealed class ButtonTests : IDisposable
         var label = Label(b);
         var rest = label.RectTransform.AnchoredPosition;
 
-        m_World.Host.Input.PointerPosition = AppUIWorld.Centre(b);
+        m_World.Host.Input.PointerPosition = Hand.Centre(b);
         m_World.Host.Step();
         m_World.Host.Input.PointerHeld = true;
         m_World.Host.Step();
@@ -66,7 +66,7 @@ public sealed class ButtonTests : IDisposable
         b.Colors = ColorBlock.Default with { PressedColor = new Color(0.4f, 0.5f, 0.6f, 0.5f), ColorMultiplier = 2f, FadeDuration = 0.1f };
         Time.TimeScale = 0f;
 
-        m_World.Host.Input.PointerPosition = AppUIWorld.Centre(b);
+        m_World.Host.Input.PointerPosition = Hand.Centre(b);
         m_World.Host.Step();
         m_World.Host.Input.PointerHeld = true;
         m_World.Host.Step();
@@ -84,7 +84,7 @@ public sealed class ButtonTests : IDisposable
         var anim = b.GetComponent<UIButtonScaleAnimation>()!;
         Time.TimeScale = 0f;
 
-        m_World.Host.Input.PointerPosition = AppUIWorld.Centre(b);
+        m_World.Host.Input.PointerPosition = Hand.Centre(b);
         m_World.Host.Step();
         m_World.Host.Input.PointerHeld = true;
         m_World.Host.Step(3);
@@ -160,7 +160,7 @@ public sealed class ButtonTests : IDisposable
         m_World.Host.Step();
 
         m_World.Press(trigger);
-        m_World.Host.Drag(AppUIWorld.Centre(trigger), new Vector2(10, 10));
+        m_World.Host.Drag(Hand.Centre(trigger), new Vector2(10, 10));
 
         Assert.Equal(1, touches);
     }

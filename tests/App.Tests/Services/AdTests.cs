@@ -45,7 +45,7 @@ public sealed class AdTests : IDisposable
     private void Step(float seconds) => m_World.Host.Step((int)MathF.Ceiling(seconds * 60f));
 
     private static Button? CloseButtonOnScreen() =>
-        GameWorld.FindAll<Button>().FirstOrDefault(b => b.Name == "AdCloseButton" && b.GameObject.ActiveInHierarchy);
+        GameQuery.FindAll<Button>().FirstOrDefault(b => b.Name == "AdCloseButton" && b.GameObject.ActiveInHierarchy);
 
     private void CloseAdvert()
     {
@@ -55,7 +55,7 @@ public sealed class AdTests : IDisposable
         m_World.Host.Step(2);
     }
 
-    private UIAdDialog Dialog() => GameWorld.Find<UIAdDialog>();
+    private UIAdDialog Dialog() => GameQuery.Single<UIAdDialog>();
 
     private bool Logged(string line) => m_World.Log.Lines.Any(l => l.Message.Contains(line, StringComparison.Ordinal));
 
@@ -164,7 +164,7 @@ public sealed class AdTests : IDisposable
         m_World.Host.Step(3);
         Assert.True(Logged("[AdReward] FailedToShow"));
         Assert.True(Logged("Reward: NoAd"));
-        Assert.Single(GameWorld.FindAll<UIAdDialog>());
+        Assert.Single(GameQuery.FindAll<UIAdDialog>());
 
         CloseAdvert();
         Step(0.2f);

@@ -18,11 +18,11 @@ public sealed class BootFailureTests : IDisposable
         old.Switch(typeof(MissingSceneContent), null);
 
         Assert.True(m_World.Host.RunUntil(() => m_World.OutGame is { Running: true } now && now != old && !m_World.OutGameStack.HasProcess, 300), "no main screen after the failure" + m_World.Problems());
-        var fader = GameWorld.Find<Fader>();
+        var fader = GameQuery.Single<Fader>();
         Assert.True(m_World.Host.RunUntil(() => !fader.Image!.GameObject.ActiveSelf, 60), "the screen stayed covered");
         Assert.Contains(m_World.Data.Log.Lines, l => l.Severity == LogSeverity.Exception && l.Message.Contains("Scenes/Missing", StringComparison.Ordinal));
         Assert.Single(m_World.Boot!.GetAll<Content>(false));
-        Assert.Single(GameWorld.FindAll<UIOutGame>());
+        Assert.Single(GameQuery.FindAll<UIOutGame>());
     }
 
     [Fact]
@@ -36,7 +36,7 @@ public sealed class BootFailureTests : IDisposable
         Assert.Contains(m_World.Data.Log.Lines, l => l.Severity == LogSeverity.Error && l.Message.Contains("Data/StageListMaster", StringComparison.Ordinal));
         Assert.Contains(m_World.Data.Log.Lines, l => l.Message.Contains("[BootScene] The advert service could not start", StringComparison.Ordinal));
         Assert.Null(Game.Ad);
-        Assert.Single(GameWorld.FindAll<UIOutGame>());
+        Assert.Single(GameQuery.FindAll<UIOutGame>());
         Game.OutGame!.EventCall.Broadcast(UIOutGame.Event.StartInGame);
         m_World.Host.Step(30);
         Assert.Null(m_World.InGame);
@@ -46,14 +46,14 @@ public sealed class BootFailureTests : IDisposable
         var asked = false;
         UIAdDialog.Open("title", "message", () => asked = true, () => asked = true);
         m_World.Settle();
-        m_World.Tap(GameWorld.Find<UIAdDialog>().YesButton!);
+        m_World.Tap(GameQuery.Single<UIAdDialog>().YesButton!);
         m_World.Settle();
-        var noVideo = GameWorld.Find<UIDialog>();
+        var noVideo = GameQuery.Single<UIDialog>();
         Assert.Equal(TextMasterData.Get("NO_AD_TITLE"), noVideo.TitleText!.Value);
         m_World.Tap(noVideo.YesButton!);
         m_World.Settle();
         Assert.True(asked);
-        Assert.Empty(GameWorld.FindAll<UIDialog>());
+        Assert.Empty(GameQuery.FindAll<UIDialog>());
     }
 
     /// <summary>A scene content whose engine scene does not exist.</summary>

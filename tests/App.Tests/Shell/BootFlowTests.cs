@@ -50,7 +50,7 @@ public sealed class BootFlowTests : IDisposable
     {
         m_World.Start();
         var seen = new List<string>();
-        var fader = GameWorld.Find<Fader>();
+        var fader = GameQuery.Single<Fader>();
         string Cover() => fader.Image!.GameObject.ActiveSelf ? fader.Image.Color.A.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture) : "0";
         string Loaded() => SceneManager.GetSceneByPath(InGameScene.SceneName) is null ? "unloaded" : "loaded";
         m_World.Boot!.Modules.Add(new Probe((step, c) => seen.Add(step + " " + c.GetType().Name + " " + Loaded() + " cover " + Cover())));
@@ -96,8 +96,8 @@ public sealed class BootFlowTests : IDisposable
         Assert.Equal(scenes - 1, EngineRuntime.Current.Scenes.Count);
         Assert.Null(Game.InGame);
         Assert.Equal(reopened is null ? 1 : 2, m_World.OutGameStack.Count);
-        Assert.Equal(reopened is not null, GameWorld.FindAll<UIStageSelect>().Count == 1);
-        Assert.Single(GameWorld.FindAll<UIOutGame>());
+        Assert.Equal(reopened is not null, GameQuery.FindAll<UIStageSelect>().Count == 1);
+        Assert.Single(GameQuery.FindAll<UIOutGame>());
     }
 
     [Theory]

@@ -37,7 +37,7 @@ public sealed class EndToEndTests : IDisposable
         Assert.False(File.Exists(m_Data.UserFile));
         m_World.Start(withSound: true);
 
-        var main = GameWorld.Find<UIOutGame>();
+        var main = GameQuery.Single<UIOutGame>();
         Assert.Equal("0", main.ClearCount!.Value);
         m_World.Tap(main.StartButton!);
         m_World.WaitForInGame();
@@ -51,32 +51,32 @@ public sealed class EndToEndTests : IDisposable
             Assert.True(StageRehearsal.Place(board.InventoryObjects[n], hints[n].Position, hints[n].Angle), "hint pose " + n + " refused");
         }
 
-        var screen = GameWorld.Find<UIInGame>();
+        var screen = GameQuery.Single<UIInGame>();
         m_World.Tap(screen.PlayButton!);
-        Assert.True(m_World.Host.RunUntil(() => GameWorld.FindAll<UIInGameResult>().Count == 1 && !Game.InGame!.UI!.Stack.HasProcess, 30 * 60), "no result screen" + m_World.Problems());
+        Assert.True(m_World.Host.RunUntil(() => GameQuery.FindAll<UIInGameResult>().Count == 1 && !Game.InGame!.UI!.Stack.HasProcess, 30 * 60), "no result screen" + m_World.Problems());
         Assert.Equal(1, m_World.User.ClearStageIndex);
 
-        m_World.Tap(GameWorld.Find<UIInGameResult>().NextStageButton!);
-        Assert.True(m_World.Host.RunUntil(() => Game.InGame?.CurrentStageMaster?.Id == 2 && GameWorld.FindAll<UIInGameResult>().Count == 0, 600), "stage 2 never came" + m_World.Problems());
+        m_World.Tap(GameQuery.Single<UIInGameResult>().NextStageButton!);
+        Assert.True(m_World.Host.RunUntil(() => Game.InGame?.CurrentStageMaster?.Id == 2 && GameQuery.FindAll<UIInGameResult>().Count == 0, 600), "stage 2 never came" + m_World.Problems());
         m_World.Settle();
         m_World.Host.Step(30);
         if (AppAd.IsShowingFullScreen)
         {
             m_World.Host.Step(60);
-            m_World.Tap(GameWorld.FindAll<Button>().First(b => b.Name == "AdCloseButton" && b.GameObject.ActiveInHierarchy));
+            m_World.Tap(GameQuery.FindAll<Button>().First(b => b.Name == "AdCloseButton" && b.GameObject.ActiveInHierarchy));
         }
 
-        Assert.True(GameWorld.FindAll<UIInGame>().Count == 1, "no in-game screen on stage 2" + m_World.Problems());
-        m_World.Tap(GameWorld.Find<UIInGame>().BackButton!);
+        Assert.True(GameQuery.FindAll<UIInGame>().Count == 1, "no in-game screen on stage 2" + m_World.Problems());
+        m_World.Tap(GameQuery.Single<UIInGame>().BackButton!);
         m_World.WaitForOutGame();
 
-        AssertProgress(GameWorld.Find<UIOutGame>());
+        AssertProgress(GameQuery.Single<UIOutGame>());
         m_World.Quit();
 
         // Second start on the same folder: the files are read again.
         Assert.True(File.Exists(m_Data.UserFile));
         m_World.Start(withSound: true);
-        AssertProgress(GameWorld.Find<UIOutGame>());
+        AssertProgress(GameQuery.Single<UIOutGame>());
     }
 
     private void AssertProgress(UIOutGame main)
@@ -85,7 +85,7 @@ public sealed class EndToEndTests : IDisposable
         Assert.True(main.StageSelectButton!.Button.Interactable);
         m_World!.Tap(main.StageSelectButton);
         m_World.Settle();
-        var list = GameWorld.Find<UIStageSelect>();
+        var list = GameQuery.Single<UIStageSelect>();
         Assert.True(list.Items[0].IsCrowned);
         Assert.True(list.Items[1].IsPlayable);
         Assert.False(list.Items[1].IsCrowned);

@@ -32,20 +32,20 @@ public sealed class GameEndTests
         var runtime = new WeakReference(EngineRuntime.Current);
 
         // The editor and a stage each listen to the scene they open, and leave it as the player does.
-        world.Tap(GameWorld.Find<UIOutGame>().StageEditButton!);
+        world.Tap(GameQuery.Single<UIOutGame>().StageEditButton!);
         world.Settle();
-        world.Tap(GameWorld.Find<UIStageEditSelect>().Items[0].EditButton!);
+        world.Tap(GameQuery.Single<UIStageEditSelect>().Items[0].EditButton!);
         Assert.True(world.Host.RunUntil(() => world.Boot?.Get<StageEditScene>(false) is { Running: true }, 600), "the editor never opened" + world.Problems());
         world.Tap(Game.InGame!.UI!.Stack.GetActive<UIStageEdit>().Single().BackButton!);
         world.WaitForOutGame();
         world.Settle();
-        world.Tap(GameWorld.Find<UIStageEditSelect>().CloseButton!);
+        world.Tap(GameQuery.Single<UIStageEditSelect>().CloseButton!);
         world.Settle();
-        world.Tap(GameWorld.Find<UIOutGame>().StartButton!);
+        world.Tap(GameQuery.Single<UIOutGame>().StartButton!);
         world.WaitForInGame();
         if (!quitInStage)
         {
-            world.Tap(GameWorld.Find<UIInGame>().BackButton!);
+            world.Tap(GameQuery.Single<UIInGame>().BackButton!);
             world.WaitForOutGame();
         }
 

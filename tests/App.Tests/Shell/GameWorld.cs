@@ -17,6 +17,7 @@ internal sealed class GameWorld : IDisposable
     {
         Data = data ?? new DataTestEnvironment();
         Host.EnterMainThread();
+        Headless = new HeadlessGame(Host);
         MobileAds.Settings = new AdSettings { InitializeDelay = 0.1f, LoadDelay = 0.1f, InterstitialCloseDelay = 0.2f, RewardedDuration = 0.5f };
         if (testStages)
         {
@@ -26,26 +27,29 @@ internal sealed class GameWorld : IDisposable
 
     public DataTestEnvironment Data { get; }
 
+    /// <summary>The booted game on the data environment's host.</summary>
+    public HeadlessGame Headless { get; }
+
     public Engine.Headless.HeadlessHost Host => Data.Host;
 
-    public GameEntry? Entry { get; private set; }
+    public GameEntry? Entry => Headless.Entry;
 
-    public ContentsController Controller => Entry!.GetComponent<ContentsController>()!;
+    public ContentsController Controller => Headless.Controller!;
 
-    public BootScene? Boot => Controller.Root?.Get<BootScene>(false);
+    public BootScene? Boot => Headless.Boot;
 
-    public OutGameScene? OutGame => Boot?.Get<OutGameScene>(false);
+    public OutGameScene? OutGame => Headless.OutGame;
 
-    public InGameScene? InGame => Boot?.Get<InGameScene>(false);
+    public InGameScene? InGame => Headless.InGame;
 
     public UserData User => Game.Data!.Local!.Find<UserData>()!;
 
     public DefaultUIStack OutGameStack => Game.OutGame!.UI!.Stack;
 
-    /// <summary>Starts the game and steps until the main screen runs.</summary>
     /// <summary>Builds the start-up scene; the boot runs from the next frame.</summary>
-    public GameEntry Launch(bool withSound = false) => Entry = GameEntry.Launch(withSound);
+    public GameEntry Launch(bool withSound = false) => Headless.Launch(withSound);
 
+    /// <summary>Starts the game and steps until the main screen runs.</summary>
     public void Start(bool withSound = false)
     {
         Launch(withSound);
@@ -63,64 +67,17 @@ internal sealed class GameWorld : IDisposable
     public string Problems() =>
         string.Concat(Data.Log.Lines.Where(l => l.Severity is LogSeverity.Error or LogSeverity.Exception or LogSeverity.Warning).Select(l => "\n" + l.Severity + ": " + l.Message));
 
-    /// <summary>The live components of a type anywhere in the game, active or not.</summary>
-    public static List<T> FindAll<T>()
-        where T : Component
-    {
-        var found = new List<T>();
-        var runtime = EngineRuntime.Current;
-        foreach (var scene in runtime.Scenes.Append(runtime.PersistentScene))
-        {
-            foreach (var root in scene.RootObjects)
-            {
-                found.AddRange(root.GetComponentsInChildren<T>(true));
-            }
-        }
-
-        return found.Where(c => EngineObject.IsAlive(c) && !c.GameObject.IsDestroyPending).ToList();
-    }
-
-    public static T Find<T>()
-        where T : Component => FindAll<T>().Single();
-
     /// <summary>Presses and releases on an element's centre the way a finger taps.</summary>
-    public void Tap(Component c)
-    {
-        Host.Tap(c.GameObject.RectTransform!.WorldRect.Center);
-        Host.Step();
-    }
+    public void Tap(Component c) => Headless.Hand.Tap(c);
 
-    public void Settle() => Host.RunUntil(() => !(Game.OutGame?.UI?.Stack.HasProcess ?? false) && !(Game.InGame?.UI?.Stack.HasProcess ?? false) && !(Game.SystemUI?.Stack.HasProcess ?? false), 240);
+    public void Settle() => Host.RunUntil(GameQuery.StacksIdle, 240);
 
     /// <summary>Quits the way the window closing does: the content tree is left to the runtime's end.</summary>
-    public void Quit()
-    {
-        if (Entry is not null)
-        {
-            EngineObject.DestroyImmediate(Entry.GameObject);
-        }
-
-        foreach (var go in EngineRuntime.Current.PersistentScene.RootObjects.ToArray())
-        {
-            EngineObject.DestroyImmediate(go);
-        }
-
-        foreach (var scene in EngineRuntime.Current.Scenes.ToArray())
-        {
-            foreach (var go in scene.RootObjects.ToArray())
-            {
-                EngineObject.DestroyImmediate(go);
-            }
-        }
-
-        Entry = null;
-        Tessel.Audio.SoundManager.Release();
-        Host.Step();
-    }
+    public void Quit() => Headless.Quit();
 
     public void Dispose()
     {
-        Tessel.Audio.SoundManager.Release();
+        Headless.Dispose();
         MobileAds.Settings = m_AdSettings;
         Data.Dispose();
     }

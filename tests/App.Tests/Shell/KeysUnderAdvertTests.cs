@@ -13,10 +13,10 @@ public sealed class KeysUnderAdvertTests : IDisposable
     public void The_games_keys_do_nothing_while_a_full_screen_advert_is_up_and_work_again_after_it()
     {
         m_World.Start();
-        m_World.Tap(GameWorld.Find<UIOutGame>().StartButton!);
+        m_World.Tap(GameQuery.Single<UIOutGame>().StartButton!);
         m_World.WaitForInGame();
         m_World.Settle();
-        var main = GameWorld.Find<UIInGame>();
+        var main = GameQuery.Single<UIInGame>();
         var ad = (AppAd)Game.Ad!;
         Assert.True(m_World.Host.RunUntil(() => ad.Interstitial?.Current?.IsLoaded() == true, 120));
 
@@ -28,7 +28,7 @@ public sealed class KeysUnderAdvertTests : IDisposable
         Assert.True(main.CanPlay);
         Assert.NotNull(m_World.InGame);
 
-        Button? Close() => GameWorld.FindAll<Button>().FirstOrDefault(b => b.Name == "AdCloseButton" && b.GameObject.ActiveInHierarchy);
+        Button? Close() => GameQuery.FindAll<Button>().FirstOrDefault(b => b.Name == "AdCloseButton" && b.GameObject.ActiveInHierarchy);
         Assert.True(m_World.Host.RunUntil(() => Close() is not null, 240));
         m_World.Tap(Close()!);
         Assert.True(m_World.Host.RunUntil(() => closed, 60));

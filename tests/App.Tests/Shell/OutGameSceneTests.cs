@@ -23,7 +23,7 @@ public sealed class OutGameSceneTests : IDisposable
     {
         Reenter(OutGameScene.TransitionEvent.None);
         Assert.Equal(1, m_World.OutGameStack.Count);
-        Assert.Single(GameWorld.FindAll<UIOutGame>());
+        Assert.Single(GameQuery.FindAll<UIOutGame>());
         Assert.Equal(0, Game.SystemUI!.Stack.Count);
     }
 
@@ -32,13 +32,13 @@ public sealed class OutGameSceneTests : IDisposable
     {
         Reenter(OutGameScene.TransitionEvent.OpenStageSelectUI);
         Assert.Equal(2, m_World.OutGameStack.Count);
-        var list = GameWorld.Find<UIStageSelect>();
+        var list = GameQuery.Single<UIStageSelect>();
 
         m_World.Tap(list.CloseButton!);
         m_World.Settle();
         Assert.Equal(1, m_World.OutGameStack.Count);
-        Assert.Empty(GameWorld.FindAll<UIStageSelect>());
-        Assert.Single(GameWorld.FindAll<UIOutGame>());
+        Assert.Empty(GameQuery.FindAll<UIStageSelect>());
+        Assert.Single(GameQuery.FindAll<UIOutGame>());
     }
 
     [Fact]
@@ -51,11 +51,11 @@ public sealed class OutGameSceneTests : IDisposable
             Reenter(OutGameScene.TransitionEvent.OpenEveryoneStageUI);
 
             Assert.Equal(2, m_World.OutGameStack.Count);
-            var browser = GameWorld.Find<UIEveryoneStageSelect>();
+            var browser = GameQuery.Single<UIEveryoneStageSelect>();
             Assert.True(browser.TabList[(int)EveryoneStageTab.Hard].IsSelecting);
             Assert.All(browser.ItemParamList, p => Assert.Equal(3, p.MasterData.GroupId));
             Assert.Equal(browser.ItemParamList.Select(p => p.MasterData.Id).OrderDescending(), browser.ItemParamList.Select(p => p.MasterData.Id));
-            Assert.Empty(GameWorld.FindAll<UIDialog>());
+            Assert.Empty(GameQuery.FindAll<UIDialog>());
         }
         finally
         {
@@ -70,8 +70,8 @@ public sealed class OutGameSceneTests : IDisposable
         Reenter(OutGameScene.TransitionEvent.OpenStageEditUI);
 
         Assert.Equal(2, m_World.OutGameStack.Count);
-        Assert.Single(GameWorld.FindAll<UIStageEditSelect>());
-        Assert.Empty(GameWorld.FindAll<UIDialog>());
+        Assert.Single(GameQuery.FindAll<UIStageEditSelect>());
+        Assert.Empty(GameQuery.FindAll<UIDialog>());
     }
 
     [Fact]
@@ -80,7 +80,7 @@ public sealed class OutGameSceneTests : IDisposable
         m_World.User.SaveClearStage(1);
         m_World.OutGameStack.Push(UIStageSelect.AssetPath, new UIStageSelect.Param());
         m_World.Settle();
-        var list = GameWorld.Find<UIStageSelect>();
+        var list = GameQuery.Single<UIStageSelect>();
         var call = Game.OutGame!.EventCall;
         var heard = new List<string>();
         var watch = list.GameObject.AddComponent<CloseWatch>(w => w.OnClosing = () => heard.Add(call.Disposed ? "silent" : "live"));
@@ -91,8 +91,8 @@ public sealed class OutGameSceneTests : IDisposable
         Assert.NotEmpty(heard);
         Assert.All(heard, h => Assert.Equal("silent", h));
         Assert.Null(Game.OutGame);
-        Assert.Empty(GameWorld.FindAll<OutGameUI>());
-        Assert.Empty(GameWorld.FindAll<UIOutGame>());
+        Assert.Empty(GameQuery.FindAll<OutGameUI>());
+        Assert.Empty(GameQuery.FindAll<UIOutGame>());
     }
 
     /// <summary>Notes every frame on which its panel is shrinking away.</summary>

@@ -12,20 +12,20 @@ public sealed class OutGameScreenTests : IDisposable
 
     public void Dispose() => m_World.Dispose();
 
-    private static UIOutGame Main => GameWorld.Find<UIOutGame>();
+    private static UIOutGame Main => GameQuery.Single<UIOutGame>();
 
     private UIStageSelect OpenList()
     {
         m_World.Tap(Main.StageSelectButton!);
         m_World.Settle();
-        return GameWorld.Find<UIStageSelect>();
+        return GameQuery.Single<UIStageSelect>();
     }
 
     private UIStageSelect PushList()
     {
         m_World.OutGameStack.Push(UIStageSelect.AssetPath, new UIStageSelect.Param());
         m_World.Settle();
-        return GameWorld.Find<UIStageSelect>();
+        return GameQuery.Single<UIStageSelect>();
     }
 
     [Fact]
@@ -41,7 +41,7 @@ public sealed class OutGameScreenTests : IDisposable
         // Pressing the locked button opens nothing.
         m_World.Tap(main.StageSelectButton);
         m_World.Settle();
-        Assert.Empty(GameWorld.FindAll<UIStageSelect>());
+        Assert.Empty(GameQuery.FindAll<UIStageSelect>());
 
         var list = PushList();
         Assert.Equal(Rows, list.Items.Count);
@@ -81,7 +81,7 @@ public sealed class OutGameScreenTests : IDisposable
 
         Assert.Equal(2, m_World.OutGameStack.Count);
         Assert.IsType(screen, m_World.OutGameStack.GetActive<Tessel.UI.IControl>().First());
-        Assert.Empty(GameWorld.FindAll<UIDialog>());
+        Assert.Empty(GameQuery.FindAll<UIDialog>());
     }
 
     [Fact]
@@ -89,14 +89,14 @@ public sealed class OutGameScreenTests : IDisposable
     {
         m_World.Tap(Main.UserInfoButton!);
         m_World.Settle();
-        var create = GameWorld.Find<UIUserCreate>();
+        var create = GameQuery.Single<UIUserCreate>();
         create.UserName!.Text = "Hanako";
         m_World.Tap(create.SaveButton!);
         m_World.Settle();
 
         Assert.Equal(2, m_World.OutGameStack.Count);
-        Assert.Equal("Hanako", GameWorld.Find<UIUserInfo>().UserName!.Text);
-        Assert.Empty(GameWorld.FindAll<UIUserCreate>());
+        Assert.Equal("Hanako", GameQuery.Single<UIUserInfo>().UserName!.Text);
+        Assert.Empty(GameQuery.FindAll<UIUserCreate>());
     }
 
     [Fact]
@@ -105,13 +105,13 @@ public sealed class OutGameScreenTests : IDisposable
         m_World.User.ReleaseCharacter(3);
         m_World.Tap(Main.CharacterSelectButton!);
         m_World.Settle();
-        var select = GameWorld.Find<UICharacterSelect>();
+        var select = GameQuery.Single<UICharacterSelect>();
 
         m_World.Tap(select.Items.Single(i => i.ItemData!.Id == 3).SelectButton!);
         m_World.Settle();
 
         Assert.Equal("Character/chara_0003", Main.CharacterIcon!.Sprite?.Name);
-        Assert.Single(GameWorld.FindAll<UICharacterSelect>());
+        Assert.Single(GameQuery.FindAll<UICharacterSelect>());
     }
 
     [Fact]
@@ -119,9 +119,9 @@ public sealed class OutGameScreenTests : IDisposable
     {
         m_World.Tap(Main.MenuButton!);
         m_World.Settle();
-        m_World.Tap(GameWorld.Find<UIMenu>().LanguageButton!);
+        m_World.Tap(GameQuery.Single<UIMenu>().LanguageButton!);
         m_World.Settle();
-        var german = GameWorld.FindAll<UIMenuLanguageItem>().Single(i => i.Language == LanguageType.German);
+        var german = GameQuery.FindAll<UIMenuLanguageItem>().Single(i => i.Language == LanguageType.German);
 
         m_World.Tap(german.SelectButton!);
         m_World.Settle();
@@ -129,7 +129,7 @@ public sealed class OutGameScreenTests : IDisposable
         Assert.Equal(LanguageType.German, m_World.User.Language);
         Assert.Equal("GermanTitle", Main.ActiveTitle!.Name);
         Assert.Equal(TextMasterData.Get("OUTGAME_MAIN_MENU", LanguageType.German), Main.MenuButton!.GetComponentInChildren<Text>(true)!.Value);
-        Assert.Equal(TextMasterData.Get("OUTGAME_LANGUAGE_TITLE", LanguageType.German), GameWorld.Find<UIMenuLanguage>().GetComponentsInChildren<Text>(true).First(t => t.Name == "Title").Value);
+        Assert.Equal(TextMasterData.Get("OUTGAME_LANGUAGE_TITLE", LanguageType.German), GameQuery.Single<UIMenuLanguage>().GetComponentsInChildren<Text>(true).First(t => t.Name == "Title").Value);
         Assert.Equal(3, m_World.OutGameStack.Count);
     }
 
@@ -157,19 +157,19 @@ public sealed class OutGameScreenTests : IDisposable
         Assert.True(m_World.Host.RunUntil(() => (Game.Ad as AppAd)?.Reward?.Current?.IsLoaded() == true, 120));
         m_World.Tap(Main.CharacterGetButton!.Button);
         m_World.Settle();
-        var ask = GameWorld.Find<UIAdDialog>();
+        var ask = GameQuery.Single<UIAdDialog>();
         Assert.Equal(TextMasterData.Get("NEW_CHARACTER_GET_TITLE"), ask.TitleText!.Value);
         Assert.Equal(TextMasterData.Get("NEW_CHARACTER_GET_BUTTON_YES"), ask.YesButtonText!.Value);
 
         m_World.Tap(ask.YesButton!);
         Assert.True(m_World.Host.RunUntil(() => AppAd.IsShowingFullScreen, 30));
         m_World.Host.Step(60);
-        var close = GameWorld.FindAll<Button>().First(b => b.Name == "AdCloseButton" && b.GameObject.ActiveInHierarchy);
+        var close = GameQuery.FindAll<Button>().First(b => b.Name == "AdCloseButton" && b.GameObject.ActiveInHierarchy);
         m_World.Tap(close);
         m_World.Settle();
 
         Assert.Equal(owned + 1, m_World.User.ReleasedCharacterIdList.Count);
-        var result = GameWorld.Find<UICharacterResult>();
+        var result = GameQuery.Single<UICharacterResult>();
         var released = m_World.User.ReleasedCharacterIdList[^1];
         Assert.Equal(released, result.CharacterId);
         m_World.Tap(result.SkipButton!);
@@ -177,7 +177,7 @@ public sealed class OutGameScreenTests : IDisposable
         m_World.Tap(result.UseButton!);
         m_World.Settle();
 
-        Assert.Empty(GameWorld.FindAll<UICharacterResult>());
+        Assert.Empty(GameQuery.FindAll<UICharacterResult>());
         Assert.Equal(released, m_World.User.CharacterId);
         Assert.Equal(DataAccess.Master!.Find<CharacterMasterData>(released)!.Icon, Main.CharacterIcon!.Sprite?.Name);
         Assert.Equal(1, m_World.OutGameStack.Count);
@@ -213,11 +213,11 @@ public sealed class OutGameScreenTests : IDisposable
         Game.InGame!.EventCall.Broadcast(App.Play.Flow.InGame.Event.GoToOutGame);
         m_World.WaitForOutGame();
 
-        list = GameWorld.Find<UIStageSelect>();
+        list = GameQuery.Single<UIStageSelect>();
         Assert.Equal(0.3f, list.ScrollRect!.VerticalNormalizedPosition, 2);
         m_World.Tap(list.CloseButton!);
         m_World.Settle();
-        Assert.Empty(GameWorld.FindAll<UIStageSelect>());
+        Assert.Empty(GameQuery.FindAll<UIStageSelect>());
 
         list = OpenList();
         Assert.Equal(1f, list.ScrollRect!.VerticalNormalizedPosition, 3);
@@ -231,24 +231,24 @@ public sealed class OutGameScreenTests : IDisposable
         m_World.Settle();
         m_World.Host.PressKey(Engine.Key.Escape);
         m_World.Settle();
-        Assert.Single(GameWorld.FindAll<UIStageSelect>());
+        Assert.Single(GameQuery.FindAll<UIStageSelect>());
 
-        m_World.Tap(GameWorld.Find<UIDialog>().YesButton!);
+        m_World.Tap(GameQuery.Single<UIDialog>().YesButton!);
         m_World.Settle();
         Assert.True(m_World.Host.RunUntil(() => (Game.Ad as AppAd)?.Interstitial?.Current?.IsLoaded() == true, 120));
         Game.Ad!.ShowInterstitial(null);
         Assert.True(m_World.Host.RunUntil(() => AppAd.IsShowingFullScreen, 10));
         m_World.Host.PressKey(Engine.Key.Escape);
         m_World.Settle();
-        Assert.Single(GameWorld.FindAll<UIStageSelect>());
+        Assert.Single(GameQuery.FindAll<UIStageSelect>());
 
         m_World.Host.Step(30);
-        m_World.Tap(GameWorld.FindAll<Button>().First(b => b.Name == "AdCloseButton" && b.GameObject.ActiveInHierarchy));
+        m_World.Tap(GameQuery.FindAll<Button>().First(b => b.Name == "AdCloseButton" && b.GameObject.ActiveInHierarchy));
         Assert.False(AppAd.IsShowingFullScreen);
         m_World.Host.PressKey(Engine.Key.Escape);
         m_World.Settle();
-        Assert.Empty(GameWorld.FindAll<UIStageSelect>());
-        Assert.Single(GameWorld.FindAll<UIOutGame>());
+        Assert.Empty(GameQuery.FindAll<UIStageSelect>());
+        Assert.Single(GameQuery.FindAll<UIOutGame>());
     }
 
     [Fact]

@@ -3,7 +3,6 @@ using Engine.Audio;
 using Engine.Headless;
 using Engine.UI;
 using Tessel.Audio;
-using Tessel.Audio.SoundManagement;
 using Tessel.Caller;
 using Tessel.ServInject;
 using Tessel.UI;
@@ -31,18 +30,8 @@ internal sealed class PlayersWorld : IDisposable
         m_Data.Boot();
         User.SaveLanguage(language);
 
-        Mixer = new AudioMixer();
-        Mixer.ExposeParameter(SoundManager.BgmParam, Mixer.AddGroup("Music"));
-        Mixer.ExposeParameter(SoundManager.SeParam, Mixer.AddGroup("Effects"));
-        SoundManager.Initialize(new Config
-        {
-            Mixer = Mixer,
-            BgmProvider = new SilentMusic(),
-            GameSeProvider = new RecordingSounds(null),
-            UISEProvider = new RecordingSounds(null),
-            JingleProvider = new RecordingSounds(Jingles),
-            VoiceProvider = new RecordingSounds(null),
-        });
+        Mixer = SoundFakes.VolumeMixer();
+        SoundFakes.Install(jingles: Jingles, mixer: Mixer);
         SoundManager.SetParamValue(SoundManager.BgmParam, User.BgmVolume, 0f);
         SoundManager.SetParamValue(SoundManager.SeParam, User.SeVolume, 0f);
 
@@ -106,12 +95,7 @@ internal sealed class PlayersWorld : IDisposable
     /// <summary>Presses on the element, holds a frame and releases there.</summary>
     public void Press(Component c)
     {
-        Host.Input.PointerPosition = c.GameObject.RectTransform!.WorldRect.Center;
-        Host.Step();
-        Host.Input.PointerHeld = true;
-        Host.Step();
-        Host.Input.PointerHeld = false;
-        Host.Step();
+        new Hand(Host).Press(c);
         Settle();
     }
 
@@ -162,26 +146,5 @@ internal sealed class PlayersWorld : IDisposable
             EventCall.Dispose();
             EngineObject.DestroyImmediate(m_Root);
         }
-    }
-
-    private sealed class RecordingSounds(List<string>? record) : ISoundProvider<string>
-    {
-        public AudioMixerGroup? MixerGroup => null;
-
-        public string GetCacheKey(string prm) => prm;
-
-        public bool Load(string prm, Action<SoundInfo?, Exception?> onComplete)
-        {
-            record?.Add(prm);
-            onComplete(new SoundInfo { Clip = AudioClip.Create(prm, 4410, 1, 44100), ControlId = prm }, null);
-            return true;
-        }
-    }
-
-    private sealed class SilentMusic : IMusicProvider<string>
-    {
-        public AudioMixerGroup? MixerGroup => null;
-
-        public bool Load(string prm, Action<MusicInfo?, Exception?> onComplete) => false;
     }
 }

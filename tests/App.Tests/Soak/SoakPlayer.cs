@@ -23,7 +23,7 @@ internal sealed class SoakPlayer(GameWorld world)
 
     private Engine.Headless.HeadlessHost Host => world.Host;
 
-    private static UIOutGame Main => GameWorld.Find<UIOutGame>();
+    private static UIOutGame Main => GameQuery.Single<UIOutGame>();
 
     private static DefaultUIStack InGameStack => Game.InGame!.UI!.Stack;
 
@@ -48,7 +48,7 @@ internal sealed class SoakPlayer(GameWorld world)
     {
         world.Tap(Main.StageSelectButton!.Button);
         world.Settle();
-        var list = GameWorld.Find<UIStageSelect>();
+        var list = GameQuery.Single<UIStageSelect>();
         world.Tap(list.Items[0].SelectButton!.Button);
         world.WaitForInGame();
         PlayRun(count);
@@ -56,7 +56,7 @@ internal sealed class SoakPlayer(GameWorld world)
         // The stage list the run started from comes back with the out-game scene.
         world.WaitForOutGame();
         world.Settle();
-        world.Tap(GameWorld.Find<UIStageSelect>().CloseButton!);
+        world.Tap(GameQuery.Single<UIStageSelect>().CloseButton!);
         SettleOnMain();
     }
 
@@ -76,7 +76,7 @@ internal sealed class SoakPlayer(GameWorld world)
         var toPlace = BootedEditor.Place(Host, EditorWorld.PlankId, s_PlankToPlace);
         Host.Tap(BootedEditor.ScreenOf(toPlace.Position));
         Host.Step();
-        world.Tap(GameWorld.Find<UIStageEditLayoutButton>().SetInventoryButton!);
+        world.Tap(GameQuery.Single<UIStageEditLayoutButton>().SetInventoryButton!);
 
         world.Tap(InGameStack.GetActive<UIStageEdit>().Single().PlayButton!);
         Assert.True(Host.RunUntil(() => Game.InGame?.UI?.Stack is { HasProcess: false } stack && stack.GetActive<UIStageEditResult>().Any(), 600), "the stage was never cleared in the editor" + world.Problems());
@@ -89,7 +89,7 @@ internal sealed class SoakPlayer(GameWorld world)
         world.Tap(EditList().Items[0].PlayButton!.Button);
         world.WaitForInGame();
         var screen = InGameStack.GetActive<UIInGame>().Single();
-        Host.Drag(ScreensWorld.Centre(Assert.Single(screen.Inventory!.Items)), BootedEditor.FingerFor(s_PlankToPlace));
+        Host.Drag(Hand.Centre(Assert.Single(screen.Inventory!.Items)), BootedEditor.FingerFor(s_PlankToPlace));
         Host.Step(2);
         PlayToResult(screen);
         world.Tap(InGameStack.GetActive<UIInGameResult>().Single().BackButton!);
@@ -99,7 +99,7 @@ internal sealed class SoakPlayer(GameWorld world)
 
         world.Tap(EditList().Items[0].DeleteButton!.Button);
         world.Settle();
-        world.Tap(GameWorld.Find<UIDialog>().YesButton!);
+        world.Tap(GameQuery.Single<UIDialog>().YesButton!);
         world.Settle();
         Assert.False(EditList().Items[0].IsExistStage, "the deleted stage is still in its slot");
         world.Tap(EditList().CloseButton!);
@@ -111,7 +111,7 @@ internal sealed class SoakPlayer(GameWorld world)
     {
         world.Tap(Main.EveryoneStageButton!);
         world.Settle();
-        var browser = GameWorld.Find<UIEveryoneStageSelect>();
+        var browser = GameQuery.Single<UIEveryoneStageSelect>();
         foreach (var tab in browser.TabList)
         {
             world.Tap(tab.Button!);
@@ -134,7 +134,7 @@ internal sealed class SoakPlayer(GameWorld world)
         CloseAdvert();
         world.WaitForOutGame();
         world.Settle();
-        world.Tap(GameWorld.Find<UIEveryoneStageSelect>().CloseButton!);
+        world.Tap(GameQuery.Single<UIEveryoneStageSelect>().CloseButton!);
         SettleOnMain();
     }
 
@@ -143,10 +143,10 @@ internal sealed class SoakPlayer(GameWorld world)
     {
         world.Tap(Main.MenuButton!);
         world.Settle();
-        var menu = GameWorld.Find<UIMenu>();
+        var menu = GameQuery.Single<UIMenu>();
         world.Tap(menu.OptionButton!);
         world.Settle();
-        var option = GameWorld.Find<UIMenuOption>();
+        var option = GameQuery.Single<UIMenuOption>();
         option.BgmSlider!.Value = round % 2 == 0 ? 0.4f : 0.6f;
         option.SeSlider!.Value = round % 2 == 0 ? 0.7f : 0.5f;
         Host.Step();
@@ -158,9 +158,9 @@ internal sealed class SoakPlayer(GameWorld world)
         {
             world.Tap(menu.LanguageButton!);
             world.Settle();
-            world.Tap(GameWorld.FindAll<UIMenuLanguageItem>().Single(i => i.Language == language).SelectButton!);
+            world.Tap(GameQuery.FindAll<UIMenuLanguageItem>().Single(i => i.Language == language).SelectButton!);
             world.Settle();
-            world.Tap(GameWorld.Find<UIMenuLanguage>().BackButton!);
+            world.Tap(GameQuery.Single<UIMenuLanguage>().BackButton!);
             world.Settle();
         }
 
@@ -171,14 +171,14 @@ internal sealed class SoakPlayer(GameWorld world)
 
         world.Tap(Main.UserInfoButton!);
         world.Settle();
-        if (GameWorld.FindAll<UIUserCreate>() is [var create])
+        if (GameQuery.FindAll<UIUserCreate>() is [var create])
         {
             create.UserName!.Text = "Soak";
             world.Tap(create.SaveButton!);
             world.Settle();
         }
 
-        world.Tap(GameWorld.Find<UIUserInfo>().CloseButton!);
+        world.Tap(GameQuery.Single<UIUserInfo>().CloseButton!);
         world.Settle();
 
         // A new friend for a video while any is left to find, then the choice of the character on the board.
@@ -187,10 +187,10 @@ internal sealed class SoakPlayer(GameWorld world)
             Assert.True(Host.RunUntil(() => (Game.Ad as AppAd)?.Reward?.Current?.IsLoaded() == true, 600), "no rewarded video loaded");
             world.Tap(Main.CharacterGetButton.Button);
             world.Settle();
-            world.Tap(GameWorld.Find<UIAdDialog>().YesButton!);
+            world.Tap(GameQuery.Single<UIAdDialog>().YesButton!);
             WatchVideo();
             world.Settle();
-            var found = GameWorld.Find<UICharacterResult>();
+            var found = GameQuery.Single<UICharacterResult>();
             world.Tap(found.SkipButton!);
             world.Settle();
             world.Tap(found.UseButton!);
@@ -199,7 +199,7 @@ internal sealed class SoakPlayer(GameWorld world)
 
         world.Tap(Main.CharacterSelectButton!);
         world.Settle();
-        var select = GameWorld.Find<UICharacterSelect>();
+        var select = GameQuery.Single<UICharacterSelect>();
         var owned = select.Items.Where(i => i.SelectButton!.Interactable).ToList();
         world.Tap(owned[round % owned.Count].SelectButton!);
         world.Settle();
@@ -226,7 +226,7 @@ internal sealed class SoakPlayer(GameWorld world)
         Assert.True(NetWorld.Pump(Host, static () => Game.Network is not APIHandler { RequestCount: > 0 }), "a request to the stage server never ended" + world.Problems());
     }
 
-    private static UIStageEditSelect EditList() => GameWorld.Find<UIStageEditSelect>();
+    private static UIStageEditSelect EditList() => GameQuery.Single<UIStageEditSelect>();
 
     // From the first board of a run to the last: hints bought once with a video on the first, every board laid out
     // at its hint poses and played to its result (the second after a false start, the third twice with the retry
@@ -295,7 +295,7 @@ internal sealed class SoakPlayer(GameWorld world)
         Assert.True(Host.RunUntil(() => (Game.Ad as AppAd)?.Reward?.Current?.IsLoaded() == true, 600), "no rewarded video loaded");
         world.Tap(screen.HintButton!.Button);
         world.Settle();
-        world.Tap(GameWorld.Find<UIAdDialog>().YesButton!);
+        world.Tap(GameQuery.Single<UIAdDialog>().YesButton!);
         WatchVideo();
         world.Settle();
         Assert.Contains(Game.InGame!.StageController!.Current!.HintObjects, h => h.ActiveSelf);
@@ -340,7 +340,7 @@ internal sealed class SoakPlayer(GameWorld world)
 
         Button? close = null;
         Assert.True(
-            Host.RunUntil(() => (close = GameWorld.FindAll<Button>().FirstOrDefault(b => b.Name == "AdCloseButton" && b.GameObject.ActiveInHierarchy)) is not null, 600),
+            Host.RunUntil(() => (close = GameQuery.FindAll<Button>().FirstOrDefault(b => b.Name == "AdCloseButton" && b.GameObject.ActiveInHierarchy)) is not null, 600),
             "the advert never offered its close button");
         world.Tap(close!);
         Assert.False(AppAd.IsShowingFullScreen, "the advert did not close");

@@ -21,24 +21,7 @@ internal sealed class FlowWorld : IDisposable
     public FlowWorld(int rows = 3)
     {
         Data.Host.EnterMainThread();
-        RegisterTestKinds();
-        var list = new object[rows];
-        var stages = new object[rows];
-        for (var n = 0; n < rows; n++)
-        {
-            list[n] = new { m_Id = n + 1, m_GroupId = 1, m_StageId = 901 + n };
-            stages[n] = new { m_Id = 901 + n, m_BgId = 1 };
-        }
-
-        Data.UseTables(new Dictionary<string, string?>
-        {
-            ["StageListMaster"] = DataTestEnvironment.Table(list),
-            ["StageMaster"] = DataTestEnvironment.Table(stages),
-        });
-        CopyContent("InGame");
-
-        // The start's icon is the character's portrait; without the portraits it would be painted (and kept) empty.
-        CopyContent("Character");
+        UseTestStages(Data, rows);
         Data.Boot();
         Data.User.SaveLanguage(LanguageType.English);
         InGameTemplates.Register();
@@ -91,8 +74,34 @@ internal sealed class FlowWorld : IDisposable
         Data.Dispose();
     }
 
+    /// <summary>
+    /// Serves test boards 901 onwards as official stage rows 1 to <paramref name="rows"/> (one group), with the
+    /// shipped kinds, boards and portraits beside the test tables.
+    /// </summary>
+    internal static void UseTestStages(DataTestEnvironment data, int rows)
+    {
+        RegisterTestKinds();
+        var list = new object[rows];
+        var stages = new object[rows];
+        for (var n = 0; n < rows; n++)
+        {
+            list[n] = new { m_Id = n + 1, m_GroupId = 1, m_StageId = 901 + n };
+            stages[n] = new { m_Id = 901 + n, m_BgId = 1 };
+        }
+
+        data.UseTables(new Dictionary<string, string?>
+        {
+            ["StageListMaster"] = DataTestEnvironment.Table(list),
+            ["StageMaster"] = DataTestEnvironment.Table(stages),
+        });
+        CopyContent("InGame");
+
+        // The start's icon is the character's portrait; without the portraits it would be painted (and kept) empty.
+        CopyContent("Character");
+    }
+
     // The test tables live in a folder of their own; the boards and other content come along from the shipped one.
-    internal static void CopyContent(string folder)
+    private static void CopyContent(string folder)
     {
         var from = Path.Combine(AppContext.BaseDirectory, "Resources", folder);
         var to = Path.Combine(Resources.ContentRoot, folder);

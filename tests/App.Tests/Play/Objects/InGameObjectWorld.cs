@@ -1,10 +1,8 @@
 using System.Numerics;
 using Engine;
-using Engine.Audio;
 using Engine.Headless;
 using Engine.Physics;
 using Tessel.Audio;
-using Tessel.Audio.SoundManagement;
 using Tessel.Caller;
 using Tessel.ServInject;
 
@@ -29,14 +27,7 @@ internal sealed class InGameObjectWorld : IDisposable
             m_Data.Boot();
         }
 
-        SoundManager.Initialize(new Config
-        {
-            BgmProvider = new SilentMusic(),
-            GameSeProvider = new RecordingSounds(Sounds),
-            UISEProvider = new RecordingSounds(null),
-            JingleProvider = new RecordingSounds(null),
-            VoiceProvider = new RecordingSounds(null),
-        });
+        SoundFakes.Install(gameEffects: Sounds);
         StageObjectTemplates.Register();
 
         var board = new GameObject("Stage");
@@ -147,26 +138,5 @@ internal sealed class InGameObjectWorld : IDisposable
         public void Clear()
         {
         }
-    }
-
-    private sealed class RecordingSounds(List<string>? record) : ISoundProvider<string>
-    {
-        public AudioMixerGroup? MixerGroup => null;
-
-        public string GetCacheKey(string prm) => prm;
-
-        public bool Load(string prm, Action<SoundInfo?, Exception?> onComplete)
-        {
-            record?.Add(prm);
-            onComplete(new SoundInfo { Clip = AudioClip.Create(prm, 4410, 1, 44100), ControlId = prm }, null);
-            return true;
-        }
-    }
-
-    private sealed class SilentMusic : IMusicProvider<string>
-    {
-        public AudioMixerGroup? MixerGroup => null;
-
-        public bool Load(string prm, Action<MusicInfo?, Exception?> onComplete) => false;
     }
 }

@@ -34,7 +34,7 @@ public sealed class InventoryStripTests : IDisposable
         m_World.Start();
         var item = m_World.Strip.Items[0];
         var host = m_World.Host;
-        var start = ScreensWorld.Centre(item);
+        var start = Hand.Centre(item);
 
         host.Input.PointerPosition = start;
         host.Step();
@@ -66,7 +66,7 @@ public sealed class InventoryStripTests : IDisposable
     {
         m_World.Start();
         var item = m_World.Strip.Items[1];
-        var start = ScreensWorld.Centre(item);
+        var start = Hand.Centre(item);
 
         m_World.Host.Drag(start, start + new Vector2(-30f, 8f));
         m_World.Host.Step();
@@ -84,7 +84,7 @@ public sealed class InventoryStripTests : IDisposable
         Assert.Contains("Play", m_World.Heard);
 
         var item = m_World.Strip.Items[0];
-        m_World.Host.Drag(ScreensWorld.Centre(item), m_World.FingerFor(new Vector2(1f, 3f)));
+        m_World.Host.Drag(Hand.Centre(item), m_World.FingerFor(new Vector2(1f, 3f)));
         m_World.Host.Step();
         Assert.True(Waiting(item.StageObject!));
         Assert.Equal(2, m_World.Strip.Items.Count);

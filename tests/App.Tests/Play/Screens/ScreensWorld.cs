@@ -1,9 +1,7 @@
 using System.Numerics;
 using Engine;
-using Engine.Audio;
 using Engine.Headless;
 using Tessel.Audio;
-using Tessel.Audio.SoundManagement;
 using Tessel.Caller;
 using Tessel.ServInject;
 
@@ -30,24 +28,7 @@ internal sealed class ScreensWorld : IDisposable
         m_Data.Host.EnterMainThread();
         if (!shipped)
         {
-            FlowWorld.RegisterTestKinds();
-            var list = new object[rows];
-            var stages = new object[rows];
-            for (var n = 0; n < rows; n++)
-            {
-                list[n] = new { m_Id = n + 1, m_GroupId = 1, m_StageId = 901 + n };
-                stages[n] = new { m_Id = 901 + n, m_BgId = 1 };
-            }
-
-            m_Data.UseTables(new Dictionary<string, string?>
-            {
-                ["StageListMaster"] = DataTestEnvironment.Table(list),
-                ["StageMaster"] = DataTestEnvironment.Table(stages),
-            });
-
-            // The test tables live in a folder of their own; the kinds, boards and portraits come along.
-            FlowWorld.CopyContent("InGame");
-            FlowWorld.CopyContent("Character");
+            FlowWorld.UseTestStages(m_Data, rows);
         }
 
         m_Data.Boot();
@@ -56,14 +37,7 @@ internal sealed class ScreensWorld : IDisposable
         PlayerScreensTemplates.Register();
 
         Host.EnterMainThread();
-        SoundManager.Initialize(new Config
-        {
-            BgmProvider = new SilentMusic(),
-            GameSeProvider = new RecordingSounds(Sounds),
-            UISEProvider = new RecordingSounds(null),
-            JingleProvider = new RecordingSounds(null),
-            VoiceProvider = new RecordingSounds(null),
-        });
+        SoundFakes.Install(gameEffects: Sounds);
         System = SystemUI.Create();
         Host.Step();
     }
@@ -132,28 +106,19 @@ internal sealed class ScreensWorld : IDisposable
     /// <summary>Steps until no stack is opening or closing a panel.</summary>
     public void Settle() => Host.RunUntil(() => !System.Stack.HasProcess && (Play is null || !Interface.Stack.HasProcess), 240);
 
-    public Vector2 ScreenOf(Vector2 world)
-    {
-        var p = Camera.WorldToScreenPoint(new Vector3(world, 0f));
-        return new Vector2(p.X, p.Y);
-    }
+    public Vector2 ScreenOf(Vector2 world) => Hand.ScreenOf(Camera, world);
 
-    /// <summary>
-    /// The finger position that holds a dragged object at the given point of the 0.05 grid: a little inside the
-    /// grid cell, so the snap down lands on the point whatever the rounding of the screen conversion.
-    /// </summary>
-    public Vector2 FingerFor(Vector2 world) => ScreenOf(world + new Vector2(0.02f, 0.02f - StageObject.DiffDragingY));
+    /// <inheritdoc cref="Hand.FingerFor"/>
+    public Vector2 FingerFor(Vector2 world) => Hand.FingerFor(Camera, world);
 
-    public static Vector2 Centre(Component c) => c.GameObject.RectTransform!.WorldRect.Center;
-
-    public void Press(Component c) => Host.Tap(Centre(c));
+    public void Press(Component c) => Host.Tap(Hand.Centre(c));
 
     /// <summary>Drags an item out of the strip and drops it so that its object lands at the board point.</summary>
     public StageObject Place(int item, Vector2 world)
     {
         var i = Strip.Items[item];
         var o = i.StageObject!;
-        Host.Drag(Centre(i), FingerFor(world));
+        Host.Drag(Hand.Centre(i), FingerFor(world));
         Host.Step();
         return o;
     }
@@ -174,51 +139,4 @@ internal sealed class ScreensWorld : IDisposable
         Channel.Dispose();
         m_Data.Dispose();
     }
-
-    private sealed class RecordingSounds(List<string>? record) : ISoundProvider<string>
-    {
-        public AudioMixerGroup? MixerGroup => null;
-
-        public string GetCacheKey(string prm) => prm;
-
-        public bool Load(string prm, Action<SoundInfo?, Exception?> onComplete)
-        {
-            record?.Add(prm);
-            onComplete(new SoundInfo { Clip = AudioClip.Create(prm, 4410, 1, 44100), ControlId = prm }, null);
-            return true;
-        }
-    }
-
-    private sealed class SilentMusic : IMusicProvider<string>
-    {
-        public AudioMixerGroup? MixerGroup => null;
-
-        public bool Load(string prm, Action<MusicInfo?, Exception?> onComplete) => false;
-    }
-}
-
-/// <summary>An advert service that shows nothing and answers each rewarded video at once.</summary>
-internal sealed class FakeAd : IAd
-{
-    public bool Earns { get; set; } = true;
-
-    public List<string> Calls { get; } = [];
-
-    public void Initialize() => Calls.Add("Initialize");
-
-    public void ShowReward(Action? onSuccess, Action? onCancel)
-    {
-        Calls.Add("ShowReward");
-        (Earns ? onSuccess : onCancel)?.Invoke();
-    }
-
-    public void ShowInterstitial(Action? onComplete)
-    {
-        Calls.Add("ShowInterstitial");
-        onComplete?.Invoke();
-    }
-
-    public void ShowBanner() => Calls.Add("ShowBanner");
-
-    public void HideBanner() => Calls.Add("HideBanner");
 }

@@ -24,7 +24,7 @@ public sealed class TouchAndRingTests : IDisposable
 
         Assert.Same(m_World.Play!.Transform, m_World.Interface.Transform.Parent);
         Assert.Equal(new Vector2(540f, 960f), m_World.Interface.CanvasRect.Size);
-        Assert.Equal(new Vector2(270f, 480f), ScreensWorld.Centre(m_World.Interface.Canvas));
+        Assert.Equal(new Vector2(270f, 480f), Hand.Centre(m_World.Interface.Canvas));
     }
 
     [Fact]
@@ -53,7 +53,7 @@ public sealed class TouchAndRingTests : IDisposable
         Assert.Equal(new Vector2(1f, 2f), placed.Position);
         Assert.True(m_World.Ring.IsShown);
         Assert.Same(placed, m_World.Ring.SelectedStageObject);
-        Assert.Equal(m_World.ScreenOf(new Vector2(1f, 2f)), ScreensWorld.Centre(m_World.Ring), new Vector2Comparer(0.5f));
+        Assert.Equal(m_World.ScreenOf(new Vector2(1f, 2f)), Hand.Centre(m_World.Ring), new Vector2Comparer(0.5f));
         Assert.Same(InGameIcons.RotateRing, m_World.Ring.Circle!.Sprite);
         Assert.Equal(Color.White, m_World.Ring.Circle.Color);
     }
@@ -95,7 +95,7 @@ public sealed class TouchAndRingTests : IDisposable
         var placed = StartWithOnePlaced(new Vector2(1f, 2f));
         Assert.Single(m_World.Strip.Items);
 
-        m_World.Host.Drag(m_World.ScreenOf(new Vector2(1f, 2f)), ScreensWorld.Centre(m_World.Strip));
+        m_World.Host.Drag(m_World.ScreenOf(new Vector2(1f, 2f)), Hand.Centre(m_World.Strip));
         m_World.Host.Step();
 
         Assert.Equal(StageObject.Status.Inventory, placed.CurrentStatus);
@@ -154,7 +154,7 @@ public sealed class TouchAndRingTests : IDisposable
     {
         var placed = StartWithOnePlaced(new Vector2(-1.5f, 2.5f));
         m_World.Host.Tap(m_World.ScreenOf(new Vector2(-1.5f, 2.5f)));
-        var centre = ScreensWorld.Centre(m_World.Ring);
+        var centre = Hand.Centre(m_World.Ring);
 
         m_World.Host.Drag(centre + new Vector2(80f, 0f), centre + new Vector2(0f, 80f));
         m_World.Host.Step();

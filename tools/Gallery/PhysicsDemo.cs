@@ -2,10 +2,10 @@ using System.Numerics;
 using Engine;
 using Engine.Physics;
 
-namespace Plinkora.Desktop;
+namespace Plinkora.Tools.Gallery;
 
 /// <summary>
-/// The world half of the start scene: balls and crates drop onto a slope, roll into a sensor that flashes on every
+/// The world half of the gallery: balls and crates drop onto a slope, roll into a sensor that flashes on every
 /// entry, and settle on the floor; old bodies are cleared so the scene runs for ever.
 /// </summary>
 public static class PhysicsDemo

@@ -3,7 +3,7 @@ using Engine;
 using Engine.UI;
 using Tessel.ServInject;
 
-namespace Plinkora.Desktop;
+namespace Plinkora.Tools.Gallery;
 
 /// <summary>
 /// Shows the panel framework at work inside a given area: a stack of two panels that scale and unfold in and out,
@@ -15,8 +15,6 @@ public static class PanelDemo
     public const string SecondPath = "Demo/PanelSecond";
 
     private const float LauncherHeight = 60f;
-
-    private static Text? s_Status;
 
     /// <summary>Builds the demo into <paramref name="area"/>, bringing up the system UI, the data and the sound if they are not up yet.</summary>
     public static void Build(RectTransform area)
@@ -37,7 +35,7 @@ public static class PanelDemo
 
         var status = UIStyle.Label(host.Transform, "Status", "Open the panels, a dialog or a fade.", 20f, UIStyle.Ink);
         UIStyle.PinToEdge(status.RectTransform, top: false, new Vector2(0f, 26f), LauncherHeight + 2f);
-        s_Status = status;
+        var line = host.AddComponent<StatusLine>(l => l.Text = status);
 
         Launch(row.Transform, "Panels", UIStyle.Blue, () =>
         {
@@ -46,8 +44,8 @@ public static class PanelDemo
                 stack.Push(FirstPath, new Card(1, "Panel 1", "Scales in, and shrinks away behind Panel 2."));
             }
         });
-        Launch(row.Transform, "Dialog", UIStyle.Orange, AskYesNo);
-        Launch(row.Transform, "Fade", UIStyle.Green, FadeOutAndIn);
+        Launch(row.Transform, "Dialog", UIStyle.Orange, () => AskYesNo(line));
+        Launch(row.Transform, "Fade", UIStyle.Green, () => FadeOutAndIn(line));
     }
 
     /// <summary>What a demo panel shows: its number, title and a line about its transition.</summary>
@@ -69,21 +67,13 @@ public static class PanelDemo
         SoundSetup.Install();
     }
 
-    private static void Say(string text)
-    {
-        if (s_Status is not null && s_Status)
-        {
-            s_Status.Value = text;
-        }
-    }
-
-    private static void AskYesNo() => UIDialog.OpenYesNoDialog(
+    private static void AskYesNo(StatusLine? line) => UIDialog.OpenYesNoDialog(
         "A question",
         "Do you like this dialog? It sits on the system stack, over every panel.",
-        () => Say("You answered yes."),
-        () => Say("You answered no."));
+        () => line?.Say("You answered yes."),
+        () => line?.Say("You answered no."));
 
-    private static void FadeOutAndIn()
+    private static void FadeOutAndIn(StatusLine line)
     {
         var fader = ServInjector.Resolve<IFader>();
         if (fader is null)
@@ -91,8 +81,8 @@ public static class PanelDemo
             return;
         }
 
-        Say("Fading out and back in.");
-        fader.Out(0.4f, null, () => fader.In(0.4f, null, () => Say("Faded out and back in.")));
+        line.Say("Fading out and back in.");
+        fader.Out(0.4f, null, () => fader.In(0.4f, null, () => line.Say("Faded out and back in.")));
     }
 
     private static void Launch(Transform row, string label, Color color, Action onClick)
@@ -158,7 +148,7 @@ public static class PanelDemo
             PanelButton(buttons.Transform, "Next", UIStyle.Green, panel.OpenNext);
         }
 
-        PanelButton(buttons.Transform, "Dialog", UIStyle.Orange, AskYesNo);
+        PanelButton(buttons.Transform, "Dialog", UIStyle.Orange, () => AskYesNo(panel.GetComponentInParent<StatusLine>()));
         PanelButton(buttons.Transform, second ? "Back" : "Close", UIStyle.Red, panel.Close);
 
         if (second)
@@ -208,7 +198,7 @@ public static class PanelDemo
                 BodyText!.Value = prm.Text;
             }
 
-            Say(prm is null ? string.Empty : prm.Title + " opened.");
+            GetComponentInParent<StatusLine>()?.Say(prm is null ? string.Empty : prm.Title + " opened.");
             return base.OnCreated(prm);
         }
 
@@ -216,10 +206,24 @@ public static class PanelDemo
         {
             if (!open && Param is { } card)
             {
-                Say(card.Title + " is in front again.");
+                GetComponentInParent<StatusLine>()?.Say(card.Title + " is in front again.");
             }
 
             return base.OnFront(open);
+        }
+    }
+
+    /// <summary>The line under the demo that says what just happened; the panels find it above them.</summary>
+    public sealed class StatusLine : Behaviour
+    {
+        public Text? Text { get; set; }
+
+        public void Say(string text)
+        {
+            if (Text is not null && Text)
+            {
+                Text.Value = text;
+            }
         }
     }
 }

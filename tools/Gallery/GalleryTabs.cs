@@ -2,17 +2,17 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 
-namespace Plinkora.Desktop;
+namespace Plinkora.Tools.Gallery;
 
-/// <summary>The card at the bottom of the start scene: a row of tabs and one page per tab, only the chosen one shown.</summary>
-public sealed class StartTabs
+/// <summary>The card at the bottom of the gallery: a row of tabs and one page per tab, only the chosen one shown.</summary>
+public sealed class GalleryTabs
 {
     private readonly List<(Button Tab, GameObject Page)> m_Pages = [];
     private readonly Transform m_Bar;
     private readonly RectTransform m_Body;
     private readonly Color m_Accent;
 
-    public StartTabs(Transform canvas, Color accent)
+    public GalleryTabs(Transform canvas, Color accent)
     {
         m_Accent = accent;
         var card = GameObject.CreateUI("DemoCard", canvas);

@@ -2,13 +2,13 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 
-namespace Plinkora.Desktop;
+namespace Plinkora.Tools.Gallery;
 
 /// <summary>
-/// The gallery of the UI toolkit that <c>--gallery</c> opens instead of the game: the sky, bodies falling onto a
+/// The gallery of the UI toolkit, one scene: the sky, bodies falling onto a
 /// slope through a sensor, a greeting in each of the five languages, and tabs of widgets, sounds, panels and friends.
 /// </summary>
-public static class StartScene
+public static class GalleryScene
 {
     public static readonly string[] Greetings =
     [
@@ -42,7 +42,7 @@ public static class StartScene
             t.Color = Color.FromBytes(0x2B, 0x3A, 0x4A);
         }
 
-        var tabs = new StartTabs(root, UIStyle.Green);
+        var tabs = new GalleryTabs(root, UIStyle.Green);
         tabs.Add("Widgets", area => DemoPanel.Build(area, UIStyle.Green));
         tabs.Add("Sound", SoundDemo.Build);
         tabs.Add("Panels", PanelDemo.Build);

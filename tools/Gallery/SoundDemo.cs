@@ -4,10 +4,10 @@ using Engine;
 using Engine.UI;
 using Tessel.Audio;
 
-namespace Plinkora.Desktop;
+namespace Plinkora.Tools.Gallery;
 
 /// <summary>
-/// The sound corner of the start scene: starts the out-game music and offers a button for every effect of the game
+/// The sound corner of the gallery: starts the out-game music and offers a button for every effect of the game
 /// and sliders for the music and effect volumes, all through the sound manager as the game itself plays them.
 /// </summary>
 public static class SoundDemo

@@ -3,9 +3,9 @@ using Engine;
 using Engine.UI;
 using Tessel.ServInject;
 
-namespace Plinkora.Desktop;
+namespace Plinkora.Tools.Gallery;
 
-/// <summary>The characters page of the start scene: every collectable character's code-drawn portrait and name.</summary>
+/// <summary>The characters page of the gallery: every collectable character's code-drawn portrait and name.</summary>
 public static class CharacterDemo
 {
     public static void Build(RectTransform area)

@@ -5,10 +5,10 @@ using Engine.Audio;
 using Engine.Tweening;
 using Engine.UI;
 
-namespace Plinkora.Desktop;
+namespace Plinkora.Tools.Gallery;
 
 /// <summary>
-/// The widgets page of the start scene: a button that pops with a tween and plays an effect, a volume slider that
+/// The widgets page of the gallery: a button that pops with a tween and plays an effect, a volume slider that
 /// drives a mixer parameter, a text input and a scrolling list, all from the engine's UI toolkit.
 /// </summary>
 public static class DemoPanel
