@@ -47,17 +47,17 @@ public sealed class PublishedClearTests : IDisposable
         }
 
         // The same stage again is no new player.
-        m_World.World.Tap(GameWorld.Find<UIInGameResult>().RetryButton!);
-        Assert.True(m_World.Host.RunUntil(() => m_World.World.InGame?.InGame?.CurrentState is InGameStateStage && GameWorld.FindAll<UIInGameResult>().Count == 0, 600), "the retry never started" + m_World.World.Problems());
+        m_World.World.Tap(GameQuery.Single<UIInGameResult>().RetryButton!);
+        Assert.True(m_World.Host.RunUntil(() => m_World.World.InGame?.InGame?.CurrentState is InGameStateStage && GameQuery.FindAll<UIInGameResult>().Count == 0, 600), "the retry never started" + m_World.World.Problems());
         Clear();
         m_World.Linger();
         Assert.Single(Clears);
 
         // Back in the browser, the row shows the player's clear in its count.
-        m_World.World.Tap(GameWorld.Find<UIInGameResult>().BackButton!);
+        m_World.World.Tap(GameQuery.Single<UIInGameResult>().BackButton!);
         m_World.World.WaitForOutGame();
         m_World.World.Settle();
-        var one = GameWorld.FindAll<UIEveryoneStageSelectItem>().Single(i => i.GameObject.ActiveInHierarchy && i.Data!.MasterData.Id == 1);
+        var one = GameQuery.FindAll<UIEveryoneStageSelectItem>().Single(i => i.GameObject.ActiveInHierarchy && i.Data!.MasterData.Id == 1);
         Assert.Equal(PublishedClearCount.Text(5), one.ClearCount!.Value);
         m_World.CloseBrowser();
 
@@ -86,7 +86,7 @@ public sealed class PublishedClearTests : IDisposable
         Assert.Equal([1], PublishedSettings.Load().PendingClears);
 
         m_ClearStatus = 204;
-        m_World.World.Tap(GameWorld.Find<UIInGameResult>().BackButton!);
+        m_World.World.Tap(GameQuery.Single<UIInGameResult>().BackButton!);
         m_World.World.WaitForOutGame();
         m_World.Pump(() => PublishedSettings.Load().PendingClears.Count == 0, "the kept clear was never sent");
         Assert.All(Clears, c => Assert.Equal("/api/stages/1/clears", c.Target));
@@ -98,7 +98,7 @@ public sealed class PublishedClearTests : IDisposable
         m_World.OpenBrowser(1, 2, 3);
         ClearStage(2);
         m_World.Pump(() => PublishedSettings.Load().PendingClears.Contains(2), "the second failed clear was not kept");
-        m_World.World.Tap(GameWorld.Find<UIInGameResult>().BackButton!);
+        m_World.World.Tap(GameQuery.Single<UIInGameResult>().BackButton!);
         m_World.World.WaitForOutGame();
         m_World.CloseBrowser();
         SetSharing(on: false);
@@ -121,7 +121,7 @@ public sealed class PublishedClearTests : IDisposable
     /// <summary>Plays a row of the open browser and clears it, up to its result screen.</summary>
     private void ClearStage(int id)
     {
-        var item = GameWorld.FindAll<UIEveryoneStageSelectItem>().Single(i => i.GameObject.ActiveInHierarchy && i.Data!.MasterData.Id == id);
+        var item = GameQuery.FindAll<UIEveryoneStageSelectItem>().Single(i => i.GameObject.ActiveInHierarchy && i.Data!.MasterData.Id == id);
         m_World.World.Tap(item.SelectButton!);
         m_World.World.WaitForInGame();
         Assert.Equal(id, Game.InGame!.CurrentEveryoneStageData!.Id);
@@ -131,12 +131,12 @@ public sealed class PublishedClearTests : IDisposable
     private void Clear()
     {
         Game.InGame!.EventCall.Broadcast(Stage.Event.Clear);
-        Assert.True(m_World.Host.RunUntil(() => GameWorld.FindAll<UIInGameResult>().Count == 1 && !Game.InGame!.UI!.Stack.HasProcess, 600), "no result screen" + m_World.World.Problems());
+        Assert.True(m_World.Host.RunUntil(() => GameQuery.FindAll<UIInGameResult>().Count == 1 && !Game.InGame!.UI!.Stack.HasProcess, 600), "no result screen" + m_World.World.Problems());
     }
 
     private UIMenuOption OpenOptions()
     {
-        m_World.World.Tap(GameWorld.Find<UIOutGame>().MenuButton!);
+        m_World.World.Tap(GameQuery.Single<UIOutGame>().MenuButton!);
         m_World.World.Settle();
         m_World.World.Tap(m_World.World.OutGameStack.GetActive<UIMenu>().Single().OptionButton!);
         m_World.World.Settle();

@@ -38,7 +38,7 @@ public sealed class PublishedFeedTests : IDisposable
         Assert.Equal([(1, "Bundled 1"), (2, "Better two"), (3, "Bundled 3"), (10, "Stage 10")], PublishedWorld.Shown());
         Assert.Equal(["GET /api/stages?since=0&limit=500", "GET /api/stages?since=5&limit=500"], World.Received.Select(r => r.Method + " " + r.Target));
 
-        var items = GameWorld.FindAll<UIEveryoneStageSelectItem>().Where(i => i.GameObject.ActiveInHierarchy).ToDictionary(i => i.Data!.MasterData.Id);
+        var items = GameQuery.FindAll<UIEveryoneStageSelectItem>().Where(i => i.GameObject.ActiveInHierarchy).ToDictionary(i => i.Data!.MasterData.Id);
         Assert.False(items[1].ClearCount!.GameObject.ActiveSelf);
         Assert.True(items[2].ClearCount!.GameObject.ActiveSelf);
         Assert.Equal(PublishedClearCount.Text(41), items[2].ClearCount!.Value);

@@ -48,11 +48,11 @@ internal sealed class PublishedWorld : IDisposable
 
     public static Reply Json(string body) => new(200, "OK", body, "application/json");
 
-    public static UIEveryoneStageSelect? Browser => GameWorld.FindAll<UIEveryoneStageSelect>().FirstOrDefault();
+    public static UIEveryoneStageSelect? Browser => GameQuery.FindAll<UIEveryoneStageSelect>().FirstOrDefault();
 
     /// <summary>Ids and titles the open browser shows, in order.</summary>
     public static List<(int Id, string Title)> Shown() =>
-        [.. GameWorld.FindAll<UIEveryoneStageSelectItem>().Where(i => i.GameObject.ActiveInHierarchy).Select(i => (i.Data!.MasterData.Id, i.Title!.Value))];
+        [.. GameQuery.FindAll<UIEveryoneStageSelectItem>().Where(i => i.GameObject.ActiveInHierarchy).Select(i => (i.Data!.MasterData.Id, i.Title!.Value))];
 
     /// <summary>Taps the main screen's button and counts the frames until the browser shows the expected ids.</summary>
     public int OpenBrowser(params int[] expected)
@@ -61,7 +61,7 @@ internal sealed class PublishedWorld : IDisposable
         // stepped frames outrun the pool thread, so the test lets it finish first.
         Pump(() => Feed.IsLoaded, "the cached list was never read");
         UserData.CurrentOpenEveryoneStageTab = EveryoneStageTab.All;
-        World.Tap(GameWorld.Find<UIOutGame>().EveryoneStageButton!);
+        World.Tap(GameQuery.Single<UIOutGame>().EveryoneStageButton!);
         var frames = 1;
         while (!(Browser is not null && Shown().Select(s => s.Id).SequenceEqual(expected)) && frames < 10 * FrameBudget)
         {
