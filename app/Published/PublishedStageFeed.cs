@@ -76,6 +76,9 @@ public sealed class PublishedStageFeed : Behaviour, IDisposable
     /// <summary>Whether a refresh is waiting for the server.</summary>
     public bool IsFetching => m_Fetching;
 
+    /// <summary>True while a clear is on its way to the server.</summary>
+    public bool IsSendingClears => m_SendingClears.Count > 0;
+
     /// <summary>The version of the server's list the feed holds every change up to.</summary>
     public long Version => m_Version;
 

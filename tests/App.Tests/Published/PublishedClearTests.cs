@@ -105,6 +105,8 @@ public sealed class PublishedClearTests : IDisposable
         Assert.Empty(PublishedSettings.Load().PendingClears);
 
         m_ClearStatus = 204;
+        // A clear sent again as the browser reopened may still be on the wire; it counts before, not after.
+        m_World.Pump(() => !PublishedWorld.Feed.IsSendingClears, "a clear never came back");
         var before = Clears.Count;
         m_World.OpenBrowser(1, 2, 3);
         m_World.Linger();
