@@ -103,9 +103,12 @@ public static class RaylibHost
             using var input = new RaylibInput();
             using var runtime = new EngineRuntime(recorder, input);
 
-            // The frame rate is the running game's setting, so the window follows it once the game exists.
-            ApplyFrameRate(Application.TargetFrameRate);
-            Application.TargetFrameRateChanged += ApplyFrameRate;
+            // The frame rate is the running game's setting, so the window follows it once the game exists. The
+            // toolkit's own wait is off: it spins on the clock for the end of every wait.
+            Raylib.SetTargetFPS(0);
+            var pacer = new FramePacer { TargetFrameRate = Application.TargetFrameRate };
+            Action<int> applyFrameRate = fps => pacer.TargetFrameRate = fps;
+            Application.TargetFrameRateChanged += applyFrameRate;
             // Without a sound device the silent one keeps clip timing, so the game plays the same, only quietly.
             Engine.Audio.AudioSystem.Install(runtime, RaylibAudioDevice.TryCreate());
             stats.Mark("audio");
@@ -128,18 +131,20 @@ public static class RaylibHost
             var frames = 0;
             var fontWaited = 0;
             var atlasSeen = font?.AtlasVersion ?? 0;
+            var lastStart = TimeSpan.Zero;
             while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
             {
                 var frameStart = started.Elapsed;
+                var dt = frames == 0 ? 1f / 60f : (float)(frameStart - lastStart).TotalSeconds;
+                lastStart = frameStart;
                 if (Raylib.IsKeyPressed(KeyboardKey.F11))
                 {
                     // Borderless full screen keeps the desktop's video mode, so switching is instant and safe.
                     Raylib.ToggleBorderlessWindowed();
                 }
 
-                var dt = Raylib.GetFrameTime();
                 Raylib.BeginDrawing();
-                runtime.Frame(frames == 0 ? 1f / 60f : dt);
+                runtime.Frame(dt);
                 if (font is not null && font.AtlasVersion != atlasSeen)
                 {
                     // The same text calls now sample a new atlas, so the kept pixels of unchanged labels are stale.
@@ -160,13 +165,21 @@ public static class RaylibHost
                     SaveScreenshot(shot);
                 }
 
-                Raylib.EndDrawing();
+                // The toolkit's end of frame in its parts: the frame is shown at once, the wait sleeps, and input
+                // is read after the wait, so the next frame sees what arrived during it.
+                Rlgl.DrawRenderBatchActive();
+                Raylib.SwapScreenBuffer();
                 stats.AfterFrame(frames);
                 if (last)
                 {
                     break;
                 }
+
+                pacer.WaitForNextFrame();
+                Raylib.PollInputEvents();
             }
+
+            Application.TargetFrameRateChanged -= applyFrameRate;
         }
         catch (Exception ex)
         {
@@ -194,6 +207,7 @@ public static class RaylibHost
             AntiAliasing.Off => false,
             _ => !SoftwareRendering.SoftwareLikelyBeforeWindow(Environment.GetEnvironmentVariable, OperatingSystem.IsLinux(), GraphicsDriver.HasLinuxRenderDevice),
         };
+        var threads = GraphicsDriver.ChooseSoftwareThreads();
         Init(options, title, msaa);
         if (!Raylib.IsWindowReady())
         {
@@ -209,7 +223,8 @@ public static class RaylibHost
             Init(options, title, msaa);
         }
 
-        Debug.Log("Graphics: " + (renderer ?? "unknown renderer") + (software ? " (software)" : string.Empty) + ", anti-aliasing " + (msaa ? "4x" : "off"));
+        Debug.Log("Graphics: " + (renderer ?? "unknown renderer") + (software ? " (software)" : string.Empty) + ", anti-aliasing " + (msaa ? "4x" : "off")
+            + (software && threads is { } n ? ", " + n.ToString(CultureInfo.InvariantCulture) + " rasteriser threads" : string.Empty));
         return msaa;
     }
 
@@ -218,8 +233,6 @@ public static class RaylibHost
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (msaa ? ConfigFlags.Msaa4xHint : 0));
         Raylib.InitWindow(options.Width, options.Height, title);
     }
-
-    private static void ApplyFrameRate(int fps) => Raylib.SetTargetFPS(fps > 0 ? fps : 0);
 
     // A few glyphs a frame keep each frame's share to a millisecond or two on a software renderer's machine.
     private const int GlyphsPerFrame = 24;

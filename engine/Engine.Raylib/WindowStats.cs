@@ -88,6 +88,6 @@ internal sealed class WindowStats
         m_Pixels = 0;
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"[stats] frame {frame}: {fps:F1} fps, {cpuMs:F1} ms CPU per frame, RSS {m_Process.WorkingSet64 / 1048576.0:F1} MB, managed {GC.GetTotalMemory(false) / 1048576.0:F1} MB, gen0 {GC.CollectionCount(0)}, redrawn {redrawn:P1} of the screen"));
+            $"[stats] frame {frame}: {fps:F1} fps, {cpuMs:F2} ms CPU per frame, RSS {m_Process.WorkingSet64 / 1048576.0:F1} MB, managed {GC.GetTotalMemory(false) / 1048576.0:F1} MB, gen0 {GC.CollectionCount(0)}, redrawn {redrawn:P1} of the screen"));
     }
 }
