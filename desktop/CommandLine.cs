@@ -20,6 +20,8 @@ public sealed class CommandLine
 
     public bool ShowHelp { get; private set; }
 
+    public bool ShowVersion { get; private set; }
+
     public int StatsEvery { get; private set; }
 
     /// <summary>"on", "off" or "auto"; by default the PLINKORA_ANTIALIAS variable, else auto.</summary>
@@ -65,6 +67,7 @@ public sealed class CommandLine
           --headless         run without a window (with --frames; for checks on servers)
           --gallery          open the gallery of the UI toolkit instead of the game
           --quit-when-ready  quit as soon as the main screen takes input (start-up timing)
+          --version          print the version and quit
           --help             show this text
         """;
 
@@ -79,6 +82,9 @@ public sealed class CommandLine
             {
                 case "--help" or "-h":
                     cl.ShowHelp = true;
+                    break;
+                case "--version" or "-V":
+                    cl.ShowVersion = true;
                     break;
                 case "--headless":
                     cl.Headless = true;
