@@ -15,6 +15,9 @@ public sealed class RaylibHostOptions
     /// <summary>The window title; by default the title of the game's identity.</summary>
     public string? Title { get; set; }
 
+    /// <summary>A PNG for the window's icon, set once the first frame is on the screen (null: the toolkit's own).</summary>
+    public string? IconPath { get; set; }
+
     /// <summary>Quit by itself after this many frames (0: run until the window closes).</summary>
     public int QuitAfterFrames { get; set; }
 
@@ -170,6 +173,12 @@ public static class RaylibHost
                 Rlgl.DrawRenderBatchActive();
                 Raylib.SwapScreenBuffer();
                 stats.AfterFrame(frames);
+                if (frames == 1 && options.IconPath is { } icon)
+                {
+                    // Nothing on the first screen needs it, so it costs the start nothing.
+                    SetIcon(icon);
+                }
+
                 if (last)
                 {
                     break;
@@ -259,6 +268,22 @@ public static class RaylibHost
         }
 
         return font;
+    }
+
+    private static void SetIcon(string path)
+    {
+        if (!File.Exists(path))
+        {
+            return;
+        }
+
+        var image = Raylib.LoadImage(path);
+        if (image.Width > 0)
+        {
+            Raylib.SetWindowIcon(image);
+        }
+
+        Raylib.UnloadImage(image);
     }
 
     private static void SaveScreenshot(string path)
