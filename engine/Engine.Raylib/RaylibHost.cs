@@ -66,15 +66,38 @@ public static class RaylibHost
         var identity = Platform.Identity;
         var started = Stopwatch.StartNew();
         bool msaa;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+
+        // Opening the window keeps this thread waiting on the display and the GL driver for most of the start;
+        // the sound output and the font's first glyphs need neither, so they are made meanwhile on another thread.
+        var fontFile = Path.Combine(Resources.ContentRoot, Fonts.DefaultFontPath + ".otf");
+        var codePointsFile = Path.Combine(Resources.ContentRoot, Fonts.CodePointsPath + ".txt");
+        RaylibFont.Prepared? preparedFont = null;
+        var early = new Thread(() =>
+        {
+            RaylibAudioDevice.OpenDevice();
+            if (File.Exists(fontFile) && File.Exists(codePointsFile))
+            {
+                preparedFont = RaylibFont.Prepare(fontFile, Fonts.ReadCodePoints(codePointsFile));
+            }
+        })
+        {
+            IsBackground = true,
+            Name = "Start-up",
+        };
+        early.Start();
         try
         {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             msaa = OpenWindow(options, options.Title ?? identity.WindowTitle);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
             Console.Error.WriteLine(identity.Name + " could not load its graphics library: " + ex.Message);
             return 3;
+        }
+        finally
+        {
+            early.Join();
         }
 
         if (!Raylib.IsWindowReady())
@@ -115,7 +138,7 @@ public static class RaylibHost
             // Without a sound device the silent one keeps clip timing, so the game plays the same, only quietly.
             Engine.Audio.AudioSystem.Install(runtime, RaylibAudioDevice.TryCreate());
             stats.Mark("audio");
-            var font = LoadDefaultFont();
+            var font = LoadDefaultFont(fontFile, preparedFont);
             stats.Mark("font");
             Resources.RegisterLoader<Texture>([".png"], static (full, path) =>
             {
@@ -251,17 +274,15 @@ public static class RaylibHost
     private static bool LoadGlyphsNow(TimeSpan frameSoFar, int framesWaited) =>
         frameSoFar.TotalMilliseconds < 1000.0 / 60.0 / 2.0 || framesWaited > 60;
 
-    private static RaylibFont? LoadDefaultFont()
+    private static RaylibFont? LoadDefaultFont(string fontFile, RaylibFont.Prepared? prepared)
     {
-        var fontFile = Path.Combine(Resources.ContentRoot, Fonts.DefaultFontPath + ".otf");
-        var cpFile = Path.Combine(Resources.ContentRoot, Fonts.CodePointsPath + ".txt");
-        if (!File.Exists(fontFile) || !File.Exists(cpFile))
+        if (prepared is null)
         {
             Debug.LogError("The shipped font is missing: " + fontFile);
             return null;
         }
 
-        var font = RaylibFont.Load(fontFile, Fonts.ReadCodePoints(cpFile));
+        var font = RaylibFont.Load(prepared);
         if (font is not null)
         {
             Fonts.Default = font;
