@@ -87,6 +87,7 @@ public static class Program
 
     private static void StartGame(CommandLine cl)
     {
+        OutGameScene.MainScreenReady += static () => RaylibHost.MarkInteractive();
         if (cl.StatsEvery > 0)
         {
             OutGameScene.MainScreenReady += static () => RaylibHost.ReportWhenShown("main screen");

@@ -60,6 +60,14 @@ public static class RaylibHost
         }
     }
 
+    private static volatile bool s_Interactive;
+
+    /// <summary>
+    /// Tells the host the game's first screen takes input. Until then frames follow each other without waiting for
+    /// the frame rate: nothing a player watches moves yet, and each wait would only put the usable screen off.
+    /// </summary>
+    public static void MarkInteractive() => s_Interactive = true;
+
     /// <summary>Runs until the window closes; returns the process exit code.</summary>
     public static int Run(RaylibHostOptions options, Action<EngineRuntime> boot)
     {
@@ -207,7 +215,12 @@ public static class RaylibHost
                     break;
                 }
 
-                pacer.WaitForNextFrame();
+                // A start that never reports its first screen is paced after a second or so all the same.
+                if (s_Interactive || frames > StartFramesUnpaced)
+                {
+                    pacer.WaitForNextFrame();
+                }
+
                 Raylib.PollInputEvents();
             }
 
@@ -221,6 +234,7 @@ public static class RaylibHost
         finally
         {
             s_Stats = null;
+            s_Interactive = false;
             Raylib.CloseWindow();
         }
 
@@ -265,6 +279,8 @@ public static class RaylibHost
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (msaa ? ConfigFlags.Msaa4xHint : 0));
         Raylib.InitWindow(options.Width, options.Height, title);
     }
+
+    private const int StartFramesUnpaced = 60;
 
     // A few glyphs a frame keep each frame's share to a millisecond or two on a software renderer's machine.
     private const int GlyphsPerFrame = 24;
