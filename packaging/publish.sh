@@ -4,8 +4,8 @@
 #
 #   packaging/publish.sh RID [OUT]     RID: linux-x64, win-x64, osx-arm64 or osx-x64; OUT: artifacts/publish/RID
 #
-# Also writes OUT.tar.gz (Linux) or OUT.zip (Windows, macOS) beside the folder when ARCHIVE=1. On macOS the game
-# is wrapped in Plinkora.app, whose Contents/MacOS folder is the published folder.
+# With ARCHIVE=1 also packs the download beside OUT: plinkora-RID.tar.gz (Linux) or plinkora-RID.zip (Windows,
+# macOS). On macOS the game is wrapped in Plinkora.app, whose Contents/MacOS folder is the published folder.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 rid="${1:?usage: packaging/publish.sh RID [OUT]}"
@@ -24,9 +24,25 @@ case "$rid" in
 esac
 dotnet run --project packaging/InstallCheck -c Release -- "$folder" "$rid" app/Resources
 if [ "${ARCHIVE:-0}" = "1" ]; then
-  parent="$(dirname "$out")" name="$(basename "$out")"
-  case "$rid" in
-    linux-*) tar -C "$parent" -czf "$out.tar.gz" "$name" ;;
-    *) (cd "$parent" && rm -f "$name.zip" && python3 -m zipfile -c "$name.zip" "$name") ;;
-  esac
+  # plinkora-RID.tar.gz (Linux, keeping the program's execute bit) or plinkora-RID.zip, one folder named Plinkora
+  # inside (on macOS the app bundle alone).
+  python3 - "$out" "$rid" <<'PY'
+import os, sys, tarfile, zipfile
+out, rid = sys.argv[1], sys.argv[2]
+base = os.path.join(os.path.dirname(out), "plinkora-" + rid)
+top = out if not rid.startswith("osx") else os.path.join(out, "Plinkora.app")
+name = "Plinkora" if not rid.startswith("osx") else "Plinkora.app"
+if rid.startswith("linux"):
+    with tarfile.open(base + ".tar.gz", "w:gz") as t:
+        t.add(top, arcname=name)
+else:
+    with zipfile.ZipFile(base + ".zip", "w", zipfile.ZIP_DEFLATED) as z:
+        for folder, _, files in os.walk(top):
+            for f in files:
+                full = os.path.join(folder, f)
+                info = zipfile.ZipInfo.from_file(full, os.path.join(name, os.path.relpath(full, top)))
+                with open(full, "rb") as src:
+                    z.writestr(info, src.read(), zipfile.ZIP_DEFLATED)
+print("packed", base + (".tar.gz" if rid.startswith("linux") else ".zip"))
+PY
 fi
