@@ -17,15 +17,18 @@ BARE = os.environ.get("BARE", os.path.join(ROOT, "bench/WindowBaseline/bin/Relea
 RUNS = int(os.environ.get("RUNS", "5"))
 FRAMES = int(os.environ.get("FRAMES", "600"))
 WHOLE = "--redraw" in sys.argv and sys.argv[sys.argv.index("--redraw") + 1] == "all"
-LINE = re.compile(r"\[stats\] frame (\d+): ([\d.]+) fps, ([\d.]+) ms CPU per frame")
+LINE = re.compile(r"\[stats\] frame (\d+): ([\d.]+) fps, ([\d.]+) ms CPU per frame(?:.*, ([\d.]+) ms to build and show a frame)?")
+BUSY = []
 
 
 def one(cmd):
     out = subprocess.run(cmd, capture_output=True, text=True, timeout=120).stdout
-    rows = [(int(m[1]), float(m[2]), float(m[3])) for m in LINE.finditer(out)]
+    rows = [(int(m[1]), float(m[2]), float(m[3]), float(m[4] or 0)) for m in LINE.finditer(out)]
     rows = [r for r in rows if r[0] > 180]
     if not rows:
         sys.exit(f"{' '.join(cmd)} printed no stats:\n{out}")
+    if rows[0][3]:
+        BUSY.append(statistics.median(r[3] for r in rows))
     return statistics.median(r[2] for r in rows), statistics.median(r[1] for r in rows)
 
 
@@ -41,5 +44,7 @@ pairs = [(one(bare_cmd), one(game_cmd)) for _ in range(RUNS)]
 for name, k in (("bare raylib window", 0), ("game", 1)):
     print(f"{name} (min/median/max of {RUNS}): CPU per frame {spread((p[k][0] for p in pairs), '{:.2f}')} ms, "
           f"{spread((p[k][1] for p in pairs), '{:.1f}')} fps")
+if BUSY:
+    print(f"game, main thread's time to build and show a frame (min/median/max): {spread(BUSY, '{:.2f}')} ms")
 print("ratio of CPU per frame, game against bare, per pair (min/median/max): " + spread((g[0] / b[0] for b, g in pairs), "{:.2f}"))
 print("load average:", " ".join(f"{x:.1f}" for x in os.getloadavg()))

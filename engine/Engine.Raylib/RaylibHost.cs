@@ -203,7 +203,7 @@ public static class RaylibHost
                 // is read after the wait, so the next frame sees what arrived during it.
                 Rlgl.DrawRenderBatchActive();
                 Raylib.SwapScreenBuffer();
-                stats.AfterFrame(frames);
+                stats.AfterFrame(frames, started.Elapsed - frameStart);
                 if (frames == 1 && options.IconPath is { } icon)
                 {
                     // Nothing on the first screen needs it, so it costs the start nothing.
