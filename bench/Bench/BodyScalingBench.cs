@@ -14,10 +14,12 @@ namespace Bench;
 /// frame over the raw step at each count: what our layer (transform sync, write-back, contacts, the rest of the
 /// frame) costs on top of the solver. With <see cref="KeepAwake"/> the pile may not sleep, so the solver works on
 /// every body every frame; without it the pile falls asleep, and what remains is the layer's cost per body at rest.
-/// Run: dotnet run -c Release --project bench/Bench -- --filter '*BodyScaling*' --job short
+/// Run: dotnet run -c Release --project bench/Bench -- --filter '*BodyScaling*' --job short --iterationCount 7
 /// </summary>
 [MemoryDiagnoser]
+[MinColumn]
 [MedianColumn]
+[MaxColumn]
 public class BodyScalingBench
 {
     private const float Radius = 0.25f;
