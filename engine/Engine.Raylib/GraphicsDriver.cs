@@ -10,7 +10,8 @@ public static unsafe partial class GraphicsDriver
     /// <summary>
     /// Mesa's software rasteriser starts a thread per core and splits every flush among them; on a screen the size
     /// of this game's window, more than a few threads spend longer handing tiles out and waking each other than
-    /// they save (a whole-screen frame took 17.7 ms with one per core of fifteen, 9.7 ms with four). The player's own
+    /// they save (drawing the main screen whole cost 11.8 ms of processor time a frame with one per core of fifteen,
+    /// 10.2 ms with four, in the same time to the screen). The player's own
     /// setting wins. It must be in the process's environment before the GL context exists, which is where Mesa
     /// reads it, so it goes through the C library (the runtime's own variables are a copy the driver never sees).
     /// Returns the count chosen, or null where the player set it or the platform has no such driver.
