@@ -20,6 +20,8 @@ public sealed class CommandLine
 
     public bool ShowHelp { get; private set; }
 
+    public bool ShowVersion { get; private set; }
+
     public int StatsEvery { get; private set; }
 
     /// <summary>"on", "off" or "auto"; by default the PLINKORA_ANTIALIAS variable, else auto.</summary>
@@ -61,6 +63,7 @@ public sealed class CommandLine
           --verify-redraw N  every N frames, log whether the frame drawn in parts matches it drawn whole
           --headless         run without a window (with --frames; for checks on servers)
           --quit-when-ready  quit as soon as the main screen takes input (start-up timing)
+          --version          print the version and quit
           --help             show this text
         """;
 
@@ -75,6 +78,9 @@ public sealed class CommandLine
             {
                 case "--help" or "-h":
                     cl.ShowHelp = true;
+                    break;
+                case "--version" or "-V":
+                    cl.ShowVersion = true;
                     break;
                 case "--headless":
                     cl.Headless = true;

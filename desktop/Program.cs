@@ -16,6 +16,9 @@ public static class Program
         ContentDirVariable = "PLINKORA_CONTENT_DIR",
     };
 
+    /// <summary>The version players see: the project's Version, without the build's source-control suffix.</summary>
+    public static string Version { get; } = ReadVersion();
+
     public static int Main(string[] args)
     {
         // Settings made on this thread before the runtime starts become the runtime's own.
@@ -36,6 +39,12 @@ public static class Program
         if (cl.ShowHelp)
         {
             Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        if (cl.ShowVersion)
+        {
+            Console.WriteLine(Identity.Name + " " + Version);
             return 0;
         }
 
@@ -92,6 +101,7 @@ public static class Program
                 RedrawChangesOnly = cl.RedrawChangesOnly,
                 KeepFrameInTexture = cl.KeepFrameInTexture,
                 VerifyRedrawEvery = cl.VerifyRedrawEvery,
+                IconPath = Path.Combine(AppContext.BaseDirectory, "plinkora.png"),
             },
             start);
     }
@@ -115,6 +125,7 @@ public static class Program
 
     private static void StartGame(CommandLine cl)
     {
+        OutGameScene.MainScreenReady += static () => RaylibHost.MarkInteractive();
         if (cl.StatsEvery > 0)
         {
             OutGameScene.MainScreenReady += static () => RaylibHost.ReportWhenShown("main screen");
@@ -126,6 +137,17 @@ public static class Program
         }
 
         GameEntry.Launch();
+    }
+
+    private static string ReadVersion()
+    {
+        var informational = typeof(Program).Assembly
+            .GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            .OfType<System.Reflection.AssemblyInformationalVersionAttribute>()
+            .FirstOrDefault()?.InformationalVersion;
+        var version = informational ?? typeof(Program).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+        var plus = version.IndexOf('+', StringComparison.Ordinal);
+        return plus < 0 ? version : version[..plus];
     }
 
     private static FileLogSink? OpenLogFile()

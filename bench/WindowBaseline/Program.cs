@@ -7,7 +7,9 @@ namespace WindowBaseline;
 /// <summary>
 /// A bare raylib window with the game's flags (resizable, 4x samples unless --antialias off) that clears the screen
 /// every frame: what the game's frame rate, CPU per frame, start-up time and memory are held against.
-/// Usage: WindowBaseline [--frames N] [--stats N] [--antialias on|off] [--size WxH].
+/// Usage: WindowBaseline [--frames N] [--stats N] [--antialias on|off] [--size WxH] [--redraw all|never].
+/// "--redraw never" clears only the first frame and then leaves the back buffer alone: the floor of an idle screen,
+/// where a frame costs raylib's own swap, input poll and frame wait and nothing else.
 /// </summary>
 public static class Program
 {
@@ -18,6 +20,7 @@ public static class Program
         var msaa = true;
         var width = 540;
         var height = 960;
+        var redraw = true;
         for (var i = 0; i + 1 < args.Length; i += 2)
         {
             switch (args[i])
@@ -30,6 +33,9 @@ public static class Program
                     break;
                 case "--antialias":
                     msaa = args[i + 1] != "off";
+                    break;
+                case "--redraw":
+                    redraw = args[i + 1] != "never";
                     break;
                 case "--size":
                     var parts = args[i + 1].Split('x');
@@ -53,7 +59,11 @@ public static class Program
         for (var f = 1; f <= frames && !Raylib.WindowShouldClose(); f++)
         {
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Color(135, 204, 242, 255));
+            if (redraw || f == 1)
+            {
+                Raylib.ClearBackground(new Color(135, 204, 242, 255));
+            }
+
             Raylib.EndDrawing();
             if (f == 1)
             {
@@ -67,7 +77,7 @@ public static class Program
                 var seconds = clock.Elapsed.TotalSeconds;
                 Console.WriteLine(string.Create(
                     CultureInfo.InvariantCulture,
-                    $"[stats] frame {f}: {every / (seconds - lastSeconds):F1} fps, {(cpu - lastCpu).TotalMilliseconds / every:F1} ms CPU per frame, RSS {process.WorkingSet64 / 1048576.0:F1} MB"));
+                    $"[stats] frame {f}: {every / (seconds - lastSeconds):F1} fps, {(cpu - lastCpu).TotalMilliseconds / every:F2} ms CPU per frame, RSS {process.WorkingSet64 / 1048576.0:F1} MB"));
                 lastCpu = cpu;
                 lastSeconds = seconds;
             }

@@ -1,19 +1,26 @@
 #!/usr/bin/env python3
 """Start-up of the game's window against a bare raylib window: time from process start to the first frame of the
-interactive main screen (and, for reference, to the game's first frame) and peak resident memory up to then, median
-of five runs each. Run under an X server, after `dotnet build Plinkora.slnx -c Release`:
+interactive main screen (and, for reference, to the game's first frame), peak resident memory up to then and the
+processor time of the whole run, min/median/max over the runs, the two programs taken in turns. Run under an X
+server, after `dotnet build Plinkora.slnx -c Release`:
 
   xvfb-run -a -s "-screen 0 1280x1024x24" python3 bench/WindowBaseline/measure_start.py
 
-RUNS=N changes the number of runs; STAGES=1 also prints the median of the window host's stage marks (window, audio,
-font, boot) so the remaining time can be placed.
+The players' build is measured against the bare window published the same way (self-contained):
+
+  dotnet publish desktop -c Release -r linux-x64 -o /tmp/pub-game
+  dotnet publish bench/WindowBaseline -c Release -r linux-x64 --self-contained -o /tmp/pub-bare
+  GAME=/tmp/pub-game/Plinkora BARE=/tmp/pub-bare/WindowBaseline xvfb-run -a ... measure_start.py
+
+RUNS=N changes the number of runs (default 7); STAGES=1 also prints the median of the window host's stage marks
+(window, audio, font, boot) so the remaining time can be placed.
 """
 import os, statistics, subprocess, sys, tempfile, time
 
 ROOT = os.path.dirname(os.path.dirname(os.path.dirname(os.path.abspath(__file__))))
-GAME = [os.path.join(ROOT, "desktop/bin/Release/net10.0/Plinkora")]
-BARE = [os.path.join(ROOT, "bench/WindowBaseline/bin/Release/net10.0/WindowBaseline")]
-RUNS = int(os.environ.get("RUNS", "5"))
+GAME = [os.environ.get("GAME", os.path.join(ROOT, "desktop/bin/Release/net10.0/Plinkora"))]
+BARE = [os.environ.get("BARE", os.path.join(ROOT, "bench/WindowBaseline/bin/Release/net10.0/WindowBaseline"))]
+RUNS = int(os.environ.get("RUNS", "7"))
 
 
 def one(cmd, until):
@@ -36,26 +43,32 @@ def one(cmd, until):
     return seen, marks, usage.ru_maxrss / 1024.0, (usage.ru_utime + usage.ru_stime) * 1000.0
 
 
+def spread(values, fmt="{:.0f}"):
+    values = sorted(values)
+    return "/".join(fmt.format(v) for v in (values[0], statistics.median(values), values[-1]))
+
+
 def report(name, runs, until):
-    times = {key: statistics.median(r[0][key] for r in runs) for key in until}
-    rss = statistics.median(r[2] for r in runs)
-    cpu = statistics.median(r[3] for r in runs)
-    print(f"{name}: " + ", ".join(f"{key} {ms:.0f} ms" for key, ms in times.items()) + f", peak RSS {rss:.1f} MB, CPU {cpu:.0f} ms (median of {RUNS})")
+    print(f"{name} (min/median/max of {RUNS}): " + ", ".join(f"{key} {spread(r[0][key] for r in runs)} ms" for key in until)
+          + f", peak RSS {spread((r[2] for r in runs), '{:.1f}')} MB, CPU {spread(r[3] for r in runs)} ms")
     if os.environ.get("STAGES") and runs[0][1]:
         steps = runs[0][1].keys()
         print("  marks since process start: " + ", ".join(f"{s} {statistics.median(r[1].get(s, 0) for r in runs):.0f} ms" for s in steps))
-    return times, rss, cpu
 
 
 BARE_UNTIL = {"first frame": "first frame shown"}
 GAME_UNTIL = {"first frame": "first frame shown", "main screen": "main screen shown"}
 data = tempfile.mkdtemp()
-bare_runs, game_runs = [], []
-# Taken in turns, so a machine that grows busier or quieter meanwhile weighs on both alike.
+pairs = []
+# Taken in turns, so a machine that grows busier or quieter meanwhile weighs on both alike; each ratio is of one pair.
 for _ in range(RUNS):
-    bare_runs.append(one(BARE + ["--frames", "1", "--stats", "1", "--antialias", "off"], BARE_UNTIL))
-    game_runs.append(one(GAME + ["--quit-when-ready", "--stats", "1", "--data-dir", data], GAME_UNTIL))
-bare, bare_rss, bare_cpu = report("bare raylib window", bare_runs, BARE_UNTIL)
-game, game_rss, game_cpu = report("game", game_runs, GAME_UNTIL)
-print(f"ratio (interactive main screen against the bare window's first frame): time {game['main screen'] / bare['first frame']:.2f}x, memory {game_rss / bare_rss:.2f}x, CPU {game_cpu / bare_cpu:.2f}x")
+    bare = one(BARE + ["--frames", "1", "--stats", "1", "--antialias", "off"], BARE_UNTIL)
+    game = one(GAME + ["--quit-when-ready", "--stats", "1", "--data-dir", data], GAME_UNTIL)
+    pairs.append((bare, game))
+report("bare raylib window", [b for b, _ in pairs], BARE_UNTIL)
+report("game", [g for _, g in pairs], GAME_UNTIL)
+print("ratio, interactive main screen against the bare window's first frame (min/median/max of the pairs): time "
+      + spread((g[0]["main screen"] / b[0]["first frame"] for b, g in pairs), "{:.2f}")
+      + ", peak memory " + spread((g[2] / b[2] for b, g in pairs), "{:.2f}")
+      + ", CPU " + spread((g[3] / b[3] for b, g in pairs), "{:.2f}"))
 print("load average:", " ".join(f"{x:.1f}" for x in os.getloadavg()))

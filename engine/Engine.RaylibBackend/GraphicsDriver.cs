@@ -3,8 +3,41 @@ using System.Runtime.InteropServices;
 namespace Engine.RaylibBackend;
 
 /// <summary>What can be learnt about the OpenGL driver, before the window opens and once its context is current.</summary>
-public static unsafe class GraphicsDriver
+public static unsafe partial class GraphicsDriver
 {
+    private const string SoftwareThreadsVariable = "LP_NUM_THREADS";
+
+    /// <summary>
+    /// Mesa's software rasteriser starts a thread per core and splits every flush among them; on a screen the size
+    /// of this game's window, more than a few threads spend longer handing tiles out and waking each other than
+    /// they save (drawing the main screen whole cost 11.8 ms of processor time a frame with one per core of fifteen,
+    /// 10.2 ms with four, in the same time to the screen). The player's own
+    /// setting wins. It must be in the process's environment before the GL context exists, which is where Mesa
+    /// reads it, so it goes through the C library (the runtime's own variables are a copy the driver never sees).
+    /// Returns the count chosen, or null where the player set it or the platform has no such driver.
+    /// </summary>
+    public static int? ChooseSoftwareThreads()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        {
+            return null;
+        }
+
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable(SoftwareThreadsVariable)))
+        {
+            return null;
+        }
+
+        var threads = SoftwareThreadsFor(Environment.ProcessorCount);
+        return SetEnv(SoftwareThreadsVariable, threads.ToString(System.Globalization.CultureInfo.InvariantCulture), 0) == 0 ? threads : null;
+    }
+
+    /// <summary>Half the cores, at least one and at most four.</summary>
+    public static int SoftwareThreadsFor(int processors) => Math.Clamp(processors / 2, 1, 4);
+
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetEnv(string name, string value, int overwrite);
+
     private const uint GlRenderer = 0x1F01;
     private const uint GlRgba = 0x1908;
     private const uint GlUnsignedByte = 0x1401;

@@ -33,24 +33,47 @@ public sealed class RaylibAudioDevice : IAudioDevice
     /// Opens the default audio output; null, with a warning logged, when there is none (no sound card, no server),
     /// so the host falls back to the silent device instead of failing.
     /// </summary>
-    public static RaylibAudioDevice? TryCreate()
+    private static Exception? s_OpenFailure;
+    private static bool s_OpenStarted;
+
+    /// <summary>
+    /// Opens the sound output. It needs nothing of the window, so the host runs it on another thread while the
+    /// window opens; it logs nothing itself, <see cref="TryCreate"/> reports what came of it.
+    /// </summary>
+    public static void OpenDevice()
     {
+        s_OpenStarted = true;
         try
         {
             AlsaErrorSilencer.Install();
-            // Raylib's own warning would repeat the one line below that says what it means for the game.
+            // Raylib's own warning would repeat the one line TryCreate logs, which says what it means for the game.
             Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             Raylib.InitAudioDevice();
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            if (!Raylib.IsAudioDeviceReady())
-            {
-                Debug.LogWarning("No audio output could be opened; the game runs without sound");
-                return null;
-            }
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
+            s_OpenFailure = ex;
+        }
+    }
+
+    /// <summary>The device, opened here unless <see cref="OpenDevice"/> already ran; null where there is no sound output.</summary>
+    public static RaylibAudioDevice? TryCreate()
+    {
+        if (!s_OpenStarted)
+        {
+            OpenDevice();
+        }
+
+        if (s_OpenFailure is { } ex)
+        {
             Debug.LogWarning("The native audio library could not be loaded; the game runs without sound: " + ex.Message);
+            return null;
+        }
+
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            Debug.LogWarning("No audio output could be opened; the game runs without sound");
             return null;
         }
 

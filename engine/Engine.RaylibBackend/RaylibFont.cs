@@ -44,12 +44,18 @@ public sealed unsafe class RaylibFont : Engine.Font
     /// <summary>True while some glyphs still wait for <see cref="LoadMore"/>.</summary>
     public bool Pending => m_Later is not null;
 
-    public static RaylibFont? Load(string path, int[] codePoints, int baseSize = 48)
+    public static RaylibFont? Load(string path, int[] codePoints, int baseSize = 48) => Load(Prepare(path, codePoints, baseSize));
+
+    /// <summary>
+    /// Reads the font file and rasterises the glyphs the first screens need, on any thread: none of it touches the
+    /// GL context, so the host does it while the window opens. The atlas is made on the window's thread by
+    /// <see cref="Load(Prepared?)"/>.
+    /// </summary>
+    public static Prepared? Prepare(string path, int[] codePoints, int baseSize = 48)
     {
         if (!File.Exists(path))
         {
-            Debug.LogError("Font file not found: " + path);
-            return null;
+            return new Prepared(path, null, 0, null, [], baseSize, "Font file not found: " + path);
         }
 
         var data = File.ReadAllBytes(path);
@@ -61,21 +67,32 @@ public sealed unsafe class RaylibFont : Engine.Font
         }
 
         var glyphs = Rasterise(data, first, baseSize);
-        if (glyphs is null)
+        return glyphs is null
+            ? new Prepared(path, null, 0, null, [], baseSize, "Font could not be loaded: " + path)
+            : new Prepared(path, data, first.Length, (nint)glyphs, later, baseSize, null);
+    }
+
+    /// <summary>Makes the font's atlas from the prepared glyphs; on the window's thread, once its context exists.</summary>
+    public static RaylibFont? Load(Prepared? prepared)
+    {
+        if (prepared is null || prepared.Glyphs is not { } glyphs || prepared.Problem is not null)
         {
-            Debug.LogError("Font could not be loaded: " + path);
+            Debug.LogError(prepared?.Problem ?? "Font could not be loaded");
             return null;
         }
 
-        var font = Build(glyphs, first.Length, baseSize);
+        var font = Build((GlyphInfo*)glyphs, prepared.Count, prepared.BaseSize);
         if (font.Texture.Id == 0)
         {
-            Debug.LogError("Font could not be loaded: " + path);
+            Debug.LogError("Font could not be loaded: " + prepared.Path);
             return null;
         }
 
-        return new RaylibFont(Path.GetFileNameWithoutExtension(path), font, data, later);
+        return new RaylibFont(Path.GetFileNameWithoutExtension(prepared.Path), font, prepared.FileData, prepared.Later);
     }
+
+    /// <summary>A font file read and its first glyphs rasterised, waiting for the window to make its atlas.</summary>
+    public sealed record Prepared(string Path, byte[]? FileData, int Count, nint? Glyphs, int[] Later, int BaseSize, string? Problem);
 
     /// <summary>
     /// Rasterises up to <paramref name="count"/> of the glyphs still waiting; once none is left, the atlas is built

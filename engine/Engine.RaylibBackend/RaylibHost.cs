@@ -15,6 +15,9 @@ public sealed class RaylibHostOptions
     /// <summary>The window title; by default the title of the game's identity.</summary>
     public string? Title { get; set; }
 
+    /// <summary>A PNG for the window's icon, set once the first frame is on the screen (null: the toolkit's own).</summary>
+    public string? IconPath { get; set; }
+
     /// <summary>Quit by itself after this many frames (0: run until the window closes).</summary>
     public int QuitAfterFrames { get; set; }
 
@@ -57,21 +60,52 @@ public static class RaylibHost
         }
     }
 
+    private static volatile bool s_Interactive;
+
+    /// <summary>
+    /// Tells the host the game's first screen takes input. Until then frames follow each other without waiting for
+    /// the frame rate: nothing a player watches moves yet, and each wait would only put the usable screen off.
+    /// </summary>
+    public static void MarkInteractive() => s_Interactive = true;
+
     /// <summary>Runs until the window closes; returns the process exit code.</summary>
     public static int Run(RaylibHostOptions options, Action<EngineRuntime> boot)
     {
         var identity = Platform.Identity;
         var started = Stopwatch.StartNew();
         bool msaa;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+
+        // Opening the window keeps this thread waiting on the display and the GL driver for most of the start;
+        // the sound output and the font's first glyphs need neither, so they are made meanwhile on another thread.
+        var fontFile = Path.Combine(Resources.ContentRoot, Fonts.DefaultFontPath + ".otf");
+        var codePointsFile = Path.Combine(Resources.ContentRoot, Fonts.CodePointsPath + ".txt");
+        RaylibFont.Prepared? preparedFont = null;
+        var early = new Thread(() =>
+        {
+            RaylibAudioDevice.OpenDevice();
+            if (File.Exists(fontFile) && File.Exists(codePointsFile))
+            {
+                preparedFont = RaylibFont.Prepare(fontFile, Fonts.ReadCodePoints(codePointsFile));
+            }
+        })
+        {
+            IsBackground = true,
+            Name = "Start-up",
+        };
+        early.Start();
         try
         {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             msaa = OpenWindow(options, options.Title ?? identity.WindowTitle);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
             Console.Error.WriteLine(identity.Name + " could not load its graphics library: " + ex.Message);
             return 3;
+        }
+        finally
+        {
+            early.Join();
         }
 
         if (!Raylib.IsWindowReady())
@@ -103,13 +137,16 @@ public static class RaylibHost
             using var input = new RaylibInput();
             using var runtime = new EngineRuntime(recorder, input);
 
-            // The frame rate is the running game's setting, so the window follows it once the game exists.
-            ApplyFrameRate(Application.TargetFrameRate);
-            Application.TargetFrameRateChanged += ApplyFrameRate;
+            // The frame rate is the running game's setting, so the window follows it once the game exists. The
+            // toolkit's own wait is off: it spins on the clock for the end of every wait.
+            Raylib.SetTargetFPS(0);
+            var pacer = new FramePacer { TargetFrameRate = Application.TargetFrameRate };
+            Action<int> applyFrameRate = fps => pacer.TargetFrameRate = fps;
+            Application.TargetFrameRateChanged += applyFrameRate;
             // Without a sound device the silent one keeps clip timing, so the game plays the same, only quietly.
             Engine.Audio.AudioSystem.Install(runtime, RaylibAudioDevice.TryCreate());
             stats.Mark("audio");
-            var font = LoadDefaultFont();
+            var font = LoadDefaultFont(fontFile, preparedFont);
             stats.Mark("font");
             Resources.RegisterLoader<Texture>([".png"], static (full, path) =>
             {
@@ -128,18 +165,20 @@ public static class RaylibHost
             var frames = 0;
             var fontWaited = 0;
             var atlasSeen = font?.AtlasVersion ?? 0;
+            var lastStart = TimeSpan.Zero;
             while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
             {
                 var frameStart = started.Elapsed;
+                var dt = frames == 0 ? 1f / 60f : (float)(frameStart - lastStart).TotalSeconds;
+                lastStart = frameStart;
                 if (Raylib.IsKeyPressed(KeyboardKey.F11))
                 {
                     // Borderless full screen keeps the desktop's video mode, so switching is instant and safe.
                     Raylib.ToggleBorderlessWindowed();
                 }
 
-                var dt = Raylib.GetFrameTime();
                 Raylib.BeginDrawing();
-                runtime.Frame(frames == 0 ? 1f / 60f : dt);
+                runtime.Frame(dt);
                 if (font is not null && font.AtlasVersion != atlasSeen)
                 {
                     // The same text calls now sample a new atlas, so the kept pixels of unchanged labels are stale.
@@ -160,13 +199,32 @@ public static class RaylibHost
                     SaveScreenshot(shot);
                 }
 
-                Raylib.EndDrawing();
-                stats.AfterFrame(frames);
+                // The toolkit's end of frame in its parts: the frame is shown at once, the wait sleeps, and input
+                // is read after the wait, so the next frame sees what arrived during it.
+                Rlgl.DrawRenderBatchActive();
+                Raylib.SwapScreenBuffer();
+                stats.AfterFrame(frames, started.Elapsed - frameStart);
+                if (frames == 1 && options.IconPath is { } icon)
+                {
+                    // Nothing on the first screen needs it, so it costs the start nothing.
+                    SetIcon(icon);
+                }
+
                 if (last)
                 {
                     break;
                 }
+
+                // A start that never reports its first screen is paced after a second or so all the same.
+                if (s_Interactive || frames > StartFramesUnpaced)
+                {
+                    pacer.WaitForNextFrame();
+                }
+
+                Raylib.PollInputEvents();
             }
+
+            Application.TargetFrameRateChanged -= applyFrameRate;
         }
         catch (Exception ex)
         {
@@ -176,6 +234,7 @@ public static class RaylibHost
         finally
         {
             s_Stats = null;
+            s_Interactive = false;
             Raylib.CloseWindow();
         }
 
@@ -194,6 +253,7 @@ public static class RaylibHost
             AntiAliasing.Off => false,
             _ => !SoftwareRendering.SoftwareLikelyBeforeWindow(Environment.GetEnvironmentVariable, OperatingSystem.IsLinux(), GraphicsDriver.HasLinuxRenderDevice),
         };
+        var threads = GraphicsDriver.ChooseSoftwareThreads();
         Init(options, title, msaa);
         if (!Raylib.IsWindowReady())
         {
@@ -209,7 +269,8 @@ public static class RaylibHost
             Init(options, title, msaa);
         }
 
-        Debug.Log("Graphics: " + (renderer ?? "unknown renderer") + (software ? " (software)" : string.Empty) + ", anti-aliasing " + (msaa ? "4x" : "off"));
+        Debug.Log("Graphics: " + (renderer ?? "unknown renderer") + (software ? " (software)" : string.Empty) + ", anti-aliasing " + (msaa ? "4x" : "off")
+            + (software && threads is { } n ? ", " + n.ToString(CultureInfo.InvariantCulture) + " rasteriser threads" : string.Empty));
         return msaa;
     }
 
@@ -219,7 +280,7 @@ public static class RaylibHost
         Raylib.InitWindow(options.Width, options.Height, title);
     }
 
-    private static void ApplyFrameRate(int fps) => Raylib.SetTargetFPS(fps > 0 ? fps : 0);
+    private const int StartFramesUnpaced = 60;
 
     // A few glyphs a frame keep each frame's share to a millisecond or two on a software renderer's machine.
     private const int GlyphsPerFrame = 24;
@@ -229,23 +290,37 @@ public static class RaylibHost
     private static bool LoadGlyphsNow(TimeSpan frameSoFar, int framesWaited) =>
         frameSoFar.TotalMilliseconds < 1000.0 / 60.0 / 2.0 || framesWaited > 60;
 
-    private static RaylibFont? LoadDefaultFont()
+    private static RaylibFont? LoadDefaultFont(string fontFile, RaylibFont.Prepared? prepared)
     {
-        var fontFile = Path.Combine(Resources.ContentRoot, Fonts.DefaultFontPath + ".otf");
-        var cpFile = Path.Combine(Resources.ContentRoot, Fonts.CodePointsPath + ".txt");
-        if (!File.Exists(fontFile) || !File.Exists(cpFile))
+        if (prepared is null)
         {
             Debug.LogError("The shipped font is missing: " + fontFile);
             return null;
         }
 
-        var font = RaylibFont.Load(fontFile, Fonts.ReadCodePoints(cpFile));
+        var font = RaylibFont.Load(prepared);
         if (font is not null)
         {
             Fonts.Default = font;
         }
 
         return font;
+    }
+
+    private static void SetIcon(string path)
+    {
+        if (!File.Exists(path))
+        {
+            return;
+        }
+
+        var image = Raylib.LoadImage(path);
+        if (image.Width > 0)
+        {
+            Raylib.SetWindowIcon(image);
+        }
+
+        Raylib.UnloadImage(image);
     }
 
     private static void SaveScreenshot(string path)

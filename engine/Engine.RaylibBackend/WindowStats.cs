@@ -16,6 +16,7 @@ internal sealed class WindowStats
     private double m_LastSeconds;
     private double m_Redrawn;
     private double m_Pixels;
+    private double m_BusyMs;
 
     public WindowStats(int every, Stopwatch started)
     {
@@ -47,8 +48,10 @@ internal sealed class WindowStats
         return m_Process.TotalProcessorTime.TotalMilliseconds;
     }
 
-    public void AfterFrame(int frame)
+    /// <summary>After a frame is shown; <paramref name="busy"/> is the time from its start to the swap, without the wait.</summary>
+    public void AfterFrame(int frame, TimeSpan busy)
     {
+        m_BusyMs += busy.TotalMilliseconds;
         if (Screen is { } screen)
         {
             m_Redrawn += screen.RedrawnPixels;
@@ -84,10 +87,12 @@ internal sealed class WindowStats
         m_LastCpu = cpu;
         m_LastSeconds = seconds;
         var redrawn = m_Pixels > 0 ? m_Redrawn / m_Pixels : 1.0;
+        var busyMs = m_BusyMs / frames;
+        m_BusyMs = 0;
         m_Redrawn = 0;
         m_Pixels = 0;
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"[stats] frame {frame}: {fps:F1} fps, {cpuMs:F1} ms CPU per frame, RSS {m_Process.WorkingSet64 / 1048576.0:F1} MB, managed {GC.GetTotalMemory(false) / 1048576.0:F1} MB, gen0 {GC.CollectionCount(0)}, redrawn {redrawn:P1} of the screen"));
+            $"[stats] frame {frame}: {fps:F1} fps, {cpuMs:F2} ms CPU per frame, RSS {m_Process.WorkingSet64 / 1048576.0:F1} MB, managed {GC.GetTotalMemory(false) / 1048576.0:F1} MB, gen0 {GC.CollectionCount(0)}, redrawn {redrawn:P1} of the screen, {busyMs:F2} ms to build and show a frame"));
     }
 }
