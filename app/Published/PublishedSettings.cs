@@ -30,7 +30,7 @@ public sealed class PublishedSettings
     {
         var settings = new PublishedSettings();
         var path = PublishedFiles.PathOf(PublishedFiles.SettingsFileName);
-        var bytes = path is null ? null : PublishedFiles.TryRead(path, MaxFileBytes, out _);
+        var bytes = path is null ? null : SideFiles.TryRead(path, MaxFileBytes, out _);
         if (bytes is null)
         {
             return settings;
@@ -127,7 +127,7 @@ public sealed class PublishedSettings
             writer.WriteEndObject();
         }
 
-        if (PublishedFiles.TryWriteAtomically(path, buffer.WrittenSpan) is { } failure)
+        if (SideFiles.TryWriteAtomically(path, buffer.WrittenSpan) is { } failure)
         {
             Debug.LogWarning(Tag + "The clear-sharing setting was not saved: " + failure + ".");
         }

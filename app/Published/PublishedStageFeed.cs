@@ -250,7 +250,7 @@ public sealed class PublishedStageFeed : Behaviour, IDisposable
     // On a pool thread: the file is checked like an answer, since it may be old, damaged or edited by hand.
     private static CacheContent ReadCache(string path, HashSet<int> kinds)
     {
-        var bytes = PublishedFiles.TryRead(path, MaxCacheBytes, out var failure);
+        var bytes = SideFiles.TryRead(path, MaxCacheBytes, out var failure);
         if (bytes is null)
         {
             return new CacheContent(null, failure);
@@ -467,7 +467,7 @@ public sealed class PublishedStageFeed : Behaviour, IDisposable
         m_CacheWrite = Task.Run(async () =>
         {
             await previous.ConfigureAwait(false);
-            if (PublishedFiles.TryWriteAtomically(path, bytes) is { } failure)
+            if (SideFiles.TryWriteAtomically(path, bytes) is { } failure)
             {
                 loop?.Post(static state => Debug.LogWarning(Tag + "The published list was not cached: " + (string)state! + "."), failure);
             }

@@ -14,7 +14,7 @@ import unicodedata
 from fontTools.ttLib import TTCollection, TTFont
 
 # Scanned for literals; everything else in the tree is tests, tools or build output.
-CS_ROOTS = ("app", "framework", "desktop", "engine")
+CS_ROOTS = ("app", "framework", "desktop", "engine", "tools/Gallery")
 SKIP_DIRS = {"bin", "obj", ".git"}
 
 

@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Rebuilds the game's font from Debian's Noto Sans CJK, keeping only the characters the game can show:
 # every string in the JSON content under app/Resources, the non-ASCII characters of C# literals in the
-# game, framework, desktop and engine sources, and the fixed set in extra-chars.txt.
+# game, framework, desktop, engine and gallery sources, and the fixed set in extra-chars.txt.
 #
 # Writes, under app/Resources/Fonts:
 #   codepoints.txt   the code points the game loads (hex, one a line, sorted)

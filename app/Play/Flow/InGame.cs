@@ -45,6 +45,8 @@ public sealed partial class InGame : IInGame
     /// <summary>Hints paid for on the current board.</summary>
     public int HintCount => m_HintCount;
 
+    private int m_Tries;
+
     /// <summary>The state now running, for the screens and tests that follow the flow.</summary>
     public State? CurrentState => m_StateMachine?.Current;
 
@@ -122,12 +124,19 @@ public sealed partial class InGame : IInGame
         ServInjector.Unbind<IInGame>(this);
     }
 
+    /// <summary>How many times play was pressed on this board since it was laid out; the first try earns a star.</summary>
+    public int Tries => m_Tries;
+
     [Handle(Event.Prepare)]
     public void OnPrepare()
     {
         m_HintCount = 0;
+        m_Tries = 0;
         EventCall.Broadcast(Event.Hint, m_HintCount);
     }
+
+    [Handle(Event.Play)]
+    public void OnPlay() => m_Tries++;
 
     /// <summary>Hints hidden during play come back.</summary>
     [Handle(Event.Stop)]

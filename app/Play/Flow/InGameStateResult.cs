@@ -27,24 +27,26 @@ public sealed class InGameStateResult : State
         ArgumentNullException.ThrowIfNull(inGame);
         var user = DataAccess.User;
         var rows = DataAccess.Count<StageListMasterData>();
+        var play = inGame as InGame;
+        var stars = StageStars.Of((play?.HintCount ?? 0) > 0, play?.Tries ?? 1);
         switch (inGame.Type)
         {
             case InGame.StageType.Play:
             {
                 var id = inGame.CurrentStageMaster?.Id ?? 0;
                 user?.SaveClearStage(id);
-                return new UIInGameResult.Param(id, id < rows, id % 5 == 0, false);
+                return new UIInGameResult.Param(id, id < rows, id % 5 == 0, false) { Stars = stars, PreviousBest = KeepStars(id, stars) };
             }
 
             case InGame.StageType.StagSelect:
             {
                 var id = inGame.CurrentStageMaster?.Id ?? 0;
                 user?.SaveClearStage(id);
-                return new UIInGameResult.Param(id, id < rows, false, false);
+                return new UIInGameResult.Param(id, id < rows, false, false) { Stars = stars, PreviousBest = KeepStars(id, stars) };
             }
 
             case InGame.StageType.Edit:
-                return new UIInGameResult.Param(inGame.CurrentStageData?.Index ?? 0, false, false, false);
+                return new UIInGameResult.Param(inGame.CurrentStageData?.Index ?? 0, false, false, false) { Stars = stars };
 
             default:
             {
@@ -61,9 +63,23 @@ public sealed class InGameStateResult : State
                     }
                 }
 
-                return new UIInGameResult.Param(id, false, false, true);
+                return new UIInGameResult.Param(id, false, false, true) { Stars = stars };
             }
         }
+    }
+
+    // The stars of an official stage are kept in a record of their own; the best before this clear is shown beside them.
+    private static int KeepStars(int stageId, int stars)
+    {
+        if (stageId < 1)
+        {
+            return 0;
+        }
+
+        var record = StageStars.Load();
+        var before = record.Best(stageId);
+        record.Record(stageId, stars);
+        return before;
     }
 
     protected override void OnEnter()

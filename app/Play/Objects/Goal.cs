@@ -4,10 +4,14 @@ using Tessel.Caller;
 
 namespace App.Play.Objects;
 
-/// <summary>The goal's sensor: the character entering it while playing clears the stage, and nothing else does.</summary>
+/// <summary>
+/// The goal's sensor: the character entering it while playing clears the stage, and nothing else does. The first
+/// entry of a play is celebrated where it happens: a burst of confetti from the goal and a cheer of the character.
+/// </summary>
 public sealed class Goal : Behaviour, ITriggerEnter2D
 {
     private bool m_IsPlaying;
+    private bool m_Celebrated;
     private EventHandle? m_EventHandle;
 
     public bool IsPlaying => m_IsPlaying;
@@ -21,7 +25,11 @@ public sealed class Goal : Behaviour, ITriggerEnter2D
     }
 
     [Handle(InGame.Event.Play)]
-    public void OnPlay() => m_IsPlaying = true;
+    public void OnPlay()
+    {
+        m_IsPlaying = true;
+        m_Celebrated = false;
+    }
 
     [Handle(InGame.Event.Stop)]
     public void OnStop() => m_IsPlaying = false;
@@ -34,9 +42,15 @@ public sealed class Goal : Behaviour, ITriggerEnter2D
         }
 
         var body = other.AttachedRigidbody;
-        if (body is not null && body && body.GetComponent<Player>() is not null)
+        if (body is not null && body && body.GetComponent<Player>() is { } player)
         {
             Game.InGame?.EventCall.Broadcast(Stage.Event.Clear);
+            if (!m_Celebrated)
+            {
+                m_Celebrated = true;
+                ClearBurst.Spawn(Transform.Position, Transform.Parent);
+                player.Cheer();
+            }
         }
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Physics;
+using Engine.Tweening;
 using Tessel.Caller;
 
 namespace App.Play.Objects;
@@ -16,6 +17,7 @@ public sealed class Player : Behaviour
     private Rigidbody2D? m_Rigidbody;
     private SpriteRenderer? m_PlayerSprite;
     private EventHandle? m_EventHandle;
+    private Vector3? m_CheerRest;
 
     public Rigidbody2D? Rigidbody
     {
@@ -57,6 +59,45 @@ public sealed class Player : Behaviour
     }
 
     protected override void Awake() => m_Rigidbody ??= GetComponent<Rigidbody2D>();
+
+    /// <summary>Seconds of the hop the character gives when it reaches the goal.</summary>
+    public const float CheerSeconds = 0.42f;
+
+    /// <summary>
+    /// The character's joy at the goal: a quick stretch and a bounce back, on its picture only, so the body and the
+    /// clear it has just made are untouched.
+    /// </summary>
+    public void Cheer()
+    {
+        if (m_PlayerSprite is not { } sprite || !sprite)
+        {
+            return;
+        }
+
+        var picture = sprite.Transform;
+        var rest = m_CheerRest ?? picture.LocalScale;
+        m_CheerRest = rest;
+        Tweener.Kill(picture);
+        picture.TweenScale(rest * 1.3f, CheerSeconds * 0.4f).SetEase(Ease.OutQuad).OnComplete(() =>
+        {
+            if (picture)
+            {
+                picture.TweenScale(rest, CheerSeconds * 0.6f).SetEase(Ease.OutBack).OnComplete(() => m_CheerRest = null);
+            }
+        });
+    }
+
+    // A stop or reset in the middle of a cheer puts the picture back at its size at once.
+    private void EndCheer()
+    {
+        if (m_CheerRest is { } rest && m_PlayerSprite is { } sprite && sprite)
+        {
+            Tweener.Kill(sprite.Transform);
+            sprite.Transform.LocalScale = rest;
+        }
+
+        m_CheerRest = null;
+    }
 
     protected override void Start()
     {
@@ -107,6 +148,7 @@ public sealed class Player : Behaviour
 
     private void BackToStart()
     {
+        EndCheer();
         if (IsMarker)
         {
             return;

@@ -13,7 +13,7 @@ public sealed partial class UIInGameResult
         var group = root.AddComponent<CanvasGroup>();
         UIStyle.Stretched("Backdrop", root.Transform).AddComponent<Image>(i => i.Color = new Color(0.1f, 0.14f, 0.2f, 0.45f));
 
-        var card = UIStyle.Card(root.Transform, "Card", new Vector2(440f, 560f), UIStyle.Green);
+        var card = UIStyle.Card(root.Transform, "Card", new Vector2(440f, 596f), UIStyle.Green);
         var ct = card.Transform;
         var band = UIStyle.EdgeStrip(ct, "Band", top: true, new Vector2(-28f, 84f), -14f);
         band.AddComponent<Image>(i =>
@@ -37,20 +37,27 @@ public sealed partial class UIInGameResult
         header.Wrap = false;
 
         var stars = UIStyle.EdgeStrip(ct, "Stars", top: true, new Vector2(-40f, 56f), -152f);
+        var starImages = new Image[3];
         for (var i = 0; i < 3; i++)
         {
             var star = GameObject.CreateUI("Star" + i, stars.Transform);
             var side = i == 1 ? 56f : 44f;
             star.RectTransform!.SizeDelta = new Vector2(side, side);
             star.RectTransform.AnchoredPosition = new Vector2((i - 1) * 60f, i == 1 ? 6f : 0f);
-            star.AddComponent<Image>(img =>
+            starImages[i] = star.AddComponent<Image>(img =>
             {
                 img.Sprite = InGameIcons.Star;
                 img.PreserveAspect = true;
-                img.Color = UIStyle.Yellow.Darken(0.05f);
+                img.Color = LitStar;
                 img.RaycastTarget = false;
             });
         }
+
+        // What the stars were for, or the one still to win: the player's next aim on this stage.
+        var note = UIStyle.Label(ct, "StarsNote", string.Empty, 20f, UIStyle.Ink);
+        UIStyle.PinToEdge(note.RectTransform, top: true, new Vector2(-56f, 30f), -210f);
+        note.ShrinkToFit = true;
+        note.Wrap = false;
 
         var list = UIStyle.EdgeStrip(ct, "Buttons", top: false, new Vector2(-60f, 340f), 24f);
         list.AddComponent<VerticalLayoutGroup>(g =>
@@ -73,6 +80,8 @@ public sealed partial class UIInGameResult
             r.Card = card.RectTransform;
             r.ButtonStep = size.Y + 14f;
             r.HeaderText = header;
+            r.StarImages = starImages;
+            r.StarsNote = note;
             r.NextStageButton = next;
             r.GetCharacterButton = character;
             r.RetryButton = retry;

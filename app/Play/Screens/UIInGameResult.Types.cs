@@ -30,5 +30,11 @@ public sealed partial class UIInGameResult : AppUI<UIInGameResult.Param>
         public bool IsGetNewCharacter { get; }
 
         public bool IsEveryoneStage { get; }
+
+        /// <summary>Stars of this clear: one for the clear, one without a hint, one on the first try.</summary>
+        public int Stars { get; init; } = 1;
+
+        /// <summary>The best stars of the stage before this clear, when it keeps a record (official stages).</summary>
+        public int PreviousBest { get; init; }
     }
 }

@@ -81,6 +81,22 @@ public sealed partial class UIInGameResult
         m_GetCharacterButton?.OnClick.AddListener(OnClickGetCharacter);
     }
 
+    /// <summary>A star earned, and one still to win.</summary>
+    public static readonly Color LitStar = UIStyle.Yellow.Darken(0.05f);
+    public static readonly Color UnlitStar = new(0.75f, 0.78f, 0.82f, 0.9f);
+
+    /// <summary>The three stars, left to right; set by the template.</summary>
+    public Image[] StarImages { get; set; } = [];
+
+    /// <summary>The line under the stars; set by the template.</summary>
+    public Text? StarsNote { get; set; }
+
+    /// <summary>The text key of the line under the stars for a clear with <paramref name="stars"/> of them.</summary>
+    public static string StarsNoteKey(int stars, bool usedHint) =>
+        stars >= StageStars.MaxStars ? "INGAME_RESULT_STARS_ALL"
+        : usedHint ? "INGAME_RESULT_STARS_TIP_HINT"
+        : "INGAME_RESULT_STARS_TIP_FIRST";
+
     protected override Task OnCreated(Param? prm)
     {
         if (Game.Ad is { } ad)
@@ -99,6 +115,7 @@ public sealed partial class UIInGameResult
                 m_HeaderText.Value = header;
             }
 
+            ShowStars(prm.Stars);
             m_NextStageButton?.GameObject.SetActive(prm.CanNextStage);
             var complete = DataAccess.User?.IsCompleteCharacter() ?? true;
             var offerCharacter = prm.IsGetNewCharacter && !complete;
@@ -114,6 +131,21 @@ public sealed partial class UIInGameResult
     }
 
     protected override void OnDestroy() => HideBanner();
+
+    private void ShowStars(int stars)
+    {
+        for (var i = 0; i < StarImages.Length; i++)
+        {
+            StarImages[i].Color = i < stars ? LitStar : UnlitStar;
+        }
+
+        if (StarsNote is not null)
+        {
+            // Two stars mean one was missed: without a hint the first try was, else the hint was.
+            var usedHint = stars < StageStars.MaxStars && (Game.InGame as InGame)?.HintCount > 0;
+            StarsNote.Value = TextMasterData.Get(StarsNoteKey(stars, usedHint));
+        }
+    }
 
     private void HideBanner()
     {

@@ -206,6 +206,11 @@ public sealed class InGameScreenTests : IDisposable
         m_World.Place(0, new Vector2(1f, 2f));
         Note();
         m_World.Press(m_World.Main.PlayButton!);
+        // Quiet while the character is on its way; "didn't work?" only once the play has ended without the clear.
+        Assert.True(bubble.IsWatching);
+        Assert.False(bubble.RightBubble!.ActiveInHierarchy || bubble.LeftBubble!.ActiveInHierarchy);
+        Assert.True(m_World.Host.RunUntil(() => !bubble.IsWatching, 30 * 60), "the play never ended");
+        Assert.Empty(m_World.Interface.Stack.GetActive<UIInGameResult>());
         Note();
         m_World.Press(m_World.Main.PlayButton!);
         Note();
