@@ -1,17 +1,22 @@
 using System.Numerics;
 using Engine;
-using Microsoft.AspNetCore.Builder;
-using Plinkora.Tools.FormReceiver;
+using System.Diagnostics;
+using System.Net.Http.Headers;
+using System.Text.Json;
 
 namespace App.Tests.Editor;
 
 /// <summary>The whole road of a player-made stage, through the booted game as a player walks it.</summary>
 public sealed class EditorJourneyTests : IDisposable
 {
-    private static readonly Vector2 s_Start = new(0f, 2f);
-    private static readonly Vector2 s_Goal = new(0f, -1f);
-    private static readonly Vector2 s_FixedPlank = new(-2f, -3f);
-    private static readonly Vector2 s_PlankToPlace = new(2f, -3f);
+    // A stage the service will publish: the character falls past the goal by itself, and the plank to place, turned
+    // down to the right, sends it onto the fixed plank that rolls it in.
+    private static readonly Vector2 s_Start = new(-1.5f, 2f);
+    private static readonly Vector2 s_Goal = new(2.3f, -3.2f);
+    private static readonly Vector2 s_FixedPlank = new(1f, -2.6f);
+    private const int FixedPlankTurn = -20;
+    private static readonly Vector2 s_PlankToPlace = new(-1f, 0f);
+    private const int PlankToPlaceTurn = -30;
 
     private readonly GameWorld m_World = new(testStages: false);
     private readonly string m_ReceiverDir = Path.Combine(Path.GetTempPath(), "plinkora-editor-journey", Guid.NewGuid().ToString("N"));
@@ -40,22 +45,96 @@ public sealed class EditorJourneyTests : IDisposable
 
     private StageObject PlaceInEditor(int id, Vector2 world) => BootedEditor.Place(Host, id, world);
 
-    private static (WebApplication App, Uri Address) StartReceiver(SubmissionStore store)
+    /// <summary>Turns the piece just laid with the desktop's keys, one 5-degree step a press.</summary>
+    private void Turn(int degrees)
     {
-        var app = Receiver.Build(new ReceiverOptions { Port = 0, StageFormId = "stage-form", SupportFormId = "support-form" }, store, log: _ => { });
-        Task.Run(() => app.StartAsync()).GetAwaiter().GetResult();
-        return (app, Receiver.Address(app));
+        // The ring takes keys once it has come up around the piece.
+        m_World.Settle();
+        for (var i = 0; i < Math.Abs(degrees) / UISelectedStageObject.KeyTurnDegrees; i++)
+        {
+            Host.PressKey(degrees > 0 ? Key.Q : Key.E);
+        }
     }
 
-    private static void Stop(WebApplication app) => Task.Run(async () =>
+    private const string ModeratorToken = "journey-moderator";
+
+    private string ServiceData => Path.Combine(m_ReceiverDir, "service");
+
+    // The stage service as a studio runs it, its own process on an embedded database; the game's settings point at it.
+    private (Process Process, Uri Address) StartService()
     {
-        await app.StopAsync();
-        await app.DisposeAsync();
-    }).GetAwaiter().GetResult();
+        var process = Process.Start(ServiceStart("serve", "--port", "0", "--data", ServiceData, "--stage-form", "stage-form", "--support-form", "support-form", "--doctor-trials", "5", "--shipped-table", "none"))
+            ?? throw new InvalidOperationException("the stage service did not start");
+        var line = process.StandardOutput.ReadLine() ?? throw new InvalidOperationException("the stage service said nothing: " + process.StandardError.ReadToEnd());
+        Assert.StartsWith("Serving on http://127.0.0.1:", line, StringComparison.Ordinal);
+        // Its log is read on, so a full pipe never stalls it.
+        _ = Task.Run(() => process.StandardOutput.ReadToEnd());
+        var address = new Uri(line.Split(' ')[2]);
+        File.WriteAllText(
+            Path.Combine(Resources.ContentRoot, "Settings", "NetworkSettings.json"),
+            "{\"FormHost\":\"" + address + "\",\"StageFormId\":\"stage-form\",\"SupportFormId\":\"support-form\",\"ApiHost\":\"" + address + "api/\"}");
+        return (process, address);
+    }
+
+    private static ProcessStartInfo ServiceStart(params string[] args)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Server.dll"));
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        start.Environment["PLINKORA_MODERATOR_TOKEN"] = ModeratorToken;
+        start.Environment["PLINKORA_DATABASE"] = string.Empty;
+        return start;
+    }
+
+    private static void Stop(Process process)
+    {
+        if (!process.HasExited)
+        {
+            process.Kill(entireProcessTree: true);
+        }
+
+        process.WaitForExit();
+    }
+
+    // What a moderator's page asks and posts, with the token.
+    private static string Moderate(HttpClient client, HttpMethod method, string path)
+    {
+        using var request = new HttpRequestMessage(method, path);
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", ModeratorToken);
+        using var answer = client.Send(request);
+        Assert.True((int)answer.StatusCode is 200 or 302, path + " answered " + (int)answer.StatusCode);
+        return answer.Headers.Location?.ToString() ?? new StreamReader(answer.Content.ReadAsStream()).ReadToEnd();
+    }
 
     [Fact]
     [Trait("Category", "Slow")]
     public void A_new_slot_is_built_cleared_saved_played_from_the_list_cleared_and_published()
+    {
+        Directory.CreateDirectory(m_ReceiverDir);
+        var (service, address) = StartService();
+        using (service)
+        {
+            try
+            {
+                Journey(service, address);
+            }
+            finally
+            {
+                Stop(service);
+            }
+        }
+    }
+
+    private void Journey(Process service, Uri address)
     {
         m_World.Start();
         m_World.User.SaveLanguage(LanguageType.English);
@@ -63,16 +142,19 @@ public sealed class EditorJourneyTests : IDisposable
         m_World.Settle();
         Assert.False(List.Items[0].IsExistStage);
 
-        // Build: start above goal, a fixed plank and one the player will have to place.
+        // Build: a start, the goal below and to the right, a fixed plank and one the player will have to place.
         m_World.Tap(List.Items[0].EditButton!);
         WaitForEditor();
         PlaceInEditor(StageObjectMasterData.StartId, s_Start);
         PlaceInEditor(StageObjectMasterData.GoalId, s_Goal);
-        PlaceInEditor(EditorWorld.PlankId, s_FixedPlank);
         var toPlace = PlaceInEditor(EditorWorld.PlankId, s_PlankToPlace);
+        Turn(PlankToPlaceTurn);
         Host.Tap(BootedEditor.ScreenOf(toPlace.Position));
         Host.Step();
         m_World.Tap(Editor!.LayoutButton!.SetInventoryButton!);
+        var fixedPlank = PlaceInEditor(EditorWorld.PlankId, s_FixedPlank);
+        Turn(FixedPlankTurn);
+        Assert.Equal((330, 340), (StageObject.SnapDegrees(toPlace.Transform.EulerZ), StageObject.SnapDegrees(fixedPlank.Transform.EulerZ)));
 
         // Prove it: play to the clear, then save.
         var screen = Game.InGame!.UI!.Stack.GetActive<UIStageEdit>().Single();
@@ -85,13 +167,13 @@ public sealed class EditorJourneyTests : IDisposable
 
         var saved = Game.Data!.Local!.Find<EditStageData>()!.GetStageData(1)!;
         Assert.Equal(
-            "{\"i\":1,\"ro\":[{\"i\":1001,\"t\":0,\"x\":0,\"y\":200,\"a\":0},{\"i\":1002,\"t\":0,\"x\":0,\"y\":-100,\"a\":0}]," +
-            "\"lo\":[{\"i\":1,\"t\":0,\"x\":-200,\"y\":-300,\"a\":0}],\"io\":[{\"i\":1,\"t\":1,\"x\":200,\"y\":-300,\"a\":0}]}",
+            "{\"i\":1,\"ro\":[{\"i\":1001,\"t\":0,\"x\":-150,\"y\":200,\"a\":0},{\"i\":1002,\"t\":0,\"x\":230,\"y\":-320,\"a\":0}]," +
+            "\"lo\":[{\"i\":1,\"t\":0,\"x\":100,\"y\":-260,\"a\":340}],\"io\":[{\"i\":1,\"t\":1,\"x\":-100,\"y\":0,\"a\":330}]}",
             saved.ToJson());
         Assert.True(List.Items[0].IsExistStage);
         Assert.True(List.Items[0].PlayButton!.Button.Interactable);
 
-        // Play it from the list: the plank to place waits in the strip; laid at its hint it does not block the fall.
+        // Play it from the list: the plank to place waits in the strip; laid and turned as in the editor, it clears.
         m_World.Tap(List.Items[0].PlayButton!.Button);
         m_World.WaitForInGame();
         Assert.Equal(App.Play.Flow.InGame.StageType.Edit, Game.InGame!.Type);
@@ -99,6 +181,7 @@ public sealed class EditorJourneyTests : IDisposable
         var waiting = Assert.Single(main.Inventory!.Items);
         Host.Drag(Hand.Centre(waiting), BootedEditor.FingerFor(s_PlankToPlace));
         Host.Step(2);
+        Turn(PlankToPlaceTurn);
         m_World.Tap(main.PlayButton!);
         Assert.True(Host.RunUntil(() => Game.InGame?.UI?.Stack.GetActive<UIInGameResult>().Any() == true, 600), "the saved stage was never cleared" + m_World.Problems());
         m_World.Settle();
@@ -107,45 +190,59 @@ public sealed class EditorJourneyTests : IDisposable
         m_World.Settle();
         Assert.True(List.Items[0].IsExistStage);
 
-        // Publish it: a name first, then the title, to a real receiver; the authors' export makes a row that loads.
-        Directory.CreateDirectory(m_ReceiverDir);
-        var storePath = Path.Combine(m_ReceiverDir, "submissions.jsonl");
-        List<Submission> stored;
-        using (var store = new SubmissionStore(storePath))
-        {
-            var (app, address) = StartReceiver(store);
-            try
-            {
-                var sender = (Game.SendEditStage as SendEditStage) ?? SendEditStage.Create();
-                sender.Configure(new NetworkSettings(address, "stage-form", "support-form", address));
-                m_World.Tap(List.Items[0].ApplyButton!.Button);
-                m_World.Settle();
-                var create = m_World.OutGameStack.GetActive<UIUserCreate>().Single();
-                create.UserName!.Text = "みどり";
-                m_World.Tap(create.SaveButton!);
-                m_World.Settle();
-                var apply = m_World.OutGameStack.GetActive<UIStageEditApplyDialog>().Single();
-                apply.TitleInputField!.Text = "落ちるだけ 🍎";
-                m_World.Tap(apply.ApplyButton!);
-                Assert.True(NetWorld.Pump(Host, () => SubmissionStore.Read(storePath, _ => { }).Count == 1 && !sender.IsSending), "the submission never arrived");
-            }
-            finally
-            {
-                Stop(app);
-            }
+        // Publish it: a name first, then the title, to the stage service; a moderator approves it, the browser
+        // fetches it, and the authors' export makes a row that loads.
+        m_World.Tap(List.Items[0].ApplyButton!.Button);
+        m_World.Settle();
+        var create = m_World.OutGameStack.GetActive<UIUserCreate>().Single();
+        create.UserName!.Text = "みどり";
+        m_World.Tap(create.SaveButton!);
+        m_World.Settle();
+        var apply = m_World.OutGameStack.GetActive<UIStageEditApplyDialog>().Single();
+        apply.TitleInputField!.Text = "落ちるだけ 🍎";
+        m_World.Tap(apply.ApplyButton!);
+        var sender = (SendEditStage)Game.SendEditStage!;
+        Assert.True(NetWorld.Pump(Host, () => !sender.IsSending), "the submission was never answered");
+        Assert.True(m_World.Data.Log.Contains(LogSeverity.Info, "EditStage request success."), m_World.Problems());
 
-            stored = SubmissionStore.Read(storePath, w => Assert.Fail(w));
+        using var moderator = new HttpClient(new HttpClientHandler { AllowAutoRedirect = false }) { BaseAddress = address };
+        using (var pending = JsonDocument.Parse(Moderate(moderator, HttpMethod.Get, "moderate/api/pending")))
+        {
+            var submitted = Assert.Single(pending.RootElement.EnumerateArray());
+            Assert.Equal(("みどり", "落ちるだけ 🍎"), (submitted.GetProperty("userName").GetString(), submitted.GetProperty("title").GetString()));
+            var id = submitted.GetProperty("id").GetInt64();
+            var answer = Moderate(moderator, HttpMethod.Post, "moderate/submissions/" + id + "/approve");
+            Assert.Contains("approved=" + id, answer, StringComparison.Ordinal);
         }
 
-        Assert.True(m_World.Data.Log.Contains(LogSeverity.Info, "EditStage request success."), m_World.Problems());
-        var kinds = StageExport.ReadKinds(Path.Combine(Resources.ContentRoot, "Data", "StageObjectMaster.json"));
-        var export = StageExport.Run(stored, null, kinds.Contains);
-        Assert.Empty(export.Skipped);
+        // The published stage comes to the game over the API: the browser lists it beside the bundled ones.
+        Assert.True(Host.RunUntil(() => Game.SystemUI!.Stack.GetActive<UIDialog>().Any(), 240), "no thanks for the submission" + m_World.Problems());
+        m_World.Settle();
+        m_World.Tap(Game.SystemUI!.Stack.GetActive<UIDialog>().Last().YesButton!);
+        m_World.Settle();
+        UserData.CurrentOpenEveryoneStageTab = EveryoneStageTab.All;
+        m_World.Tap(List.CloseButton!);
+        m_World.Settle();
+        m_World.Tap(GameQuery.Single<UIOutGame>().EveryoneStageButton!);
+        Assert.True(
+            NetWorld.Pump(Host, () => GameQuery.FindAll<UIEveryoneStageSelectItem>().Any(i => i.GameObject.ActiveInHierarchy && i.Data!.MasterData.Title == "落ちるだけ 🍎")),
+            "the approved stage never showed in the browser" + m_World.Problems());
+
+        Stop(service);
+        var table = Path.Combine(m_ReceiverDir, "EveryoneStageMaster.json");
+        using (var export = Process.Start(ServiceStart("export", "--data", ServiceData, "--out", table))!)
+        {
+            var said = export.StandardError.ReadToEnd() + export.StandardOutput.ReadToEnd();
+            export.WaitForExit();
+            Assert.True(export.ExitCode == 0, said);
+        }
+
+        var exported = File.ReadAllText(table);
 
         m_World.Quit();
         m_World.Data.Shutdown();
-        m_World.Data.UseTables(new Dictionary<string, string?> { ["EveryoneStageMaster"] = export.Json });
-        var row = m_World.Data.Boot().Master!.Find<EveryoneStageMasterData>(1)!;
+        m_World.Data.UseTables(new Dictionary<string, string?> { ["EveryoneStageMaster"] = exported });
+        var row = Assert.Single(m_World.Data.Boot().Master!.Get<EveryoneStageMasterData>()!);
         Assert.Equal(("みどり", "落ちるだけ 🍎", saved.ToJson()), (row.UserName, row.Title, row.StageData!.ToJson()));
 
         // The published tables live in a folder of their own; the boards come along to build the row's stage.
