@@ -118,7 +118,7 @@ public sealed partial class UIStageEditSelectItem
         return root;
     }
 
-    /// <summary>A push-in button as a <see cref="CustomButton"/> whose lock mask greys it while it cannot be pressed.</summary>
+    /// <summary>A push-in button as a <see cref="CustomButton"/> whose lock mask pales it while it cannot be pressed.</summary>
     private static CustomButton Locked(PushInButton button)
     {
         var mask = UIStyle.Stretched("LockMask", button.Transform);
@@ -126,20 +126,10 @@ public sealed partial class UIStageEditSelectItem
         {
             i.Shape = ShapeKind.RoundedRectangle;
             i.CornerRadius = button.GameObject.RectTransform!.SizeDelta.Y * 0.36f;
-            i.Color = new Color(0.16f, 0.2f, 0.26f, 0.4f);
+            i.Color = new Color(0.93f, 0.95f, 0.98f, 0.3f);
             i.RaycastTarget = false;
         });
-        var icon = GameObject.CreateUI("Lock", mask.Transform);
-        var irt = icon.RectTransform!;
-        irt.AnchorMin = irt.AnchorMax = new Vector2(1f, 1f);
-        irt.SizeDelta = new Vector2(24f, 24f);
-        irt.AnchoredPosition = new Vector2(-14f, -14f);
-        icon.AddComponent<Image>(i =>
-        {
-            i.Sprite = InGameIcons.Lock;
-            i.PreserveAspect = true;
-            i.RaycastTarget = false;
-        });
+        UIPieces.LockBadge(mask.Transform, 22f);
         mask.SetActive(false);
         return button.GameObject.AddComponent<CustomButton>(c =>
         {

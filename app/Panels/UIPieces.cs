@@ -136,7 +136,10 @@ public static class UIPieces
         return button;
     }
 
-    /// <summary>Wraps a push-in button as a <see cref="CustomButton"/> whose lock mask covers it while it cannot be pressed.</summary>
+    /// <summary>
+    /// Wraps a push-in button as a <see cref="CustomButton"/> whose lock mask pales it while it cannot be pressed; the
+    /// padlock sits on the button's lower right corner, so the label stays readable.
+    /// </summary>
     public static CustomButton Locked(PushInButton button)
     {
         var mask = GameObject.CreateUI("LockMask", button.Transform);
@@ -145,35 +148,45 @@ public static class UIPieces
         {
             i.Shape = ShapeKind.RoundedRectangle;
             i.CornerRadius = button.GameObject.RectTransform!.SizeDelta.Y * 0.36f;
-            i.Color = new Color(0.93f, 0.95f, 0.98f, 0.62f);
+            i.Color = new Color(0.93f, 0.95f, 0.98f, 0.45f);
             i.RaycastTarget = false;
         });
-        var shackle = GameObject.CreateUI("Shackle", mask.Transform);
-        UIStyle.Place(shackle.RectTransform!, new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(24f, 26f));
-        shackle.AddComponent<Image>(i =>
-        {
-            i.Shape = ShapeKind.RoundedRectangle;
-            i.CornerRadius = 12f;
-            i.Color = Color.Clear;
-            i.OutlineColor = UIStyle.Ink;
-            i.OutlineWidth = 5f;
-            i.RaycastTarget = false;
-        });
-        var body = GameObject.CreateUI("Body", mask.Transform);
-        UIStyle.Place(body.RectTransform!, new Vector2(0.5f, 0.5f), new Vector2(0f, -6f), new Vector2(34f, 24f));
-        body.AddComponent<Image>(i =>
-        {
-            i.Shape = ShapeKind.RoundedRectangle;
-            i.CornerRadius = 6f;
-            i.Color = UIStyle.Ink;
-            i.RaycastTarget = false;
-        });
+        LockBadge(mask.Transform, 30f);
         mask.SetActive(false);
         return button.GameObject.AddComponent<CustomButton>(c =>
         {
             c.Button = button;
             c.MaskObject = mask;
         });
+    }
+
+    /// <summary>
+    /// A padlock on a dark disc at the lower right corner of its parent, standing a little over the corner, below
+    /// where a centred label's line begins.
+    /// </summary>
+    public static GameObject LockBadge(Transform parent, float size)
+    {
+        var badge = GameObject.CreateUI("LockBadge", parent);
+        UIStyle.Place(badge.RectTransform!, new Vector2(1f, 0f), new Vector2(-size * 0.45f, size * 0.2f), new Vector2(size, size));
+        badge.AddComponent<Image>(i =>
+        {
+            i.Shape = ShapeKind.Circle;
+            i.Color = UIStyle.Ink;
+            i.OutlineColor = Color.White;
+            i.OutlineWidth = 2f;
+            i.RaycastTarget = false;
+        });
+        var icon = GameObject.CreateUI("Lock", badge.Transform);
+        icon.RectTransform!.Stretch();
+        icon.RectTransform.OffsetMin = new Vector2(size * 0.18f, size * 0.18f);
+        icon.RectTransform.OffsetMax = new Vector2(-size * 0.18f, -size * 0.18f);
+        icon.AddComponent<Image>(i =>
+        {
+            i.Sprite = InGameIcons.Lock;
+            i.PreserveAspect = true;
+            i.RaycastTarget = false;
+        });
+        return badge;
     }
 
     /// <summary>The play button's two looks: green with a triangle offering play, red with a square offering stop.</summary>

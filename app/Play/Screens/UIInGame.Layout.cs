@@ -25,14 +25,25 @@ public sealed partial class UIInGame
         {
             i.Shape = ShapeKind.RoundedRectangle;
             i.CornerRadius = 22f;
-            i.Color = new Color(0.17f, 0.23f, 0.29f, 0.55f);
+            i.Color = new Color(0.17f, 0.23f, 0.29f, 0.3f);
             i.RaycastTarget = false;
         });
+        // The padlock takes the bulb's place, so the count beside it stays readable.
         var lockIcon = GameObject.CreateUI("Icon", mask.Transform);
-        lockIcon.RectTransform!.SizeDelta = new Vector2(40f, 40f);
+        UIPieces.CopyRect(hint.Transform.Find("Icon")!.GameObject.RectTransform!, lockIcon.RectTransform!);
         lockIcon.AddComponent<Image>(i =>
         {
+            i.Shape = ShapeKind.Circle;
+            i.Color = UIStyle.Ink;
+            i.RaycastTarget = false;
+        });
+        var lockPicture = UIStyle.Stretched("Lock", lockIcon.Transform);
+        lockPicture.RectTransform!.OffsetMin = new Vector2(7f, 7f);
+        lockPicture.RectTransform.OffsetMax = new Vector2(-7f, -7f);
+        lockPicture.AddComponent<Image>(i =>
+        {
             i.Sprite = InGameIcons.Lock;
+            i.PreserveAspect = true;
             i.RaycastTarget = false;
         });
         mask.SetActive(false);
