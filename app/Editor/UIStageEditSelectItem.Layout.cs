@@ -85,7 +85,8 @@ public sealed partial class UIStageEditSelectItem
         var delete = Locked(UIStyle.Button(row.Transform, "DeleteButton", TextMasterData.Get("OUTGAME_STAGEEDIT_ITEM_DELETE"), size, UIStyle.Red, 22f));
 
         // Over the buttons, so a locked slot's one action is unlocking it.
-        var expand = UIStyle.Button(t, "ExpandButton", TextMasterData.Get("OUTGAME_STAGEEDIT_ITEM_EXPAND"), new Vector2(0f, 0f), UIStyle.Orange, 30f);
+        // Built at the height it is stretched to, so that its rounded ends, side and shadow are those of every other button.
+        var expand = UIStyle.Button(t, "ExpandButton", TextMasterData.Get("OUTGAME_STAGEEDIT_ITEM_EXPAND"), new Vector2(0f, ItemHeight - 20f), UIStyle.Orange, 30f);
         var xrt = expand.GameObject.RectTransform!;
         xrt.Stretch();
         xrt.OffsetMin = new Vector2(left, 10f);

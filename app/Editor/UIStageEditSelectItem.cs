@@ -96,6 +96,10 @@ public sealed partial class UIStageEditSelectItem : Behaviour
         m_PlayButton?.SetInteractable(isExitstStage);
         CodeButton?.SetInteractable(isExitstStage);
         m_ExpandButton?.GameObject.SetActive(!isRelease);
+
+        // The unlock button's rounded ends would show the slot's buttons behind it.
+        m_EditButton?.GameObject.SetActive(isRelease);
+        m_PlayButton?.GameObject.Transform.Parent?.GameObject.SetActive(isRelease);
     }
 
     public void OnClickEdit() => Broadcast(m_IsExitstStage ? Event.Edit : Event.EditNew, m_Index);
