@@ -121,7 +121,7 @@ public sealed partial class UIStageEditSelectItem : Behaviour
     public void OnClickDelete()
     {
         var index = m_Index;
-        UIDialog.OpenYesNoDialog(
+        UIDialog.OpenDestructiveDialog(
             TextMasterData.Get("OUTGAME_STAGEEDIT_DELETE_TITLE"),
             TextMasterData.Get("OUTGAME_STAGEEDIT_DELETE_MESSAGE"),
             () =>

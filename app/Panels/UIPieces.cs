@@ -190,9 +190,11 @@ public static class UIPieces
     }
 
     /// <summary>The play button's two looks: green with a triangle offering play, red with a square offering stop.</summary>
-    public static void PaintPlayButton(Button button, bool canPlay)
+    public static void PaintPlayButton(Button button, bool canPlay) => PaintButton(button, canPlay ? UIStyle.Green : UIStyle.Red);
+
+    /// <summary>Gives a house-style button another colour: its side, its face and its label's outline.</summary>
+    public static void PaintButton(Button button, Color color)
     {
-        var color = canPlay ? UIStyle.Green : UIStyle.Red;
         if (button.Image is { } side)
         {
             side.Color = UIStyle.Outline(color);

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.UI;
 using Tessel;
 using Tessel.ServInject;
 
@@ -73,6 +74,8 @@ public sealed class StageEditSelectTests : IDisposable
     private static (bool Edit, bool Play, bool Delete, bool Apply, bool Expand) Buttons(UIStageEditSelectItem item) =>
         (item.EditButton!.Interactable, item.PlayButton!.Button.Interactable, item.DeleteButton!.Button.Interactable, item.ApplyButton!.Button.Interactable, item.ExpandButton!.GameObject.ActiveSelf);
 
+    private static Color Face(Button button) => button.Transform.Find("Face")!.GameObject.GetComponent<Image>()!.Color;
+
     private T Top<T>(DefaultUIStack stack)
         where T : class => stack.GetActive<T>().LastOrDefault() ?? throw new InvalidOperationException("no " + typeof(T).Name + " open");
 
@@ -86,6 +89,9 @@ public sealed class StageEditSelectTests : IDisposable
         Assert.Equal((true, false, false, false, false), Buttons(list.Items[1]));
         Assert.True(list.Items[2].ExpandButton!.GameObject.ActiveSelf);
         Assert.False(list.Items[2].IsRelease);
+        // The unlock button is the locked slot's one face: nothing of the slot peeks out past its rounded ends.
+        Assert.Equal((false, false), (list.Items[2].EditButton!.GameObject.ActiveInHierarchy, list.Items[2].PlayButton!.GameObject.ActiveInHierarchy));
+        Assert.True(list.Items[0].PlayButton!.GameObject.ActiveInHierarchy);
         Assert.Equal("Build", list.Items[0].EditText!.Value);
         Assert.Equal("Empty", list.Items[0].StateText!.Value);
         Assert.Contains("ShowBanner", m_Ad.Calls);
@@ -154,6 +160,8 @@ public sealed class StageEditSelectTests : IDisposable
         m_World.Settle();
         var dialog = Top<UIDialog>(Game.SystemUI!.Stack);
         Assert.Equal(("Delete stage", true), (dialog.TitleText!.Value, dialog.NoButton!.GameObject.ActiveSelf));
+        // Deleting cannot be undone: the yes that deletes is red, the no that keeps the stage green.
+        Assert.Equal((UIStyle.Red, UIStyle.Green), (Face(dialog.YesButton!), Face(dialog.NoButton!)));
         m_World.Tap(confirm ? dialog.YesButton! : dialog.NoButton!);
         m_World.Settle();
 
