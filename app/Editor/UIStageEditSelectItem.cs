@@ -115,7 +115,7 @@ public sealed partial class UIStageEditSelectItem : Behaviour
         }
 
         Input.SetClipboardText(StageCode.Encode(stage));
-        UIDialog.OpenYesDialog(TextMasterData.Get("OUTGAME_STAGEEDIT_CODE_TITLE"), TextMasterData.Get("OUTGAME_STAGEEDIT_CODE_MESSAGE"), static () => { });
+        UIDialog.OpenYesDialog(TextMasterData.Get("OUTGAME_STAGEEDIT_CODE_TITLE"), TextMasterData.Get("OUTGAME_STAGEEDIT_CODE_MESSAGE"), static () => { }, TextMasterData.Get("BUTTON_OK"));
     }
 
     public void OnClickDelete()

@@ -200,7 +200,8 @@ public sealed class StageEditSelectTests : IDisposable
         m_World.Tap(list.Items[1].CodeButton!.Button);
         m_World.Settle();
 
-        Assert.Equal("Stage code", Top<UIDialog>(Game.SystemUI!.Stack).TitleText!.Value);
+        var told = Top<UIDialog>(Game.SystemUI!.Stack);
+        Assert.Equal(("Stage code", "OK", false), (told.TitleText!.Value, told.YesButtonText!.Value, told.NoButton!.GameObject.ActiveSelf));
         Assert.True(StageCode.TryDecode(m_World.Host.Input.Clipboard, out var shared, out var reason), reason);
         Assert.Equal(saved.ToJson(), shared!.ToJson());
     }
