@@ -133,9 +133,14 @@ public sealed partial class UIInGameResult
         }
 
         user.ReleaseCharacter(row.Id);
-        if (m_GetCharacterButton)
+        if (m_GetCharacterButton && m_GetCharacterButton!.GameObject.ActiveSelf)
         {
-            m_GetCharacterButton!.GameObject.SetActive(false);
+            // The card closes up over the button, as it does for a button not offered at all.
+            m_GetCharacterButton.GameObject.SetActive(false);
+            if (Card is not null)
+            {
+                Card.SizeDelta -= new System.Numerics.Vector2(0f, ButtonStep);
+            }
         }
 
         ShowCharacterResult(row.Id);
