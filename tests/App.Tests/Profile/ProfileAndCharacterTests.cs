@@ -259,6 +259,13 @@ public sealed class ProfileAndCharacterTests : IDisposable
         var name = DataAccess.Master!.Find<CharacterMasterData>(4)!.GetName();
         Assert.Equal(name + " joined you!", result.MessageText!.Value);
 
+        // While the picture spins, Skip stands in the card's lower half, where the buttons will come, clear of the title.
+        var card = result.GameObject.Transform.Find("Card")!.GameObject.RectTransform!.WorldRect;
+        var band = result.GameObject.Transform.Find("Card/Band")!.GameObject.RectTransform!.WorldRect;
+        var skip = result.SkipButton!.GameObject.RectTransform!.WorldRect;
+        Assert.False(skip.Overlaps(band), "Skip " + skip + " overlaps the title " + band);
+        Assert.True(skip.YMax < card.Center.Y, "Skip " + skip + " is not in the lower half of " + card);
+
         m_World.Press(result.SkipButton!);
         Assert.True(result.Animator.IsInState(UICharacterResult.AnimationName.Skip));
         Assert.Equal([SE.GetName(SE.ID.StageClear)], m_World.Jingles);
