@@ -57,10 +57,8 @@ public sealed partial class UIInGame
         UIPieces.Anchor(skip, new Vector2(1f, 0.5f), new Vector2(-8f - 116f - 8f - 48f, 0f));
 
         var title = UIStyle.Label(top.Transform, "Title", string.Empty, 32f, UIStyle.Ink);
-        var trt = title.RectTransform;
-        trt.Stretch();
-        trt.OffsetMin = new Vector2(92f, 6f);
-        trt.OffsetMax = new Vector2(-232f, -6f);
+        title.RectTransform.Stretch();
+        PlaceTitle(title.RectTransform, withSkip: true);
         title.ShrinkToFit = true;
         title.Wrap = false;
 
@@ -116,5 +114,16 @@ public sealed partial class UIInGame
             u.Inventory = inventory;
         });
         return root;
+    }
+
+    /// <summary>
+    /// The title between back and skip while skip is offered; without skip, centred on the bar, as far from its right
+    /// end (the hint button) as from its left.
+    /// </summary>
+    internal static void PlaceTitle(RectTransform title, bool withSkip)
+    {
+        const float hintEnd = 8f + 116f + 8f;
+        title.OffsetMin = new Vector2(withSkip ? 92f : hintEnd, 6f);
+        title.OffsetMax = new Vector2(withSkip ? -(hintEnd + 96f + 4f) : -hintEnd, -6f);
     }
 }
