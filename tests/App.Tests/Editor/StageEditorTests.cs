@@ -122,7 +122,8 @@ public sealed class StageEditorTests : IDisposable
             new EditStageObject.Type?[] { null, null, EditStageObject.Type.Layout, EditStageObject.Type.Inventory },
             placed.Select(o => o.GetComponent<EditStageObject>()!.Badge!.Shown));
 
-        m_World.Host.Drag(m_World.ScreenOf(placed[3].Position), m_World.FingerFor(new Vector2(2.5f, 1f)));
+        // Picked up at its centre, the plank stays under the finger.
+        m_World.Host.Drag(m_World.ScreenOf(placed[3].Position), m_World.ScreenOf(new Vector2(2.5f, 1f)));
         m_World.Host.Step(2);
         AssertAt(new Vector2(2.5f, 1f), placed[3]);
     }
