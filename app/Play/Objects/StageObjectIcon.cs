@@ -20,6 +20,10 @@ public static class StageObjectIcon
     private const float SlantAspect = 2.5f;
     private const float SlantDegrees = 30f;
 
+    /// <summary>The longest plank's length and thickness, in world units: the slanted kinds' common scale.</summary>
+    private const float SlantReferenceLength = 2.6f;
+    private const float SlantReferenceThickness = 0.2f;
+
     public static PixelCanvas Paint(StageObjectKind kind)
     {
         PixelCanvas? done = null;
@@ -96,7 +100,15 @@ public static class StageObjectIcon
             extent = max - min;
         }
 
-        var scale = (Size - (2f * Margin)) / MathF.Max(MathF.Max(extent.X, extent.Y), 0.01f);
+        // A slanted kind is drawn to one scale with the longest plank, not fitted on its own: a short plank then shows
+        // shorter than a long one instead of as the same picture.
+        var fitted = MathF.Max(MathF.Max(extent.X, extent.Y), 0.01f);
+        if (slant != 0f)
+        {
+            fitted = MathF.Max(fitted, SlantedReach(SlantReferenceLength, SlantReferenceThickness));
+        }
+
+        var scale = (Size - (2f * Margin)) / fitted;
         var centre = (min + max) * 0.5f;
         Vector2 ToPixels(Vector2 p) => new Vector2(Size * 0.5f, Size * 0.5f) + ((Mathf.Rotate(p, slant) - centre) * scale);
 
@@ -115,6 +127,13 @@ public static class StageObjectIcon
         }
 
         yield return c;
+    }
+
+    /// <summary>The larger side of the box around a bar of the given length and thickness turned by the slant.</summary>
+    private static float SlantedReach(float length, float thickness)
+    {
+        var r = SlantDegrees * MathF.PI / 180f;
+        return (length * MathF.Cos(r)) + (thickness * MathF.Sin(r));
     }
 
     private static void Draw(PixelCanvas c, ShapeSpec s, Func<Vector2, Vector2> map, Color fill, Color? outline, float scale)
