@@ -208,6 +208,15 @@ public sealed class ProfileAndCharacterTests : IDisposable
         Assert.Equal("Character/chara_0002", info.CharacterIcon!.Sprite?.Name);
     }
 
+    // The contrast ratio of two colours by their relative luminance, as readability guidelines measure it.
+    private static float Contrast(Color a, Color b)
+    {
+        static float Channel(float c) => c <= 0.03928f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
+        static float Luminance(Color c) => (0.2126f * Channel(c.R)) + (0.7152f * Channel(c.G)) + (0.0722f * Channel(c.B));
+        var (l1, l2) = (Luminance(a), Luminance(b));
+        return (MathF.Max(l1, l2) + 0.05f) / (MathF.Min(l1, l2) + 0.05f);
+    }
+
     [Fact]
     public void A_locked_character_is_a_dark_silhouette_with_a_grey_name_that_cannot_be_chosen()
     {
@@ -222,6 +231,15 @@ public sealed class ProfileAndCharacterTests : IDisposable
             Assert.Equal(released ? Color.White : new Color(0.5f, 0.5f, 0.5f, 1f), item.CharacterName!.Color);
             Assert.Equal(released, item.SelectButton!.Interactable);
             Assert.Equal(item.ItemData.GetName(), item.CharacterName.Value);
+
+            // A locked name reads against its plate (a released one is white outlined in ink), and the plate is not
+            // greyed with the locked tile.
+            if (!released)
+            {
+                Assert.True(Contrast(item.CharacterName.Color, item.RootName!.Color) >= 3f, item.ItemData.GetName() + ": the name on its plate contrasts " + Contrast(item.CharacterName.Color, item.RootName.Color));
+            }
+
+            Assert.False(item.RootName!.Transform.IsChildOf(item.SelectButton.Transform));
         }
 
         var locked = select.Items.First(i => !m_World.User.IsReleaseCharacter(i.ItemData!.Id));
