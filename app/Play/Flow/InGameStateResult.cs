@@ -44,7 +44,7 @@ public sealed class InGameStateResult : State
             }
 
             case InGame.StageType.Edit:
-                return new UIInGameResult.Param(inGame.CurrentStageData?.Index ?? 0, false, false, false);
+                return new UIInGameResult.Param(inGame.CurrentStageData?.Index ?? 0, false, false, false) { IsEditStage = true };
 
             default:
             {

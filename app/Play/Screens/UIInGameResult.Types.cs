@@ -30,5 +30,8 @@ public sealed partial class UIInGameResult : AppUI<UIInGameResult.Param>
         public bool IsGetNewCharacter { get; }
 
         public bool IsEveryoneStage { get; }
+
+        /// <summary>The stage is one of the player's own, played from the edit list: its header names the slot.</summary>
+        public bool IsEditStage { get; init; }
     }
 }

@@ -91,9 +91,10 @@ public sealed partial class UIInGameResult
 
         if (prm is not null)
         {
+            // The header names the stage as the title bar did while it was played.
             var header = prm.IsEveryoneStage
                 ? string.Format(CultureInfo.InvariantCulture, EveryoneStageNumberFormat, prm.StageIndex)
-                : string.Format(CultureInfo.InvariantCulture, TextMasterData.Get("INGAME_TOP_STAGE_FORMAT"), prm.StageIndex);
+                : string.Format(CultureInfo.InvariantCulture, TextMasterData.Get(prm.IsEditStage ? "INGAME_TOP_EDIT_STAGE_FORMAT" : "INGAME_TOP_STAGE_FORMAT"), prm.StageIndex);
             if (m_HeaderText is not null)
             {
                 m_HeaderText.Value = header;
