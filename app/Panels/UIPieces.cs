@@ -254,7 +254,7 @@ public static class UIPieces
             irt.SizeDelta = new Vector2(size.Y - 22f, size.Y - 22f);
             irt.AnchoredPosition = new Vector2(8f + ((size.Y - 22f) * 0.5f), UIStyle.ButtonDepth * 0.5f);
             trt.OffsetMin = new Vector2(size.Y - 10f, UIStyle.ButtonDepth);
-            trt.OffsetMax = new Vector2(-6f, 0f);
+            trt.OffsetMax = new Vector2(-10f, 0f);
             text.FontSize = 24f;
         }
         else if (string.IsNullOrEmpty(label))
@@ -267,8 +267,8 @@ public static class UIPieces
             irt.AnchorMin = irt.AnchorMax = new Vector2(0.5f, 1f);
             irt.SizeDelta = new Vector2(size.Y * 0.5f, size.Y * 0.5f);
             irt.AnchoredPosition = new Vector2(0f, -6f - (size.Y * 0.25f));
-            trt.OffsetMin = new Vector2(4f, UIStyle.ButtonDepth + 2f);
-            trt.OffsetMax = new Vector2(-4f, -(size.Y * 0.5f) - 6f);
+            trt.OffsetMin = new Vector2(10f, UIStyle.ButtonDepth + 2f);
+            trt.OffsetMax = new Vector2(-10f, -(size.Y * 0.5f) - 6f);
         }
 
         image.AddComponent<Image>(i =>

@@ -190,6 +190,9 @@ public static class UIStyle
         });
         var text = Label(band.Transform, "Title", title, fontSize, Color.White);
         text.RectTransform.Stretch();
+        // A long title shrinks short of the band's rounded ends.
+        text.RectTransform.OffsetMin = new Vector2(16f, 0f);
+        text.RectTransform.OffsetMax = new Vector2(-16f, 0f);
         text.OutlineColor = Outline(accent);
         text.ShrinkToFit = true;
         text.Wrap = false;

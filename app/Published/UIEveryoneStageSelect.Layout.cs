@@ -97,8 +97,8 @@ public sealed partial class UIEveryoneStageSelect
         var go = GameObject.CreateUI(tab + "Tab", parent);
         var button = UIStyle.Button(go.Transform, "Button", string.Empty, Vector2.Zero, color, 18f);
         button.GameObject.RectTransform!.Stretch();
-        var label = UIPieces.Live(button.GetComponentInChildren<Text>(true)!, key);
-        label.Wrap = false;
+        // A narrow tab: a two-word name ("Не пройдены") takes two lines rather than shrink out of reading.
+        UIPieces.Live(button.GetComponentInChildren<Text>(true)!, key);
         return go.AddComponent<UIEveryoneStageSelectTab>(t => t.Button = button);
     }
 
