@@ -7,6 +7,8 @@ namespace App.Play.Screens;
 /// <summary>The in-game main screen built in code in the house style.</summary>
 public sealed partial class UIInGame
 {
+    private const float SkipWidth = 116f;
+
     internal static GameObject BuildLayout()
     {
         var root = UIStyle.Stretched("UIInGame", null);
@@ -53,8 +55,9 @@ public sealed partial class UIInGame
             c.MaskObject = mask;
         });
 
-        var skip = UIStyle.Button(top.Transform, "SkipButton", TextMasterData.Get("INGAME_BUTTON_SKIP"), new Vector2(96f, 64f), UIStyle.Orange, 24f);
-        UIPieces.Anchor(skip, new Vector2(1f, 0.5f), new Vector2(-8f - 116f - 8f - 48f, 0f));
+        // Wide enough for the longest word of its label (German Überspringen) at a size that still reads.
+        var skip = UIStyle.Button(top.Transform, "SkipButton", TextMasterData.Get("INGAME_BUTTON_SKIP"), new Vector2(SkipWidth, 64f), UIStyle.Orange, 24f);
+        UIPieces.Anchor(skip, new Vector2(1f, 0.5f), new Vector2(-8f - 116f - 8f - (SkipWidth * 0.5f), 0f));
 
         var title = UIStyle.Label(top.Transform, "Title", string.Empty, 32f, UIStyle.Ink);
         title.RectTransform.Stretch();
@@ -124,6 +127,6 @@ public sealed partial class UIInGame
     {
         const float hintEnd = 8f + 116f + 8f;
         title.OffsetMin = new Vector2(withSkip ? 92f : hintEnd, 6f);
-        title.OffsetMax = new Vector2(withSkip ? -(hintEnd + 96f + 4f) : -hintEnd, -6f);
+        title.OffsetMax = new Vector2(withSkip ? -(hintEnd + SkipWidth + 4f) : -hintEnd, -6f);
     }
 }
