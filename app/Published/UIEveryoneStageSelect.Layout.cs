@@ -97,8 +97,11 @@ public sealed partial class UIEveryoneStageSelect
         var go = GameObject.CreateUI(tab + "Tab", parent);
         var button = UIStyle.Button(go.Transform, "Button", string.Empty, Vector2.Zero, color, 18f);
         button.GameObject.RectTransform!.Stretch();
-        // A narrow tab: a two-word name ("Не пройдены") takes two lines rather than shrink out of reading.
-        UIPieces.Live(button.GetComponentInChildren<Text>(true)!, key);
+        // A narrow tab: a two-word name ("Не пройдены") takes two lines rather than shrink out of reading, and the
+        // label keeps only the margin the tab needs.
+        var label = UIPieces.Live(button.GetComponentInChildren<Text>(true)!, key);
+        label.RectTransform.OffsetMin = new Vector2(8f, UIStyle.ButtonDepth);
+        label.RectTransform.OffsetMax = new Vector2(-8f, 0f);
         return go.AddComponent<UIEveryoneStageSelectTab>(t => t.Button = button);
     }
 
