@@ -76,6 +76,8 @@ public sealed partial class UIOutGame
         var stageSelect = UIPieces.Locked(UIPieces.Follow(UIStyle.Button(row1, "StageSelectButton", TextMasterData.Get("OUTGAME_MAIN_STAGE_SELECT"), new Vector2(156f, 76f), UIStyle.Orange, 24f), "OUTGAME_MAIN_STAGE_SELECT"));
         var stageEdit = UIPieces.Follow(UIStyle.Button(row1, "StageEditButton", TextMasterData.Get("OUTGAME_MAIN_STAGE_EDIT"), new Vector2(156f, 76f), UIStyle.Green, 24f), "OUTGAME_MAIN_STAGE_EDIT");
         var everyone = UIPieces.Follow(UIStyle.Button(row1, "EveryoneStageButton", TextMasterData.Get("OUTGAME_MAIN_EVERYONE_STAGE"), new Vector2(156f, 76f), UIStyle.Blue, 22f), "OUTGAME_MAIN_EVERYONE_STAGE");
+        // One line, shrunk to the margins, as the other buttons of the row read.
+        everyone.GetComponentInChildren<Text>(true)!.Wrap = false;
 
         var row2 = Row(t, "CharacterButtons", -860f);
         var characterGet = UIPieces.Locked(UIPieces.Follow(UIStyle.Button(row2, "CharacterGetButton", TextMasterData.Get("OUTGAME_MAIN_CHARACTER_GET"), new Vector2(236f, 70f), UIStyle.Yellow, 24f), "OUTGAME_MAIN_CHARACTER_GET"));
