@@ -23,6 +23,7 @@ public static class StageObjectIcon
     /// <summary>The longest plank's length and thickness, in world units: the slanted kinds' common scale.</summary>
     private const float SlantReferenceLength = 2.6f;
     private const float SlantReferenceThickness = 0.2f;
+    private const float SlantMinThicknessPixels = 16f;
 
     public static PixelCanvas Paint(StageObjectKind kind)
     {
@@ -82,6 +83,7 @@ public static class StageObjectIcon
         }
 
         var extent = max - min;
+        var flat = extent;
         var slant = MathF.Max(extent.X, extent.Y) > SlantAspect * MathF.Max(MathF.Min(extent.X, extent.Y), 0.01f) ? SlantDegrees : 0f;
         if (slant != 0f)
         {
@@ -110,7 +112,17 @@ public static class StageObjectIcon
 
         var scale = (Size - (2f * Margin)) / fitted;
         var centre = (min + max) * 0.5f;
-        Vector2 ToPixels(Vector2 p) => new Vector2(Size * 0.5f, Size * 0.5f) + ((Mathf.Rotate(p, slant) - centre) * scale);
+
+        // Drawn to the longest plank's scale, a short plank would be little more than its outline: across its length
+        // a slanted kind is drawn at least this thick.
+        var thicken = Vector2.One;
+        if (slant != 0f)
+        {
+            var k = MathF.Max(1f, SlantMinThicknessPixels / MathF.Max(MathF.Min(flat.X, flat.Y) * scale, 0.01f));
+            thicken = flat.X >= flat.Y ? new Vector2(1f, k) : new Vector2(k, 1f);
+        }
+
+        Vector2 ToPixels(Vector2 p) => new Vector2(Size * 0.5f, Size * 0.5f) + ((Mathf.Rotate(p * thicken, slant) - centre) * scale);
 
         var shadow = new Color(0f, 0f, 0f, 0.18f);
         var drop = new Vector2(3f, -4f);
