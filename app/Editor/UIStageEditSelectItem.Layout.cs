@@ -131,7 +131,7 @@ public sealed partial class UIStageEditSelectItem
         return root;
     }
 
-    /// <summary>A push-in button as a <see cref="CustomButton"/> whose lock mask pales it while it cannot be pressed.</summary>
+    /// <summary>A push-in button as a <see cref="CustomButton"/> whose lock mask greys it while it cannot be pressed.</summary>
     private static CustomButton Locked(PushInButton button)
     {
         var mask = UIStyle.Stretched("LockMask", button.Transform);
@@ -139,7 +139,7 @@ public sealed partial class UIStageEditSelectItem
         {
             i.Shape = ShapeKind.RoundedRectangle;
             i.CornerRadius = button.GameObject.RectTransform!.SizeDelta.Y * 0.36f;
-            i.Color = new Color(0.93f, 0.95f, 0.98f, 0.3f);
+            i.Color = new Color(0.16f, 0.2f, 0.26f, 0.4f);
             i.RaycastTarget = false;
         });
         UIPieces.LockBadge(mask.Transform, 22f);
