@@ -16,6 +16,11 @@ public sealed partial class StageEditScene
     private UIStageEditLayoutButton? m_LayoutButton;
     private bool m_IsLeaving;
     private bool m_IsResultShown;
+    private bool m_IsAskingToLeave;
+
+    // The board as it was when the editor opened (or the slot's stage restored on it), to tell whether leaving loses
+    // anything.
+    private string? m_OpenedBoard;
 
     // Each game hears its own editor leave; a process-wide list would keep every ended game that listened alive.
     private static readonly RuntimeLocal<LeftListeners> s_Left = new(static () => new LeftListeners());
@@ -59,7 +64,11 @@ public sealed partial class StageEditScene
         }
 
         m_EventCall.Broadcast(App.Play.Flow.InGame.Event.Prepare);
+        m_OpenedBoard = CaptureBoard();
     }
+
+    /// <summary>Whether the board differs from what the editor opened with: leaving now would lose it.</summary>
+    public bool HasUnsavedChanges => m_OpenedBoard is not null && CaptureBoard() is { } now && !string.Equals(now, m_OpenedBoard, StringComparison.Ordinal);
 
     protected override async Task OnShutdown()
     {
@@ -160,9 +169,41 @@ public sealed partial class StageEditScene
         m_EventCall?.Broadcast(App.Play.Flow.InGame.Event.Stop);
     }
 
-    /// <summary>The editor's back button: out without saving, and without an advert.</summary>
+    /// <summary>
+    /// The editor's back button: out without saving, and without an advert; when the board has changes that would be
+    /// lost, only after the player has said so.
+    /// </summary>
     [Handle(App.Play.Flow.InGame.Event.GoToOutGame)]
-    public void OnGoToOutGame() => Leave();
+    public void OnGoToOutGame()
+    {
+        if (m_IsLeaving || m_IsAskingToLeave)
+        {
+            return;
+        }
+
+        if (!HasUnsavedChanges || Game.SystemUI is null)
+        {
+            Leave();
+            return;
+        }
+
+        m_IsAskingToLeave = true;
+        UIDialog.OpenDestructiveDialog(
+            TextMasterData.Get("STAGEEDIT_LEAVE_TITLE"),
+            TextMasterData.Get("STAGEEDIT_LEAVE_MESSAGE"),
+            () =>
+            {
+                m_IsAskingToLeave = false;
+                Leave();
+            },
+            () => m_IsAskingToLeave = false,
+            TextMasterData.Get("STAGEEDIT_LEAVE_BUTTON_YES"),
+            TextMasterData.Get("STAGEEDIT_LEAVE_BUTTON_NO"));
+    }
+
+    // The board as the slot would store it now: its layout poses, whether or not play is running.
+    private string? CaptureBoard() =>
+        Param is { } param && m_InGame?.StageController?.Current is { } board ? new StageData(param.Index, board.InventoryObjectsRoot).ToJson() : null;
 
     private void Leave()
     {

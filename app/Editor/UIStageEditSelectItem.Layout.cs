@@ -84,8 +84,21 @@ public sealed partial class UIStageEditSelectItem
         var code = Locked(UIStyle.Button(row.Transform, "CodeButton", TextMasterData.Get("OUTGAME_STAGEEDIT_ITEM_CODE"), size, UIStyle.Green, 22f));
         var delete = Locked(UIStyle.Button(row.Transform, "DeleteButton", TextMasterData.Get("OUTGAME_STAGEEDIT_ITEM_DELETE"), size, UIStyle.Red, 22f));
 
+        // The row shares its width by the longest label each button has in any language (Russian Отправить, German
+        // Einreichen and Löschen, Japanese コード) with its margins, so no label shrinks much more than another.
+        foreach (var (button, share) in new[] { (play, 81f), (apply, 109f), (code, 71f), (delete, 90f) })
+        {
+            button.GameObject.AddComponent<LayoutElement>(e =>
+            {
+                e.MinWidth = 0f;
+                e.PreferredWidth = 0f;
+                e.FlexibleWidth = share;
+            });
+        }
+
         // Over the buttons, so a locked slot's one action is unlocking it.
-        var expand = UIStyle.Button(t, "ExpandButton", TextMasterData.Get("OUTGAME_STAGEEDIT_ITEM_EXPAND"), new Vector2(0f, 0f), UIStyle.Orange, 30f);
+        // Built at the height it is stretched to, so that its rounded ends, side and shadow are those of every other button.
+        var expand = UIStyle.Button(t, "ExpandButton", TextMasterData.Get("OUTGAME_STAGEEDIT_ITEM_EXPAND"), new Vector2(0f, ItemHeight - 20f), UIStyle.Orange, 30f);
         var xrt = expand.GameObject.RectTransform!;
         xrt.Stretch();
         xrt.OffsetMin = new Vector2(left, 10f);
@@ -129,17 +142,7 @@ public sealed partial class UIStageEditSelectItem
             i.Color = new Color(0.16f, 0.2f, 0.26f, 0.4f);
             i.RaycastTarget = false;
         });
-        var icon = GameObject.CreateUI("Lock", mask.Transform);
-        var irt = icon.RectTransform!;
-        irt.AnchorMin = irt.AnchorMax = new Vector2(1f, 1f);
-        irt.SizeDelta = new Vector2(24f, 24f);
-        irt.AnchoredPosition = new Vector2(-14f, -14f);
-        icon.AddComponent<Image>(i =>
-        {
-            i.Sprite = InGameIcons.Lock;
-            i.PreserveAspect = true;
-            i.RaycastTarget = false;
-        });
+        UIPieces.LockBadge(mask.Transform, 22f);
         mask.SetActive(false);
         return button.GameObject.AddComponent<CustomButton>(c =>
         {

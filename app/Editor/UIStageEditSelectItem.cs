@@ -96,6 +96,10 @@ public sealed partial class UIStageEditSelectItem : Behaviour
         m_PlayButton?.SetInteractable(isExitstStage);
         CodeButton?.SetInteractable(isExitstStage);
         m_ExpandButton?.GameObject.SetActive(!isRelease);
+
+        // The unlock button's rounded ends would show the slot's buttons behind it.
+        m_EditButton?.GameObject.SetActive(isRelease);
+        m_PlayButton?.GameObject.Transform.Parent?.GameObject.SetActive(isRelease);
     }
 
     public void OnClickEdit() => Broadcast(m_IsExitstStage ? Event.Edit : Event.EditNew, m_Index);
@@ -111,13 +115,13 @@ public sealed partial class UIStageEditSelectItem : Behaviour
         }
 
         Input.SetClipboardText(StageCode.Encode(stage));
-        UIDialog.OpenYesDialog(TextMasterData.Get("OUTGAME_STAGEEDIT_CODE_TITLE"), TextMasterData.Get("OUTGAME_STAGEEDIT_CODE_MESSAGE"), static () => { });
+        UIDialog.OpenYesDialog(TextMasterData.Get("OUTGAME_STAGEEDIT_CODE_TITLE"), TextMasterData.Get("OUTGAME_STAGEEDIT_CODE_MESSAGE"), static () => { }, TextMasterData.Get("BUTTON_OK"));
     }
 
     public void OnClickDelete()
     {
         var index = m_Index;
-        UIDialog.OpenYesNoDialog(
+        UIDialog.OpenDestructiveDialog(
             TextMasterData.Get("OUTGAME_STAGEEDIT_DELETE_TITLE"),
             TextMasterData.Get("OUTGAME_STAGEEDIT_DELETE_MESSAGE"),
             () =>

@@ -17,6 +17,30 @@ public sealed partial class UIDialog : UIChoiceDialog<UIDialog.Param>
     public static void OpenYesNoDialog(string title, string message, Action? onClickYes = null, Action? onClickNo = null, string? yesButtonName = null, string? noButtonName = null) =>
         Push(new Param(title, message, yesButtonName, onClickYes, noButtonName, onClickNo));
 
+    /// <summary>
+    /// A yes-no question whose yes cannot be undone (a deletion): the yes button is red and the no button, the safe
+    /// answer, is green.
+    /// </summary>
+    public static void OpenDestructiveDialog(string title, string message, Action onClickYes, Action onClickNo, string? yesButtonName = null, string? noButtonName = null) =>
+        Push(new Param(title, message, yesButtonName, onClickYes, noButtonName, onClickNo) { IsDestructive = true });
+
+    /// <summary>Paints the answers: yes green and no red, or for a question whose yes destroys something, yes red and no green.</summary>
+    protected override Task OnCreated(Param? param)
+    {
+        var destructive = param?.IsDestructive ?? false;
+        if (YesButton is not null)
+        {
+            UIPieces.PaintButton(YesButton, destructive ? UIStyle.Red : UIStyle.Green);
+        }
+
+        if (NoButton is not null)
+        {
+            UIPieces.PaintButton(NoButton, destructive ? UIStyle.Green : UIStyle.Red);
+        }
+
+        return base.OnCreated(param);
+    }
+
     private static void Push(Param param)
     {
         var system = ServInjector.Resolve<ISystemUI>()
@@ -48,5 +72,8 @@ public sealed partial class UIDialog : UIChoiceDialog<UIDialog.Param>
         public Action? OnClickYes { get; private set; }
 
         public Action? OnClickNo { get; private set; }
+
+        /// <summary>Yes destroys something: it is painted red, and no, the safe answer, green.</summary>
+        public bool IsDestructive { get; init; }
     }
 }

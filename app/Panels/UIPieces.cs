@@ -136,7 +136,10 @@ public static class UIPieces
         return button;
     }
 
-    /// <summary>Wraps a push-in button as a <see cref="CustomButton"/> whose lock mask covers it while it cannot be pressed.</summary>
+    /// <summary>
+    /// Wraps a push-in button as a <see cref="CustomButton"/> whose lock mask pales it while it cannot be pressed; the
+    /// padlock sits on the button's lower right corner, so the label stays readable.
+    /// </summary>
     public static CustomButton Locked(PushInButton button)
     {
         var mask = GameObject.CreateUI("LockMask", button.Transform);
@@ -145,29 +148,10 @@ public static class UIPieces
         {
             i.Shape = ShapeKind.RoundedRectangle;
             i.CornerRadius = button.GameObject.RectTransform!.SizeDelta.Y * 0.36f;
-            i.Color = new Color(0.93f, 0.95f, 0.98f, 0.62f);
+            i.Color = new Color(0.93f, 0.95f, 0.98f, 0.45f);
             i.RaycastTarget = false;
         });
-        var shackle = GameObject.CreateUI("Shackle", mask.Transform);
-        UIStyle.Place(shackle.RectTransform!, new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(24f, 26f));
-        shackle.AddComponent<Image>(i =>
-        {
-            i.Shape = ShapeKind.RoundedRectangle;
-            i.CornerRadius = 12f;
-            i.Color = Color.Clear;
-            i.OutlineColor = UIStyle.Ink;
-            i.OutlineWidth = 5f;
-            i.RaycastTarget = false;
-        });
-        var body = GameObject.CreateUI("Body", mask.Transform);
-        UIStyle.Place(body.RectTransform!, new Vector2(0.5f, 0.5f), new Vector2(0f, -6f), new Vector2(34f, 24f));
-        body.AddComponent<Image>(i =>
-        {
-            i.Shape = ShapeKind.RoundedRectangle;
-            i.CornerRadius = 6f;
-            i.Color = UIStyle.Ink;
-            i.RaycastTarget = false;
-        });
+        LockBadge(mask.Transform, 30f);
         mask.SetActive(false);
         return button.GameObject.AddComponent<CustomButton>(c =>
         {
@@ -176,10 +160,41 @@ public static class UIPieces
         });
     }
 
-    /// <summary>The play button's two looks: green with a triangle offering play, red with a square offering stop.</summary>
-    public static void PaintPlayButton(Button button, bool canPlay)
+    /// <summary>
+    /// A padlock on a dark disc at the lower right corner of its parent, standing a little over the corner, below
+    /// where a centred label's line begins.
+    /// </summary>
+    public static GameObject LockBadge(Transform parent, float size)
     {
-        var color = canPlay ? UIStyle.Green : UIStyle.Red;
+        var badge = GameObject.CreateUI("LockBadge", parent);
+        UIStyle.Place(badge.RectTransform!, new Vector2(1f, 0f), new Vector2(-size * 0.45f, size * 0.2f), new Vector2(size, size));
+        badge.AddComponent<Image>(i =>
+        {
+            i.Shape = ShapeKind.Circle;
+            i.Color = UIStyle.Ink;
+            i.OutlineColor = Color.White;
+            i.OutlineWidth = 2f;
+            i.RaycastTarget = false;
+        });
+        var icon = GameObject.CreateUI("Lock", badge.Transform);
+        icon.RectTransform!.Stretch();
+        icon.RectTransform.OffsetMin = new Vector2(size * 0.18f, size * 0.18f);
+        icon.RectTransform.OffsetMax = new Vector2(-size * 0.18f, -size * 0.18f);
+        icon.AddComponent<Image>(i =>
+        {
+            i.Sprite = InGameIcons.Lock;
+            i.PreserveAspect = true;
+            i.RaycastTarget = false;
+        });
+        return badge;
+    }
+
+    /// <summary>The play button's two looks: green with a triangle offering play, red with a square offering stop.</summary>
+    public static void PaintPlayButton(Button button, bool canPlay) => PaintButton(button, canPlay ? UIStyle.Green : UIStyle.Red);
+
+    /// <summary>Gives a house-style button another colour: its side, its face and its label's outline.</summary>
+    public static void PaintButton(Button button, Color color)
+    {
         if (button.Image is { } side)
         {
             side.Color = UIStyle.Outline(color);
@@ -239,7 +254,7 @@ public static class UIPieces
             irt.SizeDelta = new Vector2(size.Y - 22f, size.Y - 22f);
             irt.AnchoredPosition = new Vector2(8f + ((size.Y - 22f) * 0.5f), UIStyle.ButtonDepth * 0.5f);
             trt.OffsetMin = new Vector2(size.Y - 10f, UIStyle.ButtonDepth);
-            trt.OffsetMax = new Vector2(-6f, 0f);
+            trt.OffsetMax = new Vector2(-10f, 0f);
             text.FontSize = 24f;
         }
         else if (string.IsNullOrEmpty(label))
@@ -252,8 +267,8 @@ public static class UIPieces
             irt.AnchorMin = irt.AnchorMax = new Vector2(0.5f, 1f);
             irt.SizeDelta = new Vector2(size.Y * 0.5f, size.Y * 0.5f);
             irt.AnchoredPosition = new Vector2(0f, -6f - (size.Y * 0.25f));
-            trt.OffsetMin = new Vector2(4f, UIStyle.ButtonDepth + 2f);
-            trt.OffsetMax = new Vector2(-4f, -(size.Y * 0.5f) - 6f);
+            trt.OffsetMin = new Vector2(10f, UIStyle.ButtonDepth + 2f);
+            trt.OffsetMax = new Vector2(-10f, -(size.Y * 0.5f) - 6f);
         }
 
         image.AddComponent<Image>(i =>

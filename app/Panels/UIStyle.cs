@@ -101,6 +101,10 @@ public static class UIStyle
 
         var text = Label(go.Transform, "Text", label, fontSize, Color.White);
         Raise(text.RectTransform);
+        // A label never runs up to the button's rounded ends: a long translation shrinks to leave this margin.
+        var margin = LabelMargin(size.Y);
+        text.RectTransform.OffsetMin = new Vector2(margin, ButtonDepth);
+        text.RectTransform.OffsetMax = new Vector2(-margin, 0f);
         text.OutlineColor = Outline(color);
         text.ShrinkToFit = true;
 
@@ -112,6 +116,12 @@ public static class UIStyle
         go.AddComponent<UIButtonScaleAnimation>();
         return button;
     }
+
+    /// <summary>
+    /// How far a button's label keeps from each end of a button of the given height: a quarter of the height, which
+    /// clears its rounded ends, and never less than 10 units (a button stretched by its parent is built at height 0).
+    /// </summary>
+    public static float LabelMargin(float height) => MathF.Max(10f, MathF.Min(20f, height * 0.25f));
 
     /// <summary>
     /// Pins the rect to the parent's top or bottom edge across its whole width: <paramref name="sizeDelta"/> is how much
@@ -180,6 +190,9 @@ public static class UIStyle
         });
         var text = Label(band.Transform, "Title", title, fontSize, Color.White);
         text.RectTransform.Stretch();
+        // A long title shrinks short of the band's rounded ends.
+        text.RectTransform.OffsetMin = new Vector2(16f, 0f);
+        text.RectTransform.OffsetMax = new Vector2(-16f, 0f);
         text.OutlineColor = Outline(accent);
         text.ShrinkToFit = true;
         text.Wrap = false;

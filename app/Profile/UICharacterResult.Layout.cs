@@ -14,11 +14,12 @@ public sealed partial class UICharacterResult
 
     /// <summary>
     /// A card that grows in with the new character: the picture spins up from nothing, the message and the buttons
-    /// appear after it. "Skip" is the reveal's last pose.
+    /// appear after it. "Skip" is the reveal's last pose; until then it stands where the buttons will, under the
+    /// picture and clear of the title.
     /// </summary>
     internal static GameObject BuildLayout()
     {
-        var (root, card) = UIPieces.Dialog("UICharacterResult", UIStyle.Yellow, "CHARACTER_RESULT_TITLE", new Vector2(480f, 600f), bottom: 100f, live: false);
+        var (root, card) = UIPieces.Dialog("UICharacterResult", UIStyle.Yellow, "CHARACTER_RESULT_TITLE", new Vector2(480f, 540f), bottom: 100f, live: false);
         var ct = card.Transform;
         var iconGo = GameObject.CreateUI("CharacterIcon", ct);
         UIStyle.Place(iconGo.RectTransform!, new Vector2(0.5f, 1f), new Vector2(0f, -236f), new Vector2(220f, 220f));
@@ -28,11 +29,11 @@ public sealed partial class UICharacterResult
             i.RaycastTarget = false;
         });
         var message = UIStyle.Label(ct, "MessageText", string.Empty, 30f, UIStyle.Ink);
-        UIStyle.PinToEdge(message.RectTransform, top: true, new Vector2(-48f, 60f), -370f);
+        UIStyle.PinToEdge(message.RectTransform, top: true, new Vector2(-48f, 60f), -360f);
         message.ShrinkToFit = true;
 
-        var skip = UIStyle.Button(ct, "SkipButton", TextMasterData.Get("CHARACTER_RESULT_SKIP"), new Vector2(160f, 54f), UIStyle.Blue, 22f);
-        UIStyle.Place(skip, new Vector2(1f, 1f), new Vector2(-96f, -112f));
+        var skip = UIStyle.Button(ct, "SkipButton", TextMasterData.Get("CHARACTER_RESULT_SKIP"), new Vector2(220f, 72f), UIStyle.Blue, 26f);
+        UIStyle.Place(skip, new Vector2(0.5f, 0f), new Vector2(0f, 24f + 40f));
         var buttons = UIStyle.ButtonRow(ct, "Buttons", new Vector2(-40f, 80f), 24f, spacing: 24f);
         var back = UIStyle.Button(buttons.Transform, "BackButton", TextMasterData.Get("BUTTON_BACK"), new Vector2(170f, 72f), UIStyle.Red, 26f);
         var use = UIStyle.Button(buttons.Transform, "UseButton", TextMasterData.Get("CHARACTER_RESULT_USE"), new Vector2(220f, 72f), UIStyle.Green, 24f);

@@ -7,13 +7,19 @@ namespace App.Profile;
 /// <summary>A character's tile built in code in the house style.</summary>
 public sealed partial class UICharacterSelectItem
 {
-    /// <summary>A light push-in tile with the character's picture and its name on a plate.</summary>
+    /// <summary>
+    /// A light push-in tile with the character's picture, and its name on a plate over the tile: the plate is not
+    /// part of the button, so a locked tile's greying does not darken the name into its plate.
+    /// </summary>
     internal static GameObject BuildLayout()
     {
-        var button = UIStyle.Button(null!, "UICharacterSelectItem", string.Empty, new Vector2(136f, 164f), Color.White, 20f);
-        var go = button.GameObject;
-        EngineObject.DestroyImmediate(go.GetComponentInChildren<Text>(true)!.GameObject);
-        var iconGo = GameObject.CreateUI("Icon", go.Transform);
+        var size = new Vector2(136f, 164f);
+        var go = GameObject.CreateUI("UICharacterSelectItem");
+        go.RectTransform!.SizeDelta = size;
+        var button = UIStyle.Button(go.Transform, "Button", string.Empty, size, Color.White, 20f);
+        button.GameObject.RectTransform!.Stretch();
+        EngineObject.DestroyImmediate(button.GetComponentInChildren<Text>(true)!.GameObject);
+        var iconGo = GameObject.CreateUI("Icon", button.Transform);
         UIPieces.Pin(iconGo.RectTransform!, 0.5f, 1f, 0.5f, 1f, new Vector2(-54f, -114f), new Vector2(54f, -6f));
         var icon = iconGo.AddComponent<Image>(i =>
         {
@@ -30,6 +36,8 @@ public sealed partial class UICharacterSelectItem
         });
         var name = UIStyle.Label(plate.Transform, "CharacterName", string.Empty, 20f, Color.White);
         name.RectTransform.Stretch();
+        name.RectTransform.OffsetMin = new Vector2(8f, 0f);
+        name.RectTransform.OffsetMax = new Vector2(-8f, 0f);
         name.OutlineColor = UIStyle.Ink;
         name.ShrinkToFit = true;
         name.Wrap = false;

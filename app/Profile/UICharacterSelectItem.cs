@@ -10,7 +10,7 @@ public sealed partial class UICharacterSelectItem : Behaviour
 
     public static readonly Color UnreleaseIconColor = new(0.1f, 0.1f, 0.1f, 1f);
 
-    /// <summary>The name plate and name of a locked character.</summary>
+    /// <summary>The name of a locked character, on a dark plate.</summary>
     public static readonly Color UnreleaseNameColor = new(0.5f, 0.5f, 0.5f, 1f);
 
     private Image? m_Icon;
@@ -61,7 +61,9 @@ public sealed partial class UICharacterSelectItem : Behaviour
         NameTint = nameColor;
         if (m_RootName is not null)
         {
-            m_RootName.Color = Tint(NamePlateColor, nameColor);
+            // A locked name is grey on a dark plate, like the silhouette above it; grey on a dimmed orange plate
+            // could not be read.
+            m_RootName.Color = isRelease ? NamePlateColor : UIStyle.Ink.Darken(0.35f);
             m_RootName.OutlineColor = UIStyle.Outline(m_RootName.Color);
         }
 
@@ -69,6 +71,7 @@ public sealed partial class UICharacterSelectItem : Behaviour
         {
             m_CharacterName.Value = itemData.GetName() ?? string.Empty;
             m_CharacterName.Color = nameColor;
+            m_CharacterName.OutlineColor = isRelease ? UIStyle.Ink : null;
         }
 
         if (m_SelectButton is not null)
@@ -78,8 +81,6 @@ public sealed partial class UICharacterSelectItem : Behaviour
     }
 
     protected override void Awake() => m_SelectButton?.OnClick.AddListener(OnClick);
-
-    private static Color Tint(Color paint, Color tint) => new(paint.R * tint.R, paint.G * tint.G, paint.B * tint.B, paint.A * tint.A);
 
     private void OnClick()
     {

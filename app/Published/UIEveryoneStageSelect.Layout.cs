@@ -24,8 +24,8 @@ public sealed partial class UIEveryoneStageSelect
         count.RectTransform.OffsetMin = new Vector2(14f, 0f);
         count.Alignment = TextAnchor.MiddleLeft;
 
-        // Tabs stand on the list's top edge; the selected one rises by its upper-right offset.
-        var tabRow = UIStyle.EdgeStrip(ct, "Tabs", top: true, new Vector2(-36f, 52f), -140f);
+        // Tabs stand on the list's top edge; the selected one rises by its upper-right offset, short of the count.
+        var tabRow = UIStyle.EdgeStrip(ct, "Tabs", top: true, new Vector2(-36f, 46f), -156f);
         tabRow.AddComponent<HorizontalLayoutGroup>(g =>
         {
             g.Spacing = 4f;
@@ -49,7 +49,7 @@ public sealed partial class UIEveryoneStageSelect
         var srt = scroll.GameObject.RectTransform!;
         srt.Stretch();
         srt.OffsetMin = new Vector2(18f, 96f);
-        srt.OffsetMax = new Vector2(-18f, -192f);
+        srt.OffsetMax = new Vector2(-18f, -202f);
         scroll.GameObject.GetComponent<Image>()!.Color = UIStyle.Blue.Lighten(0.8f);
         if (scroll.Content!.GetComponent<VerticalLayoutGroup>() is { } list)
         {
@@ -66,13 +66,13 @@ public sealed partial class UIEveryoneStageSelect
         message.GameObject.SetActive(false);
 
         var tools = UIStyle.ButtonRow(ct, "Tools", new Vector2(-40f, 70f), 18f, spacing: 16f);
-        var sort = UIStyle.Button(tools.Transform, "SortButton", string.Empty, new Vector2(228f, 62f), UIStyle.Green, 22f);
+        var sort = UIStyle.Button(tools.Transform, "SortButton", string.Empty, new Vector2(212f, 62f), UIStyle.Green, 22f);
         var sortText = sort.GetComponentInChildren<Text>(true)!;
         sortText.RectTransform.OffsetMin = new Vector2(44f, UIStyle.ButtonDepth);
         var icon = GameObject.CreateUI("SortIcon", sort.Transform);
         UIStyle.Place(icon.RectTransform!, new Vector2(0f, 0.5f), new Vector2(30f, 3f), new Vector2(26f, 26f));
         var sortIcon = SortMark(icon);
-        var code = UIStyle.Button(tools.Transform, "CodeButton", string.Empty, new Vector2(228f, 62f), UIStyle.Orange, 22f);
+        var code = UIStyle.Button(tools.Transform, "CodeButton", string.Empty, new Vector2(212f, 62f), UIStyle.Orange, 22f);
         UIPieces.Live(code.GetComponentInChildren<Text>(true)!, "OUTGAME_STAGECODE_BUTTON");
 
         var close = UIPieces.CloseButton(root.Transform, "BUTTON_CLOSE", 142f);
@@ -97,8 +97,11 @@ public sealed partial class UIEveryoneStageSelect
         var go = GameObject.CreateUI(tab + "Tab", parent);
         var button = UIStyle.Button(go.Transform, "Button", string.Empty, Vector2.Zero, color, 18f);
         button.GameObject.RectTransform!.Stretch();
+        // A narrow tab: a two-word name ("Не пройдены") takes two lines rather than shrink out of reading, and the
+        // label keeps only the margin the tab needs.
         var label = UIPieces.Live(button.GetComponentInChildren<Text>(true)!, key);
-        label.Wrap = false;
+        label.RectTransform.OffsetMin = new Vector2(8f, UIStyle.ButtonDepth);
+        label.RectTransform.OffsetMax = new Vector2(-8f, 0f);
         return go.AddComponent<UIEveryoneStageSelectTab>(t => t.Button = button);
     }
 

@@ -38,7 +38,8 @@ public sealed partial class UIEveryoneStageSelectItem
         clears.Wrap = false;
         clears.GameObject.SetActive(false);
 
-        var crown = UIPieces.Crown(go.Transform, new Vector2(-20f, -8f));
+        // Over the corner but inside the list's padding, so the first row's crown is whole.
+        var crown = UIPieces.Crown(go.Transform, new Vector2(-26f, -14f));
         go.AddComponent<UIEveryoneStageSelectItem>(item =>
         {
             item.StageNumber = number;

@@ -59,6 +59,9 @@ public static class GameTemplates
         (StageEditScene.SceneName, StageEditScene.WorldRootName),
     ];
 
+    /// <summary>The path of every template the game builds in code.</summary>
+    internal static IEnumerable<string> TemplatePaths => s_Templates.Select(static t => t.Path);
+
     /// <summary>
     /// Registers every template, the engine scenes and the board file reader with the running game; later calls in
     /// the same game do nothing. Templates belong to each game, so every game registers its own rather than the first

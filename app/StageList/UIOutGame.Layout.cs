@@ -29,17 +29,25 @@ public sealed partial class UIOutGame
         }
 
         var stageBase = GameObject.CreateUI("CharacterStage", t);
-        UIStyle.Place(stageBase.RectTransform!, new Vector2(0.5f, 1f), new Vector2(0f, -452f), new Vector2(250f, 54f));
+        UIStyle.Place(stageBase.RectTransform!, new Vector2(0.5f, 1f), new Vector2(0f, -458f), new Vector2(250f, 58f));
         stageBase.AddComponent<Image>(i =>
         {
             i.Shape = ShapeKind.RoundedRectangle;
-            i.CornerRadius = 27f;
+            i.CornerRadius = 29f;
             i.Color = UIStyle.Green.Lighten(0.25f);
             i.OutlineColor = UIStyle.Outline(UIStyle.Green);
             i.OutlineWidth = 4f;
             i.Shadow = true;
             i.RaycastTarget = false;
         });
+        var characterName = UIStyle.Label(stageBase.Transform, "CharacterName", string.Empty, 24f, Color.White);
+        characterName.RectTransform.Stretch();
+        characterName.RectTransform.OffsetMin = new Vector2(28f, 0f);
+        // The character stands on the upper part; its name takes the part below its feet.
+        characterName.RectTransform.OffsetMax = new Vector2(-28f, -18f);
+        characterName.OutlineColor = UIStyle.Outline(UIStyle.Green);
+        characterName.ShrinkToFit = true;
+        characterName.Wrap = false;
         var character = GameObject.CreateUI("CharacterIcon", t);
         UIStyle.Place(character.RectTransform!, new Vector2(0.5f, 1f), new Vector2(0f, -350f), new Vector2(190f, 190f));
         var characterIcon = character.AddComponent<Image>(i =>
@@ -68,6 +76,8 @@ public sealed partial class UIOutGame
         var stageSelect = UIPieces.Locked(UIPieces.Follow(UIStyle.Button(row1, "StageSelectButton", TextMasterData.Get("OUTGAME_MAIN_STAGE_SELECT"), new Vector2(156f, 76f), UIStyle.Orange, 24f), "OUTGAME_MAIN_STAGE_SELECT"));
         var stageEdit = UIPieces.Follow(UIStyle.Button(row1, "StageEditButton", TextMasterData.Get("OUTGAME_MAIN_STAGE_EDIT"), new Vector2(156f, 76f), UIStyle.Green, 24f), "OUTGAME_MAIN_STAGE_EDIT");
         var everyone = UIPieces.Follow(UIStyle.Button(row1, "EveryoneStageButton", TextMasterData.Get("OUTGAME_MAIN_EVERYONE_STAGE"), new Vector2(156f, 76f), UIStyle.Blue, 22f), "OUTGAME_MAIN_EVERYONE_STAGE");
+        // One line, shrunk to the margins, as the other buttons of the row read.
+        everyone.GetComponentInChildren<Text>(true)!.Wrap = false;
 
         var row2 = Row(t, "CharacterButtons", -860f);
         var characterGet = UIPieces.Locked(UIPieces.Follow(UIStyle.Button(row2, "CharacterGetButton", TextMasterData.Get("OUTGAME_MAIN_CHARACTER_GET"), new Vector2(236f, 70f), UIStyle.Yellow, 24f), "OUTGAME_MAIN_CHARACTER_GET"));
@@ -87,6 +97,7 @@ public sealed partial class UIOutGame
             u.StageSelectButton = stageSelect;
             u.CharacterGetButton = characterGet;
             u.CharacterIcon = characterIcon;
+            u.CharacterName = characterName;
             u.ClearCount = clearCount;
             u.VersionText = version;
             u.SetTitles(titles[0], titles[1], titles[2], titles[3], titles[4], titleIcons[0], titleIcons[1], titleIcons[2], titleIcons[3], titleIcons[4]);

@@ -39,6 +39,7 @@ public sealed partial class UIOutGame : AppUI<UIOutGame.Param>
     private GameObject? m_PlayTextObject;
     private GameObject? m_CompleteTextObject;
     private EventHandle? m_EventHandle;
+    private int m_CharacterId;
 
     public enum Event
     {
@@ -63,6 +64,9 @@ public sealed partial class UIOutGame : AppUI<UIOutGame.Param>
 
     public Image? CharacterIcon { get => m_CharacterIcon; set => m_CharacterIcon = value; }
 
+    /// <summary>The chosen character's name, on the stage it stands on.</summary>
+    public Text? CharacterName { get; set; }
+
     public Text? ClearCount { get => m_ClearCount; set => m_ClearCount = value; }
 
     public Text? VersionText { get => m_VersionText; set => m_VersionText = value; }
@@ -86,6 +90,12 @@ public sealed partial class UIOutGame : AppUI<UIOutGame.Param>
     public void SelectCharacter(int characterId)
     {
         var row = DataAccess.Master?.Find<CharacterMasterData>(characterId);
+        m_CharacterId = characterId;
+        if (CharacterName is not null)
+        {
+            CharacterName.Value = row?.Name ?? string.Empty;
+        }
+
         var sprite = row?.Icon is { } icon ? Resources.Load<Sprite>(icon) : null;
         foreach (var image in new[] { m_CharacterIcon, m_CharacterIconJa, m_CharacterIconEn, m_CharacterIconCh, m_CharacterIconRu, m_CharacterIconDe })
         {
@@ -97,7 +107,11 @@ public sealed partial class UIOutGame : AppUI<UIOutGame.Param>
     }
 
     [Handle(UIMenuLanguage.Event.Changed)]
-    public void OnChangeLanguage() => SetTitle();
+    public void OnChangeLanguage()
+    {
+        SetTitle();
+        SelectCharacter(m_CharacterId);
+    }
 
     protected override void Awake()
     {

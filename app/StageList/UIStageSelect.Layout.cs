@@ -52,7 +52,9 @@ public sealed partial class UIStageSelect
         count.Alignment = TextAnchor.MiddleLeft;
         count.OutlineColor = UIStyle.Outline(UIStyle.Yellow);
 
-        var scroll = UIStyle.GridScroll(ct, "StageScroll", -150f, new Vector2(104f, 104f), new Vector2(12f, 14f), StageColumns);
+        // Four columns with their padding take the grid's whole width, so each crown standing over its item's corner
+        // stays inside the grid.
+        var scroll = UIStyle.GridScroll(ct, "StageScroll", -150f, new Vector2(100f, 100f), new Vector2(12f, 14f), StageColumns);
         var content = scroll.Content!.GameObject;
 
         var close = UIStyle.Button(root.Transform, "CloseButton", TextMasterData.Get("BUTTON_CLOSE"), new Vector2(220f, 72f), UIStyle.Blue);

@@ -20,6 +20,10 @@ public sealed partial class StageObjectControler : IPointerDownHandler, IPointer
     private EventHandle? m_EventHandle;
     private StageObject? m_SelectedObject;
     private bool m_IsTouchOnly;
+
+    // Where the picked object stands from the finger, less the lift every drag adds (it holds a piece from the strip
+    // above the finger): a placed object picked up keeps its place under the finger instead of jumping up by it.
+    private Vector2 m_GrabOffset;
     private bool m_IsPlay;
 
     /// <summary>The selection ring; set by the template.</summary>
@@ -105,6 +109,7 @@ public sealed partial class StageObjectControler : IPointerDownHandler, IPointer
         m_IsTouchOnly = false;
         if (m_SelectedObject && ToWorld(eventData.Position) is { } p)
         {
+            p += m_GrabOffset;
             m_SelectedObject!.OnBeginDrag(p.X, p.Y);
         }
     }
@@ -118,6 +123,7 @@ public sealed partial class StageObjectControler : IPointerDownHandler, IPointer
 
         if (m_SelectedObject && ToWorld(eventData.Position) is { } p)
         {
+            p += m_GrabOffset;
             m_SelectedObject!.OnDrag(p.X, p.Y);
         }
     }
@@ -133,6 +139,7 @@ public sealed partial class StageObjectControler : IPointerDownHandler, IPointer
         m_SelectedObject = null;
         if (selected && ToWorld(eventData.Position) is { } p)
         {
+            p += m_GrabOffset;
             selected!.OnEndDrag(p.X, p.Y);
         }
     }
@@ -148,10 +155,16 @@ public sealed partial class StageObjectControler : IPointerDownHandler, IPointer
         m_IsTouchOnly = true;
         Game.InGame?.EventCall.Broadcast(Event.Release);
         m_SelectedObject = null;
+        m_GrabOffset = Vector2.Zero;
         var objects = Game.InGame?.StageController?.Current?.InventoryObjects;
         if (objects is not null && ToWorld(screen) is { } p)
         {
             m_SelectedObject = FindNearest(objects, p);
+            if (m_SelectedObject)
+            {
+                // Half a snap step more, so that a finger that has not moved yet lands the object on its own place.
+                m_GrabOffset = m_SelectedObject!.Position - p - new Vector2(0f, StageObject.DiffDragingY) + new Vector2(StageObject.SnapStep * 0.5f);
+            }
         }
     }
 

@@ -46,7 +46,7 @@ public sealed class InGameStateResult : State
             }
 
             case InGame.StageType.Edit:
-                return new UIInGameResult.Param(inGame.CurrentStageData?.Index ?? 0, false, false, false) { Stars = stars };
+                return new UIInGameResult.Param(inGame.CurrentStageData?.Index ?? 0, false, false, false) { Stars = stars, IsEditStage = true };
 
             default:
             {

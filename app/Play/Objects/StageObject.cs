@@ -177,6 +177,9 @@ public partial class StageObject : Behaviour
         _ => degrees,
     };
 
+    /// <summary>The step positions snap down to.</summary>
+    public const float SnapStep = 0.05f;
+
     private static float Snap(float v) => MathF.Floor(v * 20f) / 20f;
 
     protected override void Awake()

@@ -20,6 +20,11 @@ public static class StageObjectIcon
     private const float SlantAspect = 2.5f;
     private const float SlantDegrees = 30f;
 
+    /// <summary>The longest plank's length and thickness, in world units: the slanted kinds' common scale.</summary>
+    private const float SlantReferenceLength = 2.6f;
+    private const float SlantReferenceThickness = 0.2f;
+    private const float SlantMinThicknessPixels = 16f;
+
     public static PixelCanvas Paint(StageObjectKind kind)
     {
         PixelCanvas? done = null;
@@ -78,6 +83,7 @@ public static class StageObjectIcon
         }
 
         var extent = max - min;
+        var flat = extent;
         var slant = MathF.Max(extent.X, extent.Y) > SlantAspect * MathF.Max(MathF.Min(extent.X, extent.Y), 0.01f) ? SlantDegrees : 0f;
         if (slant != 0f)
         {
@@ -96,9 +102,27 @@ public static class StageObjectIcon
             extent = max - min;
         }
 
-        var scale = (Size - (2f * Margin)) / MathF.Max(MathF.Max(extent.X, extent.Y), 0.01f);
+        // A slanted kind is drawn to one scale with the longest plank, not fitted on its own: a short plank then shows
+        // shorter than a long one instead of as the same picture.
+        var fitted = MathF.Max(MathF.Max(extent.X, extent.Y), 0.01f);
+        if (slant != 0f)
+        {
+            fitted = MathF.Max(fitted, SlantedReach(SlantReferenceLength, SlantReferenceThickness));
+        }
+
+        var scale = (Size - (2f * Margin)) / fitted;
         var centre = (min + max) * 0.5f;
-        Vector2 ToPixels(Vector2 p) => new Vector2(Size * 0.5f, Size * 0.5f) + ((Mathf.Rotate(p, slant) - centre) * scale);
+
+        // Drawn to the longest plank's scale, a short plank would be little more than its outline: across its length
+        // a slanted kind is drawn at least this thick.
+        var thicken = Vector2.One;
+        if (slant != 0f)
+        {
+            var k = MathF.Max(1f, SlantMinThicknessPixels / MathF.Max(MathF.Min(flat.X, flat.Y) * scale, 0.01f));
+            thicken = flat.X >= flat.Y ? new Vector2(1f, k) : new Vector2(k, 1f);
+        }
+
+        Vector2 ToPixels(Vector2 p) => new Vector2(Size * 0.5f, Size * 0.5f) + ((Mathf.Rotate(p * thicken, slant) - centre) * scale);
 
         var shadow = new Color(0f, 0f, 0f, 0.18f);
         var drop = new Vector2(3f, -4f);
@@ -115,6 +139,13 @@ public static class StageObjectIcon
         }
 
         yield return c;
+    }
+
+    /// <summary>The larger side of the box around a bar of the given length and thickness turned by the slant.</summary>
+    private static float SlantedReach(float length, float thickness)
+    {
+        var r = SlantDegrees * MathF.PI / 180f;
+        return (length * MathF.Cos(r)) + (thickness * MathF.Sin(r));
     }
 
     private static void Draw(PixelCanvas c, ShapeSpec s, Func<Vector2, Vector2> map, Color fill, Color? outline, float scale)

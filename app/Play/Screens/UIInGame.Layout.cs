@@ -7,6 +7,8 @@ namespace App.Play.Screens;
 /// <summary>The in-game main screen built in code in the house style.</summary>
 public sealed partial class UIInGame
 {
+    private const float SkipWidth = 116f;
+
     internal static GameObject BuildLayout()
     {
         var root = UIStyle.Stretched("UIInGame", null);
@@ -25,14 +27,25 @@ public sealed partial class UIInGame
         {
             i.Shape = ShapeKind.RoundedRectangle;
             i.CornerRadius = 22f;
-            i.Color = new Color(0.17f, 0.23f, 0.29f, 0.55f);
+            i.Color = new Color(0.17f, 0.23f, 0.29f, 0.3f);
             i.RaycastTarget = false;
         });
+        // The padlock takes the bulb's place, so the count beside it stays readable.
         var lockIcon = GameObject.CreateUI("Icon", mask.Transform);
-        lockIcon.RectTransform!.SizeDelta = new Vector2(40f, 40f);
+        UIPieces.CopyRect(hint.Transform.Find("Icon")!.GameObject.RectTransform!, lockIcon.RectTransform!);
         lockIcon.AddComponent<Image>(i =>
         {
+            i.Shape = ShapeKind.Circle;
+            i.Color = UIStyle.Ink;
+            i.RaycastTarget = false;
+        });
+        var lockPicture = UIStyle.Stretched("Lock", lockIcon.Transform);
+        lockPicture.RectTransform!.OffsetMin = new Vector2(7f, 7f);
+        lockPicture.RectTransform.OffsetMax = new Vector2(-7f, -7f);
+        lockPicture.AddComponent<Image>(i =>
+        {
             i.Sprite = InGameIcons.Lock;
+            i.PreserveAspect = true;
             i.RaycastTarget = false;
         });
         mask.SetActive(false);
@@ -42,14 +55,13 @@ public sealed partial class UIInGame
             c.MaskObject = mask;
         });
 
-        var skip = UIStyle.Button(top.Transform, "SkipButton", TextMasterData.Get("INGAME_BUTTON_SKIP"), new Vector2(96f, 64f), UIStyle.Orange, 24f);
-        UIPieces.Anchor(skip, new Vector2(1f, 0.5f), new Vector2(-8f - 116f - 8f - 48f, 0f));
+        // Wide enough for the longest word of its label (German Überspringen) at a size that still reads.
+        var skip = UIStyle.Button(top.Transform, "SkipButton", TextMasterData.Get("INGAME_BUTTON_SKIP"), new Vector2(SkipWidth, 64f), UIStyle.Orange, 24f);
+        UIPieces.Anchor(skip, new Vector2(1f, 0.5f), new Vector2(-8f - 116f - 8f - (SkipWidth * 0.5f), 0f));
 
         var title = UIStyle.Label(top.Transform, "Title", string.Empty, 32f, UIStyle.Ink);
-        var trt = title.RectTransform;
-        trt.Stretch();
-        trt.OffsetMin = new Vector2(92f, 6f);
-        trt.OffsetMax = new Vector2(-232f, -6f);
+        title.RectTransform.Stretch();
+        PlaceTitle(title.RectTransform, withSkip: true);
         title.ShrinkToFit = true;
         title.Wrap = false;
 
@@ -105,5 +117,16 @@ public sealed partial class UIInGame
             u.Inventory = inventory;
         });
         return root;
+    }
+
+    /// <summary>
+    /// The title between back and skip while skip is offered; without skip, centred on the bar, as far from its right
+    /// end (the hint button) as from its left.
+    /// </summary>
+    internal static void PlaceTitle(RectTransform title, bool withSkip)
+    {
+        const float hintEnd = 8f + 116f + 8f;
+        title.OffsetMin = new Vector2(withSkip ? 92f : hintEnd, 6f);
+        title.OffsetMax = new Vector2(withSkip ? -(hintEnd + SkipWidth + 4f) : -hintEnd, -6f);
     }
 }

@@ -144,6 +144,10 @@ public sealed partial class UIInGame
         m_EventHandle?.Dispose();
         m_EventHandle = Game.InGame?.EventCall.Bind(this);
         m_SkipButton?.GameObject.SetActive(prm?.NeedSkip ?? false);
+        if (HeaderText is not null)
+        {
+            PlaceTitle(HeaderText.RectTransform, prm?.NeedSkip ?? false);
+        }
         OfferPlay();
         m_Inventory?.Initialize(UIInventory.Type.InGame);
         return base.OnCreated(prm);

@@ -36,5 +36,8 @@ public sealed partial class UIInGameResult : AppUI<UIInGameResult.Param>
 
         /// <summary>The best stars of the stage before this clear, when it keeps a record (official stages).</summary>
         public int PreviousBest { get; init; }
+
+        /// <summary>The stage is one of the player's own, played from the edit list: its header names the slot.</summary>
+        public bool IsEditStage { get; init; }
     }
 }

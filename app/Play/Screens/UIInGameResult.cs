@@ -107,9 +107,10 @@ public sealed partial class UIInGameResult
 
         if (prm is not null)
         {
+            // The header names the stage as the title bar did while it was played.
             var header = prm.IsEveryoneStage
                 ? string.Format(CultureInfo.InvariantCulture, EveryoneStageNumberFormat, prm.StageIndex)
-                : string.Format(CultureInfo.InvariantCulture, TextMasterData.Get("INGAME_TOP_STAGE_FORMAT"), prm.StageIndex);
+                : string.Format(CultureInfo.InvariantCulture, TextMasterData.Get(prm.IsEditStage ? "INGAME_TOP_EDIT_STAGE_FORMAT" : "INGAME_TOP_STAGE_FORMAT"), prm.StageIndex);
             if (m_HeaderText is not null)
             {
                 m_HeaderText.Value = header;
@@ -165,9 +166,14 @@ public sealed partial class UIInGameResult
         }
 
         user.ReleaseCharacter(row.Id);
-        if (m_GetCharacterButton)
+        if (m_GetCharacterButton && m_GetCharacterButton!.GameObject.ActiveSelf)
         {
-            m_GetCharacterButton!.GameObject.SetActive(false);
+            // The card closes up over the button, as it does for a button not offered at all.
+            m_GetCharacterButton.GameObject.SetActive(false);
+            if (Card is not null)
+            {
+                Card.SizeDelta -= new System.Numerics.Vector2(0f, ButtonStep);
+            }
         }
 
         ShowCharacterResult(row.Id);

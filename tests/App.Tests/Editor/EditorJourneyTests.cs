@@ -185,7 +185,10 @@ public sealed class EditorJourneyTests : IDisposable
         m_World.Tap(main.PlayButton!);
         Assert.True(Host.RunUntil(() => Game.InGame?.UI?.Stack.GetActive<UIInGameResult>().Any() == true, 600), "the saved stage was never cleared" + m_World.Problems());
         m_World.Settle();
-        m_World.Tap(Game.InGame!.UI!.Stack.GetActive<UIInGameResult>().Single().BackButton!);
+        // The result names the slot, as the title bar did, not an official stage of the same number.
+        var cleared = Game.InGame!.UI!.Stack.GetActive<UIInGameResult>().Single();
+        Assert.Equal(("My Stage 1", "My Stage 1"), (cleared.HeaderText!.Value, main.HeaderText!.Value));
+        m_World.Tap(cleared.BackButton!);
         m_World.WaitForOutGame();
         m_World.Settle();
         Assert.True(List.Items[0].IsExistStage);

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.UI;
 using Tessel;
 using Tessel.ServInject;
 
@@ -72,6 +73,8 @@ public sealed class StageEditSelectTests : IDisposable
     private static (bool Edit, bool Play, bool Delete, bool Apply, bool Expand) Buttons(UIStageEditSelectItem item) =>
         (item.EditButton!.Interactable, item.PlayButton!.Button.Interactable, item.DeleteButton!.Button.Interactable, item.ApplyButton!.Button.Interactable, item.ExpandButton!.GameObject.ActiveSelf);
 
+    private static Color Face(Button button) => button.Transform.Find("Face")!.GameObject.GetComponent<Image>()!.Color;
+
     private T Top<T>(DefaultUIStack stack)
         where T : class => stack.GetActive<T>().LastOrDefault() ?? throw new InvalidOperationException("no " + typeof(T).Name + " open");
 
@@ -85,6 +88,9 @@ public sealed class StageEditSelectTests : IDisposable
         Assert.Equal((true, false, false, false, false), Buttons(list.Items[1]));
         Assert.True(list.Items[2].ExpandButton!.GameObject.ActiveSelf);
         Assert.False(list.Items[2].IsRelease);
+        // The unlock button is the locked slot's one face: nothing of the slot peeks out past its rounded ends.
+        Assert.Equal((false, false), (list.Items[2].EditButton!.GameObject.ActiveInHierarchy, list.Items[2].PlayButton!.GameObject.ActiveInHierarchy));
+        Assert.True(list.Items[0].PlayButton!.GameObject.ActiveInHierarchy);
         Assert.Equal("Build", list.Items[0].EditText!.Value);
         Assert.Equal("Empty", list.Items[0].StateText!.Value);
         Assert.Contains("ShowBanner", m_Ad.Calls);
@@ -153,6 +159,8 @@ public sealed class StageEditSelectTests : IDisposable
         m_World.Settle();
         var dialog = Top<UIDialog>(Game.SystemUI!.Stack);
         Assert.Equal(("Delete stage", true), (dialog.TitleText!.Value, dialog.NoButton!.GameObject.ActiveSelf));
+        // Deleting cannot be undone: the yes that deletes is red, the no that keeps the stage green.
+        Assert.Equal((UIStyle.Red, UIStyle.Green), (Face(dialog.YesButton!), Face(dialog.NoButton!)));
         m_World.Tap(confirm ? dialog.YesButton! : dialog.NoButton!);
         m_World.Settle();
 
@@ -191,7 +199,8 @@ public sealed class StageEditSelectTests : IDisposable
         m_World.Tap(list.Items[1].CodeButton!.Button);
         m_World.Settle();
 
-        Assert.Equal("Stage code", Top<UIDialog>(Game.SystemUI!.Stack).TitleText!.Value);
+        var told = Top<UIDialog>(Game.SystemUI!.Stack);
+        Assert.Equal(("Stage code", "OK", false), (told.TitleText!.Value, told.YesButtonText!.Value, told.NoButton!.GameObject.ActiveSelf));
         Assert.True(StageCode.TryDecode(m_World.Host.Input.Clipboard, out var shared, out var reason), reason);
         Assert.Equal(saved.ToJson(), shared!.ToJson());
     }

@@ -121,7 +121,8 @@ public sealed class StageEditorTests : IDisposable
             new EditStageObject.Type?[] { null, null, EditStageObject.Type.Layout, EditStageObject.Type.Inventory },
             placed.Select(o => o.GetComponent<EditStageObject>()!.Badge!.Shown));
 
-        m_World.Host.Drag(m_World.ScreenOf(placed[3].Position), m_World.FingerFor(new Vector2(2.5f, 1f)));
+        // Picked up at its centre, the plank stays under the finger.
+        m_World.Host.Drag(m_World.ScreenOf(placed[3].Position), m_World.ScreenOf(new Vector2(2.5f, 1f)));
         m_World.Host.Step(2);
         AssertAt(new Vector2(2.5f, 1f), placed[3]);
     }
@@ -202,11 +203,64 @@ public sealed class StageEditorTests : IDisposable
         m_World.Host.Step(2);
         m_World.Place(EditorWorld.PlankId, new Vector2(1f, 1f));
         m_World.Press(m_World.Screen.BackButton!);
+        m_World.Settle();
+        // The board changed, so back asks first; the player leaves anyway.
+        m_World.Press(LeaveQuestion().YesButton!);
         m_World.Host.Step(2);
 
         Assert.Equal(1, m_World.LeftCount);
         Assert.Equal(before, StoredText());
         Assert.Equal(EditorWorld.ClearableStage(1), m_World.Slots.GetStageData(1)!.ToJson());
+    }
+
+    private UIDialog LeaveQuestion() => Assert.Single(m_World.Screens.System.Stack.GetActive<UIDialog>());
+
+    // Back leaves at once while nothing would be lost; once the board differs from what the editor opened with, it
+    // asks, the safe answer keeps the editor as it is, and leaving then saves nothing.
+    [Theory]
+    [InlineData(StageEditScene.EditType.New, false)]
+    [InlineData(StageEditScene.EditType.New, true)]
+    [InlineData(StageEditScene.EditType.Edit, false)]
+    [InlineData(StageEditScene.EditType.Edit, true)]
+    public void Back_with_unsaved_changes_asks_before_leaving(StageEditScene.EditType type, bool changed)
+    {
+        m_World.StoreSlots("{\"m_StageDataList\":[" + EditorWorld.ClearableStage(1) + "],\"m_ReleasedStageDataIndexList\":[1,2]}");
+        var before = StoredText();
+        m_World.Open(type, type == StageEditScene.EditType.Edit ? 1 : 2);
+        // A play and stop moves nothing that would be stored.
+        m_World.Press(m_World.Screen.PlayButton!);
+        m_World.Host.Step(10);
+        m_World.Press(m_World.Screen.PlayButton!);
+        m_World.Host.Step(2);
+        if (changed)
+        {
+            Assert.NotNull(m_World.Place(EditorWorld.PlankId, new Vector2(2f, 3.5f)));
+        }
+
+        m_World.Press(m_World.Screen.BackButton!);
+        m_World.Settle();
+        if (!changed)
+        {
+            Assert.Equal(1, m_World.LeftCount);
+            Assert.Empty(m_World.Screens.System.Stack.GetActive<UIDialog>());
+            return;
+        }
+
+        Assert.Equal(0, m_World.LeftCount);
+        Assert.Equal("Leave the editor", LeaveQuestion().TitleText!.Value);
+        m_World.Press(LeaveQuestion().NoButton!);
+        m_World.Settle();
+        Assert.Equal(0, m_World.LeftCount);
+        Assert.Empty(m_World.Screens.System.Stack.GetActive<UIDialog>());
+        Assert.True(m_World.Scene!.HasUnsavedChanges);
+
+        // Esc is the same back: it asks again.
+        m_World.Host.PressKey(Key.Escape);
+        m_World.Settle();
+        m_World.Press(LeaveQuestion().YesButton!);
+        m_World.Host.Step(2);
+        Assert.Equal(1, m_World.LeftCount);
+        Assert.Equal(before, StoredText());
     }
 
     [Fact]

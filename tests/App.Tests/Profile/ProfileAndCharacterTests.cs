@@ -207,6 +207,15 @@ public sealed class ProfileAndCharacterTests : IDisposable
         Assert.Equal("Character/chara_0002", info.CharacterIcon!.Sprite?.Name);
     }
 
+    // The contrast ratio of two colours by their relative luminance, as readability guidelines measure it.
+    private static float Contrast(Color a, Color b)
+    {
+        static float Channel(float c) => c <= 0.03928f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
+        static float Luminance(Color c) => (0.2126f * Channel(c.R)) + (0.7152f * Channel(c.G)) + (0.0722f * Channel(c.B));
+        var (l1, l2) = (Luminance(a), Luminance(b));
+        return (MathF.Max(l1, l2) + 0.05f) / (MathF.Min(l1, l2) + 0.05f);
+    }
+
     [Fact]
     public void A_locked_character_is_a_dark_silhouette_with_a_grey_name_that_cannot_be_chosen()
     {
@@ -221,6 +230,15 @@ public sealed class ProfileAndCharacterTests : IDisposable
             Assert.Equal(released ? Color.White : new Color(0.5f, 0.5f, 0.5f, 1f), item.CharacterName!.Color);
             Assert.Equal(released, item.SelectButton!.Interactable);
             Assert.Equal(item.ItemData.GetName(), item.CharacterName.Value);
+
+            // A locked name reads against its plate (a released one is white outlined in ink), and the plate is not
+            // greyed with the locked tile.
+            if (!released)
+            {
+                Assert.True(Contrast(item.CharacterName.Color, item.RootName!.Color) >= 3f, item.ItemData.GetName() + ": the name on its plate contrasts " + Contrast(item.CharacterName.Color, item.RootName.Color));
+            }
+
+            Assert.False(item.RootName!.Transform.IsChildOf(item.SelectButton.Transform));
         }
 
         var locked = select.Items.First(i => !m_World.User.IsReleaseCharacter(i.ItemData!.Id));
@@ -257,6 +275,13 @@ public sealed class ProfileAndCharacterTests : IDisposable
         Assert.False(result.UseButton!.GameObject.ActiveInHierarchy);
         var name = DataAccess.Master!.Find<CharacterMasterData>(4)!.GetName();
         Assert.Equal(name + " joined you!", result.MessageText!.Value);
+
+        // While the picture spins, Skip stands in the card's lower half, where the buttons will come, clear of the title.
+        var card = result.GameObject.Transform.Find("Card")!.GameObject.RectTransform!.WorldRect;
+        var band = result.GameObject.Transform.Find("Card/Band")!.GameObject.RectTransform!.WorldRect;
+        var skip = result.SkipButton!.GameObject.RectTransform!.WorldRect;
+        Assert.False(skip.Overlaps(band), "Skip " + skip + " overlaps the title " + band);
+        Assert.True(skip.YMax < card.Center.Y, "Skip " + skip + " is not in the lower half of " + card);
 
         m_World.Press(result.SkipButton!);
         Assert.True(result.Animator.IsInState(UICharacterResult.AnimationName.Skip));

@@ -45,6 +45,29 @@ public sealed class StageObjectCatalogTests : IDisposable
         }
     }
 
+    // The editor's strip shows one icon per kind: the short plank's must not be the long plank's picture again.
+    [Fact]
+    public void The_short_and_the_long_plank_have_icons_of_their_own_lengths()
+    {
+        var catalog = new StageObjectCatalog();
+        catalog.Complete();
+
+        int Painted(int id)
+        {
+            var pixels = ((HeadlessTexture)Resources.Load<Sprite>(StageObjectTemplates.GetIconPath(id))!.Texture).Pixels;
+            var n = 0;
+            for (var i = 3; i < pixels.Length; i += 4)
+            {
+                n += pixels[i] > 128 ? 1 : 0;
+            }
+
+            return n;
+        }
+
+        var (shortPlank, longPlank) = (Painted(1), Painted(2));
+        Assert.True(shortPlank < longPlank * 0.8f, "the short plank covers " + shortPlank + " pixels, the long one " + longPlank);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(3)]

@@ -33,6 +33,19 @@ public sealed class InGameScreenTests : IDisposable
         m_World.Start(needSkip: needSkip);
 
         Assert.Equal(needSkip, Shown(m_World.Main.SkipButton));
+
+        // The title keeps clear of skip while it shows, and is centred on the bar when it does not.
+        var title = m_World.Main.HeaderText!.RectTransform.WorldRect;
+        var bar = m_World.Main.HeaderText.Transform.Parent!.GameObject.RectTransform!.WorldRect;
+        var skip = m_World.Main.SkipButton!.GameObject.RectTransform!.WorldRect;
+        if (needSkip)
+        {
+            Assert.False(title.Overlaps(skip), "the title " + title + " runs under skip " + skip);
+        }
+        else
+        {
+            Assert.Equal(bar.Center.X, title.Center.X, 0.5f);
+        }
     }
 
     [Theory]

@@ -91,6 +91,7 @@ public sealed class ResultAndAdvertTests : IDisposable
         ReleaseAllBut(1);
         var before = User.ReleasedCharacterIdList.Count;
         OpenResult(new UIInGameResult.Param(5, true, true, false));
+        var height = Result.Card!.SizeDelta.Y;
 
         m_World.Press(Result.GetCharacterButton!);
         m_World.Settle();
@@ -101,6 +102,8 @@ public sealed class ResultAndAdvertTests : IDisposable
         Assert.Equal(before + 1, User.ReleasedCharacterIdList.Count);
         Assert.True(User.IsCompleteCharacter());
         Assert.False(Shown(Result.GetCharacterButton));
+        // The card closes up over the button it no longer offers, leaving no gap under the other buttons.
+        Assert.Equal(height - Result.ButtonStep, Result.Card.SizeDelta.Y);
         Assert.Equal(["ShowBanner", "HideBanner", "ShowReward"], ad.Calls);
         var presented = m_World.Interface.Stack.GetActive<UICharacterResult>().Single();
         Assert.Equal(User.ReleasedCharacterIdList[^1], presented.CharacterId);

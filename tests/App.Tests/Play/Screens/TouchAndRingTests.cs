@@ -65,11 +65,46 @@ public sealed class TouchAndRingTests : IDisposable
         m_World.Host.Tap(m_World.ScreenOf(new Vector2(1f, 2f)));
         Assert.True(m_World.Ring.IsShown);
 
-        m_World.Host.Drag(m_World.ScreenOf(new Vector2(1.05f, 2.05f)), m_World.FingerFor(new Vector2(-1.5f, 3f)));
+        // The object keeps its place under the finger: the finger, 0.05 up and right of its centre, ends there.
+        m_World.Host.Drag(m_World.ScreenOf(new Vector2(1.05f, 2.05f)), m_World.ScreenOf(new Vector2(-1.45f, 3.05f)));
         m_World.Host.Step();
 
         Assert.Equal(new Vector2(-1.5f, 3f), placed.Position);
         Assert.Same(placed, m_World.Ring.SelectedStageObject);
+    }
+
+    // A placed object picked up anywhere within reach moves only as far as the finger does: the lift that holds a
+    // piece from the strip above the finger is not added again, so it does not jump up on the first step.
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.3f, -0.2f)]
+    [InlineData(-0.25f, 0.3f)]
+    public void A_placed_object_picked_up_follows_the_finger_from_where_it_stands(float grabX, float grabY)
+    {
+        var placed = StartWithOnePlaced(new Vector2(0f, 1f));
+        var input = m_World.Host.Input;
+        var grab = placed.Position + new Vector2(grabX, grabY);
+        input.PointerPosition = m_World.ScreenOf(grab);
+        m_World.Host.Step();
+        input.PointerHeld = true;
+        m_World.Host.Step();
+        for (var i = 1; i <= 10; i++)
+        {
+            input.PointerPosition = m_World.ScreenOf(grab + new Vector2(0.1f * i, 0f));
+            m_World.Host.Step();
+            if (i < 3)
+            {
+                // Not yet a drag: the finger has not moved far enough from where it went down.
+                continue;
+            }
+
+            var expected = new Vector2(0.1f * i, 1f);
+            Assert.True(Vector2.Distance(expected, placed.Position) < 0.06f, "at step " + i + " the object is at " + placed.Position + ", not " + expected);
+        }
+
+        input.PointerHeld = false;
+        m_World.Host.Step();
+        Assert.True(Vector2.Distance(new Vector2(1f, 1f), placed.Position) < 0.06f, "the object was laid out at " + placed.Position);
     }
 
     [Fact]
@@ -137,7 +172,8 @@ public sealed class TouchAndRingTests : IDisposable
         host.Step();
         foreach (var to in new[] { new Vector2(0.5f, 0f), new Vector2(0f, -2f) })
         {
-            host.Input.PointerPosition = m_World.FingerFor(to);
+            // Picked up at its centre, the object stays under the finger.
+            host.Input.PointerPosition = m_World.ScreenOf(to);
             host.Step(2);
         }
 
