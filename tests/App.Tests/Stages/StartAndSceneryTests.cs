@@ -36,6 +36,9 @@ public sealed class StartAndSceneryTests
     public void No_official_stage_starts_its_character_on_a_sun_or_moon_of_its_background()
     {
         var discs = Enumerable.Range(1, 5).ToDictionary(bg => bg, Discs);
+        // The game draws the background its stage table names; the board file names one too, and both must be clear.
+        using var master = JsonDocument.Parse(File.ReadAllText(Path.Combine(Path.GetDirectoryName(Resource("Stage"))!, "..", "Data", "StageMaster.json")));
+        var tableBg = master.RootElement.GetProperty("Items").EnumerateArray().ToDictionary(r => r.GetProperty("m_Id").GetInt32(), r => r.GetProperty("m_BgId").GetInt32());
         var boards = Directory.GetFiles(Resource("Stage"), "Stage_*.json").Order(StringComparer.Ordinal).ToList();
         Assert.NotEmpty(boards);
         var onDisc = new List<string>();
@@ -49,7 +52,8 @@ public sealed class StartAndSceneryTests
             }
 
             var at = new Vector2(start.GetProperty("x").GetSingle(), start.GetProperty("y").GetSingle());
-            var bg = root.GetProperty("bg").GetInt32();
+            var id = int.Parse(Path.GetFileNameWithoutExtension(file)["Stage_".Length..], System.Globalization.CultureInfo.InvariantCulture);
+            foreach (var bg in new[] { root.GetProperty("bg").GetInt32(), tableBg.GetValueOrDefault(id, root.GetProperty("bg").GetInt32()) }.Distinct())
             foreach (var (centre, radius) in discs[bg])
             {
                 if (Vector2.Distance(at, centre) < radius + CharacterReach)
