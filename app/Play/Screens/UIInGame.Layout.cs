@@ -66,38 +66,7 @@ public sealed partial class UIInGame
         title.Wrap = false;
 
         // Bottom bar: the strip, then reset and play at the right hand.
-        var bottom = UIStyle.EdgeStrip(root.Transform, "BottomBar", top: false, new Vector2(-16f, UIPieces.BarHeight + 8f), 6f);
-        UIPieces.BarBand(bottom, UIStyle.Blue);
-
-        var play = UIPieces.IconButton(bottom.Transform, "PlayButton", InGameIcons.Play, TextMasterData.Get("INGAME_BUTTON_PLAY"), new Vector2(112f, 84f), UIStyle.Green);
-        UIPieces.Anchor(play, new Vector2(1f, 0.5f), new Vector2(-8f - 56f, 0f));
-        var playIcon = play.Transform.Find("Icon")!.GameObject;
-        var stopIcon = GameObject.CreateUI("StopIcon", play.Transform);
-        UIPieces.CopyRect(playIcon.RectTransform!, stopIcon.RectTransform!);
-        stopIcon.AddComponent<Image>(i =>
-        {
-            i.Sprite = InGameIcons.Stop;
-            i.PreserveAspect = true;
-            i.RaycastTarget = false;
-        });
-        stopIcon.SetActive(false);
-
-        var reset = UIPieces.IconButton(bottom.Transform, "ResetButton", InGameIcons.Reset, TextMasterData.Get("INGAME_BUTTON_RESET"), new Vector2(92f, 84f), UIStyle.Orange);
-        UIPieces.Anchor(reset, new Vector2(1f, 0.5f), new Vector2(-8f - 112f - 8f - 46f, 0f));
-
-        var strip = GameObject.CreateUI("Inventory", bottom.Transform);
-        var srt = strip.RectTransform!;
-        srt.Stretch();
-        srt.OffsetMin = new Vector2(8f, 8f);
-        srt.OffsetMax = new Vector2(-(8f + 112f + 8f + 92f + 10f), -8f);
-        strip.AddComponent<Image>(i =>
-        {
-            i.Shape = ShapeKind.RoundedRectangle;
-            i.CornerRadius = 18f;
-            i.Color = Color.FromBytes(0xE6, 0xF1, 0xFB);
-            i.OutlineColor = UIStyle.Outline(UIStyle.Blue).WithAlpha(0.5f);
-            i.OutlineWidth = 2f;
-        });
+        var (_, play, stopIcon, reset, strip) = PlayBar.Build(root.Transform, UIStyle.Blue, Color.FromBytes(0xE6, 0xF1, 0xFB));
         var stripGroup = strip.AddComponent<CanvasGroup>();
         var inventory = strip.AddComponent<UIInventory>(v => v.Group = stripGroup);
 
@@ -106,7 +75,7 @@ public sealed partial class UIInGame
         {
             u.HeaderText = title;
             u.PlayButton = play;
-            u.PlayIcon = playIcon;
+            u.PlayIcon = play.Transform.Find("Icon")!.GameObject;
             u.StopIcon = stopIcon;
             u.PlayText = playText;
             u.BackButton = back;
