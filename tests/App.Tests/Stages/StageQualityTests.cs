@@ -9,12 +9,12 @@ namespace App.Tests.Stages;
 /// line states precision) and sits in the middle of its bands, and no other board is the same puzzle.
 /// </summary>
 /// <remarks>
-/// Today's stages fail these checks, so they run only when <see cref="Variable"/> names the stages to check: "all",
-/// "official", "published", or a comma-separated list of stage-list rows and published ids ("43,50,p7"). To check
-/// stages: <c>PLINKORA_STAGE_QUALITY=43,50 dotnet test --filter Category=StageQuality</c>. To make the checks part of
-/// every run, set the variable in CI (<c>PLINKORA_STAGE_QUALITY=all</c>) or let <see cref="StageQualityTheoryAttribute"/>
-/// default to "all"; <see cref="TrialsVariable"/> lowers the shortcut trials (1000 per subset and mode) where CI
-/// time is short. The boards are examined once, side by side in worker processes, before the first case is judged.
+/// Every run holds the boards that have reached the bar (<see cref="Reached"/>) to it, so a change that breaks one of
+/// them fails; the boards still under redesign join the list as they pass, until it is every board. A designer checks
+/// others by naming them in <see cref="Variable"/>: "all", "official", "published", or a comma-separated list of
+/// stage-list rows and published ids (<c>PLINKORA_STAGE_QUALITY=43,50,p7 dotnet test --filter Category=StageQuality</c>).
+/// <see cref="TrialsVariable"/> lowers the shortcut trials (1000 per subset and mode). The boards are examined once,
+/// side by side in worker processes, before the first case is judged.
 /// </remarks>
 [Trait("Category", "StageQuality")]
 public sealed class StageQualityTests(StageQualityTests.Examination examination) : IClassFixture<StageQualityTests.Examination>
@@ -23,6 +23,9 @@ public sealed class StageQualityTests(StageQualityTests.Examination examination)
 
     /// <summary>Shortcut trials per subset and mode, when CI needs fewer than the doctor's default.</summary>
     public const string TrialsVariable = "PLINKORA_STAGE_QUALITY_TRIALS";
+
+    /// <summary>The boards that have reached the bar, checked on every run unless <see cref="Variable"/> names others.</summary>
+    public const string Reached = "2,3,4,5,6,7,8,9,10,11,12,14,16,17,18,19,21,22,23,24,25,26,27,28,29,30,31,32,33,35,36,37,40,42,51,57,61,62,63,64,65,79,p1,p2,p3,p4,p5,p6,p8,p9,p10,p11,p12,p14,p16,p18,p19,p20,85";
 
     public static TheoryData<string> Stages()
     {
@@ -35,7 +38,7 @@ public sealed class StageQualityTests(StageQualityTests.Examination examination)
         return data;
     }
 
-    [StageQualityTheory]
+    [Theory]
     [MemberData(nameof(Stages))]
     public void Every_piece_is_needed_the_hint_forgives_and_no_other_board_is_alike(string stage)
     {
@@ -45,11 +48,11 @@ public sealed class StageQualityTests(StageQualityTests.Examination examination)
         Assert.True(problems.Count == 0, checkup.Board.Name + ": " + string.Join("; ", problems));
     }
 
-    /// <summary>The keys of the boards the variable names; every board when it names none (the cases are then skipped).</summary>
+    /// <summary>The keys of the boards the variable names, or of those that have reached the bar when it names none.</summary>
     internal static IReadOnlyList<string> Selected()
     {
         var value = Environment.GetEnvironmentVariable(Variable);
-        var names = string.IsNullOrWhiteSpace(value) ? ["all"] : value.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var names = (string.IsNullOrWhiteSpace(value) ? Reached : value).Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         return [.. Boards.Select(names).Select(b => b.Key).Distinct()];
     }
 
@@ -78,18 +81,6 @@ public sealed class StageQualityTests(StageQualityTests.Examination examination)
             var checkups = doctor.Examine(selected).GetAwaiter().GetResult();
             Console.WriteLine(FormattableString.Invariant($"stage quality: {selected.Count} boards in {clock.Elapsed.TotalSeconds:0.0} s on {pool.Width} workers"));
             return (checkups.ToDictionary(c => c.Board.Key), signatures);
-        }
-    }
-}
-
-/// <summary>A theory that runs only when <see cref="StageQualityTests.Variable"/> names the stages to check.</summary>
-public sealed class StageQualityTheoryAttribute : TheoryAttribute
-{
-    public StageQualityTheoryAttribute()
-    {
-        if (string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(StageQualityTests.Variable)))
-        {
-            Skip = "today's stages fall short of the quality checks; set " + StageQualityTests.Variable + " (\"all\", or stages such as \"43,p7\") to run them";
         }
     }
 }
