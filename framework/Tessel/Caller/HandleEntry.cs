@@ -15,10 +15,19 @@ public sealed class HandleEntry
 
     internal const DynamicallyAccessedMemberTypes HandlerMethods = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
 
-    private HandleEntry([DynamicallyAccessedMembers(HandlerMethods)] Type type)
+    private readonly bool m_RuntimeCode;
+
+    private HandleEntry([DynamicallyAccessedMembers(HandlerMethods)] Type type, bool runtimeCode)
     {
+        m_RuntimeCode = runtimeCode;
         Collect(type, type);
     }
+
+    /// <summary>
+    /// A table built apart from the cache; without <paramref name="runtimeCode"/> it binds as a natively compiled
+    /// build does, where no code can be made at run time.
+    /// </summary>
+    internal static HandleEntry Build([DynamicallyAccessedMembers(HandlerMethods)] Type type, bool runtimeCode) => new(type, runtimeCode);
 
     // Base classes first, so a derived declaration of a key replaces the inherited one.
     private void Collect([DynamicallyAccessedMembers(HandlerMethods)] Type t, Type type)
@@ -41,7 +50,7 @@ public sealed class HandleEntry
                 var key = ((HandleAttribute)attr).Key;
                 var parameters = method.GetParameters();
                 Methods[key] = method;
-                m_Calls[key] = new HandleMethod(method, parameters);
+                m_Calls[key] = new HandleMethod(method, parameters, m_RuntimeCode);
                 if (parameters.Length == 0)
                 {
                     Parameters[key] = null;
@@ -60,7 +69,7 @@ public sealed class HandleEntry
     public Dictionary<string, ParameterInfo?> Parameters { get; } = new(StringComparer.Ordinal);
 
     public static HandleEntry Get([DynamicallyAccessedMembers(HandlerMethods)] Type type) =>
-        s_Entries.TryGetValue(type, out var entry) ? entry : s_Entries.GetOrAdd(type, new HandleEntry(type));
+        s_Entries.TryGetValue(type, out var entry) ? entry : s_Entries.GetOrAdd(type, new HandleEntry(type, RuntimeFeature.IsDynamicCodeSupported));
 
     // The methods a class keeps in a trimmed build include its own declarations only; its base classes keep theirs
     // because every handler class is one of the game's or the framework's, whose assemblies such a build keeps whole.
@@ -107,10 +116,12 @@ public sealed class HandleEntry
         private readonly bool m_Callable;
         private readonly Type? m_DelegateType;
         private readonly Func<Delegate, BoundCall>? m_MakeCall;
+        private readonly bool m_RuntimeCode;
         private Action<object, object?>? m_Slow;
 
-        public HandleMethod(MethodInfo method, ParameterInfo[] parameters)
+        public HandleMethod(MethodInfo method, ParameterInfo[] parameters, bool runtimeCode)
         {
+            m_RuntimeCode = runtimeCode;
             m_Method = method;
             m_NoParameter = parameters.Length == 0;
             m_ParameterType = parameters.Length == 1 ? parameters[0].ParameterType : null;
@@ -121,7 +132,7 @@ public sealed class HandleEntry
                 {
                     (m_DelegateType, m_MakeCall) = typed;
                 }
-                else if (RuntimeFeature.IsDynamicCodeSupported)
+                else if (runtimeCode && RuntimeFeature.IsDynamicCodeSupported)
                 {
                     (m_DelegateType, m_MakeCall) = MakeTyped(m_ParameterType);
                 }
@@ -179,7 +190,7 @@ public sealed class HandleEntry
 
         private Action<object, object?>? Slow()
         {
-            if (m_Slow is null && m_Callable && !RuntimeFeature.IsDynamicCodeSupported)
+            if (m_Slow is null && m_Callable && !(m_RuntimeCode && RuntimeFeature.IsDynamicCodeSupported))
             {
                 var method = m_Method;
                 var noParameter = m_NoParameter;
