@@ -12,7 +12,7 @@ namespace WindowBaseline;
 /// </summary>
 public sealed class Replay
 {
-    private readonly List<string[]> m_Calls = [];
+    private readonly List<Call> m_Calls = [];
     private readonly List<int> m_Frames = [];
     private int m_Next;
     private readonly Dictionary<string, Texture2D> m_Textures = new(StringComparer.Ordinal);
@@ -39,7 +39,7 @@ public sealed class Replay
             else if (line.Length > 0)
             {
                 // A text's last field is the text itself, spaces and all.
-                replay.m_Calls.Add(line.StartsWith("text ", StringComparison.Ordinal) ? line.Split(' ', 10) : line.Split(' '));
+                replay.m_Calls.Add(Call.Parse(line.StartsWith("text ", StringComparison.Ordinal) ? line.Split(' ', 10) : line.Split(' ')));
             }
         }
 
@@ -59,14 +59,16 @@ public sealed class Replay
         m_ShapesUv = new Vector2((rec.X + (rec.Width * 0.5f)) / Math.Max(1, m_Shapes.Width), (rec.Y + (rec.Height * 0.5f)) / Math.Max(1, m_Shapes.Height));
         foreach (var call in m_Calls)
         {
-            if (call[0] == "texture" && !m_Textures.ContainsKey(call[1]))
+            if (call.Kind == "texture" && !m_Textures.ContainsKey(call.Key))
             {
-                var image = Raylib.GenImageChecked(I(call[2]), I(call[3]), 8, 8, new Color(250, 110, 89, 255), new Color(255, 255, 255, 160));
+                var image = Raylib.GenImageChecked((int)call.N[1], (int)call.N[2], 8, 8, new Color(250, 110, 89, 255), new Color(255, 255, 255, 160));
                 var texture = Raylib.LoadTextureFromImage(image);
                 Raylib.UnloadImage(image);
                 Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-                m_Textures[call[1]] = texture;
+                m_Textures[call.Key] = texture;
             }
+
+            call.Texture = call.Kind == "texture" ? m_Textures[call.Key].Id : 0;
         }
     }
 
@@ -78,40 +80,54 @@ public sealed class Replay
         for (var k = from; k < to; k++)
         {
             var c = m_Calls[k];
-            switch (c[0])
+            var n = c.N;
+            switch (c.Kind)
             {
                 case "clear":
                     Rlgl.DrawRenderBatchActive();
-                    Raylib.ClearBackground(Rgba(c, 1));
+                    Raylib.ClearBackground(Rgba(n, 0));
                     break;
                 case "quad":
                     Rlgl.SetTexture(m_Shapes.Id);
                     Rlgl.Begin(DrawMode.Quads);
-                    Rlgl.Color4ub(B(c[1]), B(c[2]), B(c[3]), B(c[4]));
+                    Rlgl.Color4ub((byte)n[0], (byte)n[1], (byte)n[2], (byte)n[3]);
                     Rlgl.Normal3f(0f, 0f, 1f);
-                    for (var i = 5; i < 13; i += 2)
+                    for (var i = 4; i < 12; i += 2)
                     {
                         Rlgl.TexCoord2f(m_ShapesUv.X, m_ShapesUv.Y);
-                        Rlgl.Vertex2f(F(c[i]), F(c[i + 1]));
+                        Rlgl.Vertex2f(n[i], n[i + 1]);
                     }
 
                     Rlgl.End();
                     break;
                 case "circle":
-                    Raylib.DrawCircleV(new Vector2(F(c[1]), F(c[2])), F(c[3]), Rgba(c, 4));
+                    Raylib.DrawCircleV(new Vector2(n[0], n[1]), n[2], Rgba(n, 3));
                     break;
                 case "gradient":
-                    Raylib.DrawRectangleGradientV(I(c[1]), I(c[2]), I(c[3]), I(c[4]), Rgba(c, 5), Rgba(c, 9));
+                    Raylib.DrawRectangleGradientV((int)n[0], (int)n[1], (int)n[2], (int)n[3], Rgba(n, 4), Rgba(n, 8));
                     break;
                 case "texture":
-                    DrawTexture(c);
+                    // id w h r g b a u0 v0 u1 v1 ulx uly llx lly lrx lry urx ury
+                    Rlgl.SetTexture(c.Texture);
+                    Rlgl.Begin(DrawMode.Quads);
+                    Rlgl.Color4ub((byte)n[3], (byte)n[4], (byte)n[5], (byte)n[6]);
+                    Rlgl.TexCoord2f(n[7], n[10]);
+                    Rlgl.Vertex2f(n[11], n[12]);
+                    Rlgl.TexCoord2f(n[7], n[8]);
+                    Rlgl.Vertex2f(n[13], n[14]);
+                    Rlgl.TexCoord2f(n[9], n[8]);
+                    Rlgl.Vertex2f(n[15], n[16]);
+                    Rlgl.TexCoord2f(n[9], n[10]);
+                    Rlgl.Vertex2f(n[17], n[18]);
+                    Rlgl.End();
+                    Rlgl.SetTexture(0);
                     break;
                 case "text":
-                    Raylib.DrawTextEx(Raylib.GetFontDefault(), c[9], new Vector2(F(c[1]), F(c[2])), F(c[3]), F(c[4]), Rgba(c, 5));
+                    Raylib.DrawTextEx(Raylib.GetFontDefault(), c.Key, new Vector2(n[0], n[1]), n[2], n[3], Rgba(n, 4));
                     break;
                 case "scissor":
                     Raylib.EndScissorMode();
-                    Raylib.BeginScissorMode(I(c[1]), I(c[2]), I(c[3]), I(c[4]));
+                    Raylib.BeginScissorMode((int)n[0], (int)n[1], (int)n[2], (int)n[3]);
                     break;
                 case "endscissor":
                     Raylib.EndScissorMode();
@@ -120,30 +136,30 @@ public sealed class Replay
         }
     }
 
-    private void DrawTexture(string[] c)
+    private static Color Rgba(float[] n, int at) => new((byte)n[at], (byte)n[at + 1], (byte)n[at + 2], (byte)n[at + 3]);
+
+    /// <summary>One traced call with its numbers read once, so a replayed frame does no parsing.</summary>
+    private sealed class Call
     {
-        // texture id w h r g b a u0 v0 u1 v1 ulx uly llx lly lrx lry urx ury
-        float u0 = F(c[8]), v0 = F(c[9]), u1 = F(c[10]), v1 = F(c[11]);
-        Rlgl.SetTexture(m_Textures[c[1]].Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(B(c[4]), B(c[5]), B(c[6]), B(c[7]));
-        Rlgl.TexCoord2f(u0, v1);
-        Rlgl.Vertex2f(F(c[12]), F(c[13]));
-        Rlgl.TexCoord2f(u0, v0);
-        Rlgl.Vertex2f(F(c[14]), F(c[15]));
-        Rlgl.TexCoord2f(u1, v0);
-        Rlgl.Vertex2f(F(c[16]), F(c[17]));
-        Rlgl.TexCoord2f(u1, v1);
-        Rlgl.Vertex2f(F(c[18]), F(c[19]));
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        public string Kind { get; private init; } = string.Empty;
+
+        /// <summary>A texture's id in the trace, or a text's characters.</summary>
+        public string Key { get; private init; } = string.Empty;
+
+        public float[] N { get; private init; } = [];
+
+        public uint Texture { get; set; }
+
+        public static Call Parse(string[] fields)
+        {
+            var text = fields[0] == "text";
+            var numbers = fields.Skip(1).Take(text ? 8 : fields.Length - 1).Select(f => float.Parse(f, CultureInfo.InvariantCulture)).ToArray();
+            return new Call
+            {
+                Kind = fields[0],
+                Key = text ? (fields.Length > 9 ? fields[9] : string.Empty) : fields.Length > 1 ? fields[1] : string.Empty,
+                N = numbers,
+            };
+        }
     }
-
-    private static Color Rgba(string[] c, int at) => new(B(c[at]), B(c[at + 1]), B(c[at + 2]), B(c[at + 3]));
-
-    private static byte B(string s) => byte.Parse(s, CultureInfo.InvariantCulture);
-
-    private static int I(string s) => (int)float.Parse(s, CultureInfo.InvariantCulture);
-
-    private static float F(string s) => float.Parse(s, CultureInfo.InvariantCulture);
 }
