@@ -9,7 +9,7 @@ calls: the bare window replays (--replay) the game's own drawing calls of those 
 
 For each case the game runs once with tracing (frames 361-840), then in turns with the bare window replaying that
 trace; the game's CPU per frame is that of its own frames 361-840 (without tracing), the bare window's that of a
-whole cycle of the replayed frames. Needs an X server and xdotool; the stage list needs a save with stage 1 cleared
+whole cycle of the replayed frames, drawn with as many llvmpipe threads as the game chose. Needs an X server and xdotool; the stage list needs a save with stage 1 cleared
 (SAVE=a SaveData folder, as the window tour leaves one in its output folder):
 
   xvfb-run -a -s "-screen 0 1280x1024x24" env SAVE=artifacts/window-e2e/save-data \\
@@ -30,6 +30,7 @@ CASES = os.environ.get("CASES", "all,scroll,fade").split(",")
 # spins on the clock and so costs the floor processor time the game does not spend.
 PACE = os.environ.get("PACE", "sleep")
 FIRST, COUNT = 361, 480
+THREADS = [os.environ.get("LP_NUM_THREADS")]
 LINE = re.compile(r"\[stats\] frame (\d+): ([\d.]+) fps, ([\d.]+) ms CPU per frame")
 
 
@@ -87,6 +88,9 @@ def game(case, trace=None):
     hand.start()
     out = p.stdout.read()
     p.wait()
+    threads = re.search(r"(\d+) rasteriser threads", out)
+    if threads:
+        THREADS[0] = threads[1]
     stop.set()
     hand.join()
     rows = [(int(m[1]), float(m[3])) for m in LINE.finditer(out)]
@@ -97,8 +101,10 @@ def game(case, trace=None):
 
 
 def bare(trace):
+    # The same number of llvmpipe rasteriser threads as the game chose for this machine.
+    env = dict(os.environ, LP_NUM_THREADS=THREADS[0]) if THREADS[0] else None
     out = subprocess.run([BARE, "--replay", trace, "--frames", str(COUNT * 2), "--stats", str(COUNT), "--antialias", "off", "--pace", PACE],
-                         capture_output=True, text=True, timeout=120).stdout
+                         capture_output=True, text=True, timeout=120, env=env).stdout
     rows = [float(m[3]) for m in LINE.finditer(out)]
     return rows[-1]
 
