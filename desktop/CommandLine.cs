@@ -12,6 +12,13 @@ public sealed class CommandLine
 
     public string? DataDir { get; private set; }
 
+    /// <summary>"--trace-frames N[+COUNT] FILE": the drawing calls of frame N (and the frames after it), for the bare window to replay.</summary>
+    public int TraceFrame { get; private set; }
+
+    public int TraceFrameCount { get; private set; } = 1;
+
+    public string? TracePath { get; private set; }
+
     public bool Headless { get; private set; }
 
     public int Width { get; private set; } = 540;
@@ -61,6 +68,8 @@ public sealed class CommandLine
           --redraw MODE      changed (default: draw only what changed since the last frame), all,
                              or texture (changes only, the last frame kept in a texture)
           --verify-redraw N  every N frames, log whether the frame drawn in parts matches it drawn whole
+          --trace-frames N[+COUNT] FILE  write the drawing calls of frame N (and COUNT-1 more) to FILE,
+                             for the bare window to replay
           --headless         run without a window (with --frames; for checks on servers)
           --quit-when-ready  quit as soon as the main screen takes input (start-up timing)
           --version          print the version and quit
@@ -119,6 +128,19 @@ public sealed class CommandLine
                     cl.SaveDrillSeed = int.TryParse(Next(args, ref i, a), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)
                         ? seed
                         : throw new ArgumentException("--save-drill needs a whole number (the seed)");
+                    break;
+                case "--trace-frames":
+                    var span = Next(args, ref i, a).Split('+');
+                    var count = 1;
+                    if (span.Length > 2 || !int.TryParse(span[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var first) || first < 1 ||
+                        (span.Length == 2 && (!int.TryParse(span[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out count) || count < 1)))
+                    {
+                        throw new ArgumentException("--trace-frames needs a frame number (N or N+COUNT) and a file");
+                    }
+
+                    cl.TraceFrame = first;
+                    cl.TraceFrameCount = count;
+                    cl.TracePath = Next(args, ref i, a);
                     break;
                 case "--screenshot":
                     cl.ScreenshotPath = Next(args, ref i, a);

@@ -6,10 +6,12 @@ server, after `dotnet build Plinkora.slnx -c Release`:
 
   xvfb-run -a -s "-screen 0 1280x1024x24" python3 bench/WindowBaseline/measure_start.py
 
-The players' build is measured against the bare window published the same way (self-contained):
+The players' build is measured against the bare window published the same way (on Linux x64 natively compiled;
+AOT=0 and no -p:PublishAot for the precompiled assemblies):
 
-  dotnet publish desktop -c Release -r linux-x64 -o /tmp/pub-game
-  dotnet publish bench/WindowBaseline -c Release -r linux-x64 --self-contained -o /tmp/pub-bare
+  packaging/publish.sh linux-x64 /tmp/pub-game
+  dotnet publish bench/WindowBaseline -c Release -r linux-x64 --self-contained -p:PublishAot=true \
+      -p:CppCompilerAndLinker=gcc -o /tmp/pub-bare
   GAME=/tmp/pub-game/Plinkora BARE=/tmp/pub-bare/WindowBaseline xvfb-run -a ... measure_start.py
 
 RUNS=N changes the number of runs (default 7); STAGES=1 also prints the median of the window host's stage marks

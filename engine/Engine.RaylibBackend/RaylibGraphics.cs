@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using EColor = Engine.Color;
@@ -24,6 +25,13 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice
         var h = Math.Max(1, m_ShapesTexture.Height);
         m_ShapesUv = new Vector2((rec.X + (rec.Width * 0.5f)) / w, (rec.Y + (rec.Height * 0.5f)) / h);
     }
+
+    /// <summary>
+    /// While set, each drawing call is written here as well, in window pixels as raylib is given them, one line per
+    /// clear, shape quad, circle, gradient, textured quad, text and scissor: the bare window replays such a frame
+    /// (bench/WindowBaseline --replay) to show what drawing the same amount costs with nothing of the game around it.
+    /// </summary>
+    public TextWriter? Trace { get; set; }
 
     public int Width => Raylib.GetScreenWidth();
 
@@ -54,6 +62,7 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice
         // Clearing does not wait for the batch: shapes still queued would land on top of the cleared screen.
         Rlgl.DrawRenderBatchActive();
         Raylib.ClearBackground(C(color));
+        Trace?.WriteLine(Invariant($"clear {Rgba(color)}"));
     }
 
     public void FillConvex(ReadOnlySpan<Vector2> points, EColor color)
@@ -73,6 +82,7 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice
             Vertex(f[i]);
             Vertex(f[i + 1]);
             Vertex(f[i + 1]);
+            TraceQuad(color, f[0], f[i], f[i + 1], f[i + 1]);
         }
 
         Rlgl.End();
@@ -94,6 +104,13 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice
             Vertex(points[i + 1], h);
             Vertex(points[i + 2], h);
             Vertex(points[i + 2], h);
+            if (Trace is not null)
+            {
+                var a = new Vector2(points[i].X, h - points[i].Y);
+                var b = new Vector2(points[i + 1].X, h - points[i + 1].Y);
+                var c = new Vector2(points[i + 2].X, h - points[i + 2].Y);
+                TraceQuad(color, a, b, c, c);
+            }
         }
 
         Rlgl.End();
@@ -103,9 +120,15 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice
     {
         var y = Height - rect.YMax;
         Raylib.DrawRectangleGradientV((int)MathF.Floor(rect.X), (int)MathF.Floor(y), (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height), C(top), C(bottom));
+        Trace?.WriteLine(Invariant($"gradient {MathF.Floor(rect.X)} {MathF.Floor(y)} {MathF.Ceiling(rect.Width)} {MathF.Ceiling(rect.Height)} {Rgba(top)} {Rgba(bottom)}"));
     }
 
-    public void FillCircle(Vector2 center, float radius, EColor color) => Raylib.DrawCircleV(F(center), radius, C(color));
+    public void FillCircle(Vector2 center, float radius, EColor color)
+    {
+        var c = F(center);
+        Raylib.DrawCircleV(c, radius, C(color));
+        Trace?.WriteLine(Invariant($"circle {c.X} {c.Y} {radius} {Rgba(color)}"));
+    }
 
     public void DrawPolyline(ReadOnlySpan<Vector2> points, bool closed, float thickness, EColor color)
     {
@@ -125,6 +148,7 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice
             Vertex(ring[i * 2 + 1]);
             Vertex(ring[j * 2 + 1]);
             Vertex(ring[j * 2]);
+            TraceQuad(color, ring[i * 2], ring[i * 2 + 1], ring[j * 2 + 1], ring[j * 2]);
         }
 
         Rlgl.End();
@@ -133,6 +157,8 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice
             // Round caps on the two ends of an open line; the joints between are mitred.
             Raylib.DrawCircleV(f[0], thickness * 0.5f, C(color));
             Raylib.DrawCircleV(f[^1], thickness * 0.5f, C(color));
+            Trace?.WriteLine(Invariant($"circle {f[0].X} {f[0].Y} {thickness * 0.5f} {Rgba(color)}"));
+            Trace?.WriteLine(Invariant($"circle {f[^1].X} {f[^1].Y} {thickness * 0.5f} {Rgba(color)}"));
         }
     }
 
@@ -240,6 +266,7 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice
         Rlgl.Vertex2f(ur.X, ur.Y);
         Rlgl.End();
         Rlgl.SetTexture(0);
+        Trace?.WriteLine(Invariant($"texture {rt.Handle.Id} {rt.Width} {rt.Height} {Rgba(tint)} {u0} {v0} {u1} {v1} {ul.X} {ul.Y} {ll.X} {ll.Y} {lr.X} {lr.Y} {ur.X} {ur.Y}"));
     }
 
     public void DrawText(Engine.Font font, string text, Vector2 position, float size, EColor color)
@@ -257,6 +284,8 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice
         {
             Raylib.DrawTextCodepoints(rf.Handle, p, cps.Length, new Vector2(MathF.Round(position.X), MathF.Round(top)), size, rf.Spacing, C(color));
         }
+
+        Trace?.WriteLine(Invariant($"text {MathF.Round(position.X)} {MathF.Round(top)} {size} {rf.Spacing} {Rgba(color)} {text.ReplaceLineEndings(" ")}"));
     }
 
     /// <summary>Texts repeat every frame, so their code points are decoded once and kept.</summary>
@@ -322,6 +351,7 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice
 
         m_Scissors.Pop();
         Raylib.EndScissorMode();
+        Trace?.WriteLine("endscissor");
         if (m_Scissors.Count > 0)
         {
             Apply(m_Scissors.Peek());
@@ -332,5 +362,13 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice
     {
         Raylib.EndScissorMode();
         Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(Height - r.YMax), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+        Trace?.WriteLine(Invariant($"scissor {(int)MathF.Floor(r.X)} {(int)MathF.Floor(Height - r.YMax)} {(int)MathF.Ceiling(r.Width)} {(int)MathF.Ceiling(r.Height)}"));
     }
+
+    private static string Invariant(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
+
+    private static string Rgba(EColor c) => Invariant($"{c.RByte} {c.GByte} {c.BByte} {c.AByte}");
+
+    private void TraceQuad(EColor color, Vector2 a, Vector2 b, Vector2 c, Vector2 d) =>
+        Trace?.WriteLine(Invariant($"quad {Rgba(color)} {a.X} {a.Y} {b.X} {b.Y} {c.X} {c.Y} {d.X} {d.Y}"));
 }

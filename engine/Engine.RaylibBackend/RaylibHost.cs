@@ -41,6 +41,16 @@ public sealed class RaylibHostOptions
 
     /// <summary>Every this many frames, draw the frame whole as well and log whether it matches (0: never).</summary>
     public int VerifyRedrawEvery { get; set; }
+
+    /// <summary>
+    /// Write the drawing calls of this frame (counted from 1) and the <see cref="TraceFrameCount"/> - 1 after it to
+    /// <see cref="TracePath"/>, each frame after a line "frame" (0: none).
+    /// </summary>
+    public int TraceFrame { get; set; }
+
+    public int TraceFrameCount { get; set; } = 1;
+
+    public string? TracePath { get; set; }
 }
 
 /// <summary>Opens the game's window and runs the engine loop in it at up to the target frame rate.</summary>
@@ -178,6 +188,13 @@ public static class RaylibHost
                 }
 
                 Raylib.BeginDrawing();
+                if (frames + 1 == options.TraceFrame && options.TracePath is { } tracePath)
+                {
+                    graphics.Trace = new StreamWriter(tracePath);
+                }
+
+                graphics.Trace?.WriteLine("frame");
+
                 runtime.Frame(dt);
                 if (font is not null && font.AtlasVersion != atlasSeen)
                 {
@@ -187,6 +204,12 @@ public static class RaylibHost
                 }
 
                 screen.Present();
+                if (graphics.Trace is { } trace && frames + 1 == options.TraceFrame + Math.Max(1, options.TraceFrameCount) - 1)
+                {
+                    graphics.Trace = null;
+                    trace.Dispose();
+                    Debug.Log(string.Create(CultureInfo.InvariantCulture, $"Frames {options.TraceFrame} to {frames + 1} traced to {Path.GetFullPath(options.TracePath!)}"));
+                }
                 if (font is { Pending: true } && LoadGlyphsNow(started.Elapsed - frameStart, ++fontWaited) && font.LoadMore(GlyphsPerFrame) && !font.Pending)
                 {
                     stats.Mark("later glyphs");

@@ -6,6 +6,7 @@
 # screenshot of each screen is kept. Then the layout check opens the game at three window sizes.
 #
 # Usage: tools/ci/window_e2e.sh [OUTPUT_DIR]   (after a Release build; needs Xvfb, xdotool and ImageMagick)
+#        GAME=artifacts/publish/linux-x64/Plinkora tools/ci/window_e2e.sh [OUTPUT_DIR]   (a published build)
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 

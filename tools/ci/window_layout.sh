@@ -26,7 +26,7 @@ for size in 540x960 1280x720 720x1280; do
   picture="$out/layout-$size.png"
   set +e
   timeout 120 env LC_ALL=C.UTF-8 LANG=C.UTF-8 \
-    dotnet "$dll" --data-dir "$data" --size "$size" --frames 150 --screenshot "$picture" >>"$out/stdout.log" 2>&1
+    "${game[@]}" --data-dir "$data" --size "$size" --frames 150 --screenshot "$picture" >>"$out/stdout.log" 2>&1
   code=$?
   set -e
   [ "$code" -eq 0 ] || fail "the game at $size ended with exit code $code"

@@ -4,7 +4,9 @@
 # Points are window pixels; every wait polls for a state (a log line, pixel colours) so a slow machine only makes
 # the run longer, never wrong, and a state that never comes fails with a message saying which one.
 
+# GAME=path/to/Plinkora tours a published build instead of the Release build's assembly.
 dll=desktop/bin/Release/net10.0/Plinkora.dll
+if [ -n "${GAME:-}" ]; then game=("$GAME"); else game=(dotnet "$dll"); fi
 log="$data/Logs/plinkora.log"
 game_pid=""
 xvfb_pid=""
@@ -58,7 +60,7 @@ start_x() {
 # Starts the game with the given extra options and waits for its window.
 start_game() {
   # The player's language follows the system's; the C locale makes it English on any machine.
-  LC_ALL=C.UTF-8 LANG=C.UTF-8 LANGUAGE="" dotnet "$dll" --data-dir "$data" "$@" >>"$out/stdout.log" 2>&1 &
+  LC_ALL=C.UTF-8 LANG=C.UTF-8 LANGUAGE="" "${game[@]}" --data-dir "$data" "$@" >>"$out/stdout.log" 2>&1 &
   game_pid=$!
   win=""
   for _ in $(seq 600); do

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Engine;
@@ -21,7 +22,13 @@ public abstract class Behaviour : Component
 
     protected Behaviour()
     {
-        Overrides = s_Callbacks.GetOrAdd(GetType(), Detect);
+        var type = GetType();
+        if (!s_Callbacks.TryGetValue(type, out var overrides))
+        {
+            overrides = s_Callbacks.GetOrAdd(type, CallbackDetector.Detect(type));
+        }
+
+        Overrides = overrides;
     }
 
     public bool Enabled
@@ -215,30 +222,34 @@ public abstract class Behaviour : Component
         FixedUpdate = 4,
     }
 
-    private static Callbacks Detect(Type type)
+    // Apart from the class, whose methods a trimmed build keeps for this lookup (and would keep this one's with them).
+    private static class CallbackDetector
     {
-        var result = Callbacks.None;
-        if (Overrides(type, nameof(Update)))
+        public static Callbacks Detect([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type)
         {
-            result |= Callbacks.Update;
-        }
+            var result = Callbacks.None;
+            if (Overrides(type, nameof(Update)))
+            {
+                result |= Callbacks.Update;
+            }
 
-        if (Overrides(type, nameof(LateUpdate)))
-        {
-            result |= Callbacks.LateUpdate;
-        }
+            if (Overrides(type, nameof(LateUpdate)))
+            {
+                result |= Callbacks.LateUpdate;
+            }
 
-        if (Overrides(type, nameof(FixedUpdate)))
-        {
-            result |= Callbacks.FixedUpdate;
-        }
+            if (Overrides(type, nameof(FixedUpdate)))
+            {
+                result |= Callbacks.FixedUpdate;
+            }
 
-        return result;
+            return result;
 
-        static bool Overrides(Type t, string name)
-        {
-            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic, Type.EmptyTypes);
-            return m is not null && m.DeclaringType != typeof(Behaviour);
+            static bool Overrides([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.NonPublicMethods)] Type t, string name)
+            {
+                var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic, Type.EmptyTypes);
+                return m is not null && m.DeclaringType != typeof(Behaviour);
+            }
         }
     }
 }

@@ -1,6 +1,13 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Engine;
 
 /// <summary>A piece of behaviour or data attached to a game object.</summary>
+/// <remarks>
+/// A component's methods are looked up by name (the frame calls it overrides, the methods animation events and keyed
+/// handlers name), so a trimmed build keeps the methods of every component class.
+/// </remarks>
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Component : EngineObject
 {
     private GameObject? m_GameObject;

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using Engine;
 
 namespace Tessel.Caller;
@@ -101,6 +102,7 @@ public partial class EventCall : IDispatcher, IDisposable
     }
 
     /// <summary>Registers every keyed handler method of <paramref name="handler"/>'s class; on a disposed dispatcher the handle is empty.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "Handler classes come from the game's and the framework's assemblies, which a trimmed build keeps whole.")]
     public EventHandle Bind(object handler)
     {
         ArgumentNullException.ThrowIfNull(handler);

@@ -1,6 +1,8 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Linq.Expressions;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Tessel.Caller;
 
@@ -11,39 +13,51 @@ public sealed class HandleEntry
 
     private readonly Dictionary<string, HandleMethod> m_Calls = new(StringComparer.Ordinal);
 
-    private HandleEntry(Type type)
+    internal const DynamicallyAccessedMemberTypes HandlerMethods = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
+    private readonly bool m_RuntimeCode;
+
+    private HandleEntry([DynamicallyAccessedMembers(HandlerMethods)] Type type, bool runtimeCode)
     {
-        // Base classes first, so a derived declaration of a key replaces the inherited one.
-        var chain = new Stack<Type>();
-        for (var t = type; t is not null; t = t.BaseType)
+        m_RuntimeCode = runtimeCode;
+        Collect(type, type);
+    }
+
+    /// <summary>
+    /// A table built apart from the cache; without <paramref name="runtimeCode"/> it binds as a natively compiled
+    /// build does, where no code can be made at run time.
+    /// </summary>
+    internal static HandleEntry Build([DynamicallyAccessedMembers(HandlerMethods)] Type type, bool runtimeCode) => new(type, runtimeCode);
+
+    // Base classes first, so a derived declaration of a key replaces the inherited one.
+    private void Collect([DynamicallyAccessedMembers(HandlerMethods)] Type t, Type type)
+    {
+        if (BaseOf(t) is { } baseType)
         {
-            chain.Push(t);
+            Collect(baseType, type);
         }
 
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-        foreach (var t in chain)
+        foreach (var method in t.GetMethods(flags))
         {
-            foreach (var method in t.GetMethods(flags))
+            if (t != type && method.IsPrivate)
             {
-                if (t != type && method.IsPrivate)
-                {
-                    continue;
-                }
+                continue;
+            }
 
-                foreach (var attr in Attribute.GetCustomAttributes(method, typeof(HandleAttribute), true))
+            foreach (var attr in Attribute.GetCustomAttributes(method, typeof(HandleAttribute), true))
+            {
+                var key = ((HandleAttribute)attr).Key;
+                var parameters = method.GetParameters();
+                Methods[key] = method;
+                m_Calls[key] = new HandleMethod(method, parameters, m_RuntimeCode);
+                if (parameters.Length == 0)
                 {
-                    var key = ((HandleAttribute)attr).Key;
-                    var parameters = method.GetParameters();
-                    Methods[key] = method;
-                    m_Calls[key] = new HandleMethod(method, parameters);
-                    if (parameters.Length == 0)
-                    {
-                        Parameters[key] = null;
-                    }
-                    else if (parameters.Length == 1)
-                    {
-                        Parameters[key] = parameters[0];
-                    }
+                    Parameters[key] = null;
+                }
+                else if (parameters.Length == 1)
+                {
+                    Parameters[key] = parameters[0];
                 }
             }
         }
@@ -54,7 +68,14 @@ public sealed class HandleEntry
     /// <summary>The single parameter of each key's method (null for none); a method with more parameters has no entry.</summary>
     public Dictionary<string, ParameterInfo?> Parameters { get; } = new(StringComparer.Ordinal);
 
-    public static HandleEntry Get(Type type) => s_Entries.GetOrAdd(type, static t => new HandleEntry(t));
+    public static HandleEntry Get([DynamicallyAccessedMembers(HandlerMethods)] Type type) =>
+        s_Entries.TryGetValue(type, out var entry) ? entry : s_Entries.GetOrAdd(type, new HandleEntry(type, RuntimeFeature.IsDynamicCodeSupported));
+
+    // The methods a class keeps in a trimmed build include its own declarations only; its base classes keep theirs
+    // because every handler class is one of the game's or the framework's, whose assemblies such a build keeps whole.
+    [UnconditionalSuppressMessage("Trimming", "IL2073", Justification = "Handler classes come from assemblies a trimmed build keeps whole.")]
+    [return: DynamicallyAccessedMembers(HandlerMethods)]
+    private static Type? BaseOf([DynamicallyAccessedMembers(HandlerMethods)] Type type) => type.BaseType;
 
     /// <summary>
     /// Calls the key's method when the parameter fits it; true whenever the key has a method, even when nothing was
@@ -70,6 +91,22 @@ public sealed class HandleEntry
 
     private static BoundCall MakeParameterCall<T>(Delegate action) => new ParameterCall<T>((Action<T>)action);
 
+    // The parameter types handlers take most, made without reflection: nothing is made at run time for them, which
+    // a natively compiled build could not do for value types at all.
+    private static readonly Dictionary<Type, (Type Delegate, Func<Delegate, BoundCall> Make)> s_Typed = new()
+    {
+        [typeof(int)] = Typed<int>(),
+        [typeof(bool)] = Typed<bool>(),
+        [typeof(float)] = Typed<float>(),
+        [typeof(long)] = Typed<long>(),
+        [typeof(double)] = Typed<double>(),
+        [typeof(string)] = Typed<string>(),
+        [typeof(object)] = Typed<object>(),
+    };
+
+    private static (Type Delegate, Func<Delegate, BoundCall> Make) Typed<T>() =>
+        (typeof(Action<T>), static action => new ParameterCall<T>((Action<T>)action));
+
     /// <summary>One keyed method; binding it to an object gives a call without reflection.</summary>
     internal sealed class HandleMethod
     {
@@ -79,22 +116,39 @@ public sealed class HandleEntry
         private readonly bool m_Callable;
         private readonly Type? m_DelegateType;
         private readonly Func<Delegate, BoundCall>? m_MakeCall;
+        private readonly bool m_RuntimeCode;
         private Action<object, object?>? m_Slow;
 
-        public HandleMethod(MethodInfo method, ParameterInfo[] parameters)
+        public HandleMethod(MethodInfo method, ParameterInfo[] parameters, bool runtimeCode)
         {
+            m_RuntimeCode = runtimeCode;
             m_Method = method;
             m_NoParameter = parameters.Length == 0;
             m_ParameterType = parameters.Length == 1 ? parameters[0].ParameterType : null;
             m_Callable = parameters.Length <= 1 && !method.ContainsGenericParameters && !(m_ParameterType?.IsByRef ?? false);
             if (m_Callable && m_ParameterType is not null && method.ReturnType == typeof(void))
             {
-                m_DelegateType = typeof(Action<>).MakeGenericType(m_ParameterType);
-                // A delegate to a generic factory, not a reflected constructor call: the latter has the runtime emit
-                // and compile an invoke stub per parameter type, a millisecond each while the first screen is built.
-                m_MakeCall = s_MakeParameterCall.MakeGenericMethod(m_ParameterType).CreateDelegate<Func<Delegate, BoundCall>>();
+                if (s_Typed.TryGetValue(m_ParameterType, out var typed))
+                {
+                    (m_DelegateType, m_MakeCall) = typed;
+                }
+                else if (runtimeCode && RuntimeFeature.IsDynamicCodeSupported)
+                {
+                    (m_DelegateType, m_MakeCall) = MakeTyped(m_ParameterType);
+                }
+
+                // Otherwise (a natively compiled build and a parameter type of the game's own) the bound call goes
+                // through reflection, with the same answers.
             }
         }
+
+        // A delegate to a generic factory, not a reflected constructor call: the latter has the runtime emit and
+        // compile an invoke stub per parameter type, a millisecond each while the first screen is built.
+        [RequiresDynamicCode("Makes the delegate and call classes for the parameter type.")]
+        [UnconditionalSuppressMessage("Trimming", "IL2060", Justification = "The factory's type parameter has no requirements.")]
+        private static (Type Delegate, Func<Delegate, BoundCall> Make) MakeTyped(Type parameterType) =>
+            (typeof(Action<>).MakeGenericType(parameterType),
+                s_MakeParameterCall.MakeGenericMethod(parameterType).CreateDelegate<Func<Delegate, BoundCall>>());
 
         public bool Invoke(object instance, object? prm)
         {
@@ -123,7 +177,12 @@ public sealed class HandleEntry
                     return new NoParameterCall(m_Method.CreateDelegate<Action>(handler));
                 }
 
-                return m_MakeCall!(m_Method.CreateDelegate(m_DelegateType!, handler));
+                if (m_MakeCall is not null)
+                {
+                    return m_MakeCall(m_Method.CreateDelegate(m_DelegateType!, handler));
+                }
+
+                return new ReflectedCall(m_Method, m_ParameterType!, handler);
             }
 
             return new SlowCall(this, handler);
@@ -131,7 +190,13 @@ public sealed class HandleEntry
 
         private Action<object, object?>? Slow()
         {
-            if (m_Slow is null && m_Callable)
+            if (m_Slow is null && m_Callable && !(m_RuntimeCode && RuntimeFeature.IsDynamicCodeSupported))
+            {
+                var method = m_Method;
+                var noParameter = m_NoParameter;
+                m_Slow = (instance, prm) => method.Invoke(instance, BindingFlags.DoNotWrapExceptions, null, noParameter ? null : [prm], null);
+            }
+            else if (m_Slow is null && m_Callable)
             {
                 var instance = Expression.Parameter(typeof(object), "instance");
                 var prm = Expression.Parameter(typeof(object), "prm");
@@ -158,6 +223,20 @@ public sealed class HandleEntry
         public virtual Action? Direct => null;
 
         public abstract bool Invoke(object? prm);
+    }
+
+    /// <summary>A keyed method with one parameter called through reflection, answering as <see cref="ParameterCall{T}"/> does.</summary>
+    private sealed class ReflectedCall(MethodInfo method, Type parameterType, object handler) : BoundCall
+    {
+        public override bool Invoke(object? prm)
+        {
+            if (prm is not null && parameterType.IsInstanceOfType(prm))
+            {
+                method.Invoke(handler, BindingFlags.DoNotWrapExceptions, null, [prm], null);
+            }
+
+            return true;
+        }
     }
 
     private sealed class NoParameterCall(Action action) : BoundCall

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Tessel.Contents;
 
 public abstract partial class Content
@@ -132,7 +134,7 @@ public abstract partial class Content
         }
     }
 
-    private async Task<Content> DoSwitch(Type type, object? prm)
+    private async Task<Content> DoSwitch([DynamicallyAccessedMembers(Constructors)] Type type, object? prm)
     {
         var prev = this;
         var next = Create(type);

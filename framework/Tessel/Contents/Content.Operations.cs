@@ -1,14 +1,16 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Tessel.Contents;
 
 public abstract partial class Content
 {
     public Task<Content> Append(IContentParam prm) => Append(prm.GetContentType(), prm);
 
-    public Task<Content> Append<T>(object? prm)
+    public Task<Content> Append<[DynamicallyAccessedMembers(Constructors)] T>(object? prm)
         where T : Content => Append(typeof(T), prm);
 
     /// <summary>Creates a child of class <paramref name="type"/> and boots it under this content.</summary>
-    public Task<Content> Append(Type type, object? prm)
+    public Task<Content> Append([DynamicallyAccessedMembers(Constructors)] Type type, object? prm)
     {
         if (IsWaitModalContent)
         {
@@ -22,11 +24,11 @@ public abstract partial class Content
 
     public Task<Content> Switch(IContentParam prm) => Switch(prm.GetContentType(), prm);
 
-    public Task<Content> Switch<T>(object? prm)
+    public Task<Content> Switch<[DynamicallyAccessedMembers(Constructors)] T>(object? prm)
         where T : Content => Switch(typeof(T), prm);
 
     /// <summary>Replaces this content by a new one of class <paramref name="type"/> under the same parent; the result is the new content.</summary>
-    public Task<Content> Switch(Type type, object? prm)
+    public Task<Content> Switch([DynamicallyAccessedMembers(Constructors)] Type type, object? prm)
     {
         if (IsWaitModalContent)
         {
@@ -47,14 +49,14 @@ public abstract partial class Content
 
     public Task Shutdown() => Wrap(DoShutdown());
 
-    public Task<TResult> Modal<T, TResult>(object? prm, CancellationToken token = default)
+    public Task<TResult> Modal<[DynamicallyAccessedMembers(Constructors)] T, TResult>(object? prm, CancellationToken token = default)
         where T : Content => Modal<TResult>(typeof(T), prm, token);
 
     public Task<TResult> Modal<TResult>(IContentParam prm, CancellationToken token = default) =>
         Modal<TResult>(prm.GetContentType(), prm, token);
 
     /// <summary>Boots a modal child, waits for its result, shuts it down and returns the result.</summary>
-    public async Task<TResult> Modal<TResult>(Type type, object? prm, CancellationToken token = default)
+    public async Task<TResult> Modal<TResult>([DynamicallyAccessedMembers(Constructors)] Type type, object? prm, CancellationToken token = default)
     {
         if (!typeof(IModalContent<TResult>).IsAssignableFrom(type))
         {

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Tessel.Caller;
 using Tessel.Managed;
 
@@ -94,7 +95,14 @@ public abstract partial class Content
 
     protected TaskRoutine<T> TaskRoutine<T>(IEnumerator enumerator) => Managed.Manage(new TaskRoutine<T>(Controller, enumerator));
 
-    internal static Content Create(Type type)
+    /// <summary>
+    /// What every content class passed by type keeps in a trimmed build: its constructors, which
+    /// <see cref="Create"/> calls.
+    /// </summary>
+    internal const DynamicallyAccessedMemberTypes Constructors =
+        DynamicallyAccessedMemberTypes.PublicParameterlessConstructor | DynamicallyAccessedMemberTypes.NonPublicConstructors;
+
+    internal static Content Create([DynamicallyAccessedMembers(Constructors)] Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
         if (!typeof(Content).IsAssignableFrom(type) || type.IsAbstract)

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Engine;
 using Tessel.Caller;
 
@@ -32,7 +33,7 @@ public class ContentsController : Behaviour, IHasDispatcher
     public Task Boot(BootParam param) => Boot<RootContent>(param);
 
     /// <summary>Creates the root of class T and boots it; a controller boots once.</summary>
-    public Task Boot<T>(object? prm)
+    public Task Boot<[DynamicallyAccessedMembers(Content.Constructors)] T>(object? prm)
         where T : Content
     {
         if (m_Root is not null)
