@@ -25,7 +25,7 @@ public sealed class StageQualityTests(StageQualityTests.Examination examination)
     public const string TrialsVariable = "PLINKORA_STAGE_QUALITY_TRIALS";
 
     /// <summary>The boards that have reached the bar, checked on every run unless <see cref="Variable"/> names others.</summary>
-    public const string Reached = "1,2,3,4,5,6,7,8,9,10,11,12,13,14,16,17,18,19,20,21,22,23,24,25,26,27,28,29,30,31,32,33,34,35,36,37,38,39,40,41,42,47,48,51,56,57,58,60,61,62,63,64,65,67,75,79,81,82,83,84,85,86,87,88,89,p1,p2,p3,p4,p5,p6,p7,p8,p9,p10,p11,p12,p13,p14,p15,p16,p17,p18,p19,p20";
+    public const string Reached = "1,2,3,4,5,6,7,8,9,10,11,12,13,14,15,16,17,18,19,20,21,22,23,24,25,26,27,28,29,30,31,32,33,34,35,36,37,38,39,40,41,42,47,48,50,51,54,56,57,58,60,61,62,63,64,65,67,70,75,79,81,82,83,84,85,86,87,88,89,p1,p2,p3,p4,p5,p6,p7,p8,p9,p10,p11,p12,p13,p14,p15,p16,p17,p18,p19,p20";
 
     public static TheoryData<string> Stages()
     {
