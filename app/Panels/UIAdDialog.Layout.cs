@@ -34,11 +34,7 @@ public sealed partial class UIAdDialog
         mrt.OffsetMax = new Vector2(-32f, -180f);
         message.ShrinkToFit = true;
 
-        var row = UIStyle.ButtonRow(ct, "Buttons", new Vector2(-40f, 84f), 22f, spacing: 28f);
-        var no = UIStyle.Button(row.Transform, "NoButton", string.Empty, new Vector2(184f, 76f), UIStyle.Red, 26f);
-        no.GameObject.AddComponent<UIButtonSound>(s => s.ClickSeId = SE.ID.No);
-        var yes = UIStyle.Button(row.Transform, "YesButton", string.Empty, new Vector2(184f, 76f), UIStyle.Green, 26f);
-        yes.GameObject.AddComponent<UIButtonSound>(s => s.ClickSeId = SE.ID.Yes);
+        var (yes, no) = UIPieces.ChoiceButtons(ct, 26f);
 
         root.AddComponent<UIAdDialog>(d =>
         {

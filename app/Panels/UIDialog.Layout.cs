@@ -26,12 +26,7 @@ public sealed partial class UIDialog
         mrt.OffsetMax = new Vector2(-32f, -104f);
         message.ShrinkToFit = true;
 
-        var row = UIStyle.ButtonRow(ct, "Buttons", new Vector2(-40f, 84f), 22f, spacing: 28f);
-
-        var no = UIStyle.Button(row.Transform, "NoButton", string.Empty, new Vector2(184f, 76f), UIStyle.Red);
-        no.GameObject.AddComponent<UIButtonSound>(s => s.ClickSeId = SE.ID.No);
-        var yes = UIStyle.Button(row.Transform, "YesButton", string.Empty, new Vector2(184f, 76f), UIStyle.Green);
-        yes.GameObject.AddComponent<UIButtonSound>(s => s.ClickSeId = SE.ID.Yes);
+        var (yes, no) = UIPieces.ChoiceButtons(ct);
 
         root.AddComponent<UIDialog>(d =>
         {

@@ -313,4 +313,15 @@ public static class UIPieces
             Live(title, titleKey);
         }
     }
+
+    /// <summary>The row of a choice dialog: No on the left, Yes on the right, each with its sound.</summary>
+    public static (PushInButton Yes, PushInButton No) ChoiceButtons(Transform card, float fontSize = 30f)
+    {
+        var row = UIStyle.ButtonRow(card, "Buttons", new Vector2(-40f, 84f), 22f, spacing: 28f);
+        var no = UIStyle.Button(row.Transform, "NoButton", string.Empty, new Vector2(184f, 76f), UIStyle.Red, fontSize);
+        no.GameObject.AddComponent<UIButtonSound>(s => s.ClickSeId = SE.ID.No);
+        var yes = UIStyle.Button(row.Transform, "YesButton", string.Empty, new Vector2(184f, 76f), UIStyle.Green, fontSize);
+        yes.GameObject.AddComponent<UIButtonSound>(s => s.ClickSeId = SE.ID.Yes);
+        return (yes, no);
+    }
 }
