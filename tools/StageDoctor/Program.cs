@@ -29,6 +29,7 @@ public static class Program
           --compare A B  how alike two boards are (their signatures, ideas and similarity) and stop
           --trace      print the character's path on each board's hint solution (a point every 0.3 units) and stop
           --picture DIR  draw each board's colliders, hint pieces and the character's path into DIR as PNGs and stop
+          --order FILE write the stage list FILE with each group ordered by the measured difficulty (lessons stay)
           --notes F    write the design note (each stage's idea in one line, from its board file) to F and stop
         One or two boards print a full account each; more print the table. Exit code 1 when a hint fails or an empty
         board clears, 2 when only the quality checks fail.
@@ -59,6 +60,7 @@ public static class Program
         (string A, string B)? compare = null;
         var trace = false;
         string? pictureDir = null;
+        string? orderFile = null;
         for (var i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException(args[i] + " needs a value");
@@ -82,6 +84,7 @@ public static class Program
                 case "--compare": compare = (Next(), Next()); break;
                 case "--trace": trace = true; break;
                 case "--picture": pictureDir = Next(); break;
+                case "--order": orderFile = Next(); break;
                 case "--notes": return Notes.Write(Next());
                 case "--help": Console.WriteLine(Usage); return 0;
                 default:
@@ -169,6 +172,22 @@ public static class Program
             Directory.CreateDirectory(outDir);
             File.WriteAllText(Path.Combine(outDir, "stage-doctor.md"), Report.Markdown(checkups, options, signatures));
             Report.Plot(checkups).Save(Path.Combine(outDir, "stage-doctor.png"));
+        }
+
+        if (orderFile is not null)
+        {
+            var official = Curve.Sequence(checkups);
+            if (official.Count == 0 || !options.Difficulty)
+            {
+                throw new ArgumentException("--order needs the official boards with their difficulty measured");
+            }
+
+            var plan = Curve.Plan(official, Curve.UnlockRows());
+            Curve.WriteStageList(orderFile, plan);
+            foreach (var e in plan.Where(e => official.First(o => o.StageId == e.StageId).Row != e.Row))
+            {
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "row {0}: board {1} ({2:0.0} %)", e.Row, e.StageId, e.Player * 100));
+            }
         }
 
         if (checkups.Any(c => !c.HintClears || c.EmptyClears))

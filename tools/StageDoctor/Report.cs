@@ -42,6 +42,13 @@ internal static class Report
                 like));
         }
 
+        var official = Curve.Sequence(checkups);
+        if (o.Difficulty && official.Count > 1)
+        {
+            sb.AppendLine();
+            sb.Append(Curve.Markdown(official, Curve.UnlockRows()));
+        }
+
         return sb.ToString();
     }
 
