@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json;
 
 namespace App.Tests.Stages;
 
@@ -28,6 +29,48 @@ public sealed class StageVarietyTests
         }
 
         Assert.Empty(same);
+    }
+
+    /// <summary>
+    /// A kind is taught on its unlock row, used nowhere before it, and comes back in every later group, so no group
+    /// leaves out a gimmick the player already knows.
+    /// </summary>
+    [Fact]
+    public void Every_kind_is_taught_on_its_unlock_row_and_placed_in_every_group_from_then_on()
+    {
+        var data = Path.Combine(AppContext.BaseDirectory, "Resources", "Data");
+        using var objects = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "StageObjectMaster.json")));
+        var unlocks = objects.RootElement.GetProperty("Items").EnumerateArray()
+            .Select(r => (Kind: r.GetProperty("m_Id").GetInt32(), Row: r.GetProperty("m_UnlockStage").GetInt32()))
+            .Where(k => k.Kind < StageObjectMasterData.StartId)
+            .ToList();
+        using var list = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "StageListMaster.json")));
+        var rows = list.RootElement.GetProperty("Items").EnumerateArray().Select(r =>
+        {
+            var stageId = r.GetProperty("m_StageId").GetInt32();
+            var board = StageBoardData.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Resources", "InGame", "Stage", FormattableString.Invariant($"Stage_{stageId:D4}.json"))), stageId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            return (Row: r.GetProperty("m_Id").GetInt32(), Group: r.GetProperty("m_GroupId").GetInt32(), Kinds: board.InventoryObjects.Select(p => p.Id).ToHashSet());
+        }).ToList();
+        var faults = new List<string>();
+        foreach (var (kind, unlock) in unlocks)
+        {
+            var first = rows.Where(r => r.Kinds.Contains(kind)).Select(r => r.Row).DefaultIfEmpty(0).Min();
+            if (unlock > 0 && first != unlock)
+            {
+                faults.Add(FormattableString.Invariant($"kind {kind} unlocks on row {unlock} but is first placed on row {first}"));
+            }
+        }
+
+        foreach (var group in rows.GroupBy(r => r.Group))
+        {
+            var last = group.Max(r => r.Row);
+            foreach (var (kind, _) in unlocks.Where(k => k.Row <= last).Where(k => !group.Any(r => r.Kinds.Contains(k.Kind))))
+            {
+                faults.Add(FormattableString.Invariant($"group {group.Key} places no kind {kind}"));
+            }
+        }
+
+        Assert.True(faults.Count == 0, string.Join("; ", faults));
     }
 
     [Fact]
