@@ -29,6 +29,24 @@ public sealed record DoctorBoard(string Key, BoardSource Source, int Number, int
         _ => System.IO.Path.GetFileName(Key["file:".Length..]),
     };
 
+    /// <summary>
+    /// Names the board's random streams: the stage id of its board file for an official board or a working copy of
+    /// one (Stage_NNNN.json anywhere), so the board draws the same trials whichever row the list gives it and whether it
+    /// is examined shipped or as a file; the key for the others.
+    /// </summary>
+    public string SeedName
+    {
+        get
+        {
+            var name = System.IO.Path.GetFileNameWithoutExtension(Data.Path);
+            return Source != BoardSource.Published
+                && name.StartsWith("Stage_", StringComparison.Ordinal)
+                && int.TryParse(name.AsSpan("Stage_".Length), NumberStyles.None, CultureInfo.InvariantCulture, out var id)
+                ? id.ToString(CultureInfo.InvariantCulture)
+                : Key;
+        }
+    }
+
     /// <summary>The idea line asks for precision, which lowers the tolerance it must reach.</summary>
     public bool StatesPrecision => Idea is { } idea && (idea.Contains("precis", StringComparison.OrdinalIgnoreCase) || idea.Contains("exact", StringComparison.OrdinalIgnoreCase));
 }

@@ -79,7 +79,7 @@ public static class JobPlayer
 
             case JobKind.Tolerance:
             {
-                var random = new Random(Seeds.Of(job.Seed, job.Board, "nudge", 0, 0));
+                var random = new Random(Seeds.Of(job.Seed, board.SeedName, "nudge", 0, 0));
                 var survived = 0;
                 var refused = 0;
                 for (var n = 0; n < job.Count; n++)
@@ -102,7 +102,7 @@ public static class JobPlayer
                 for (var t = job.First; t < job.First + job.Count; t++)
                 {
                     run++;
-                    var outcome = trials.Run(job.Mode, job.Mask, Seeds.Of(job.Seed, job.Board, job.Mode.ToString(), job.Mask, t));
+                    var outcome = trials.Run(job.Mode, job.Mask, Seeds.Of(job.Seed, board.SeedName, job.Mode.ToString(), job.Mask, t));
                     if (outcome.Cleared)
                     {
                         clears++;

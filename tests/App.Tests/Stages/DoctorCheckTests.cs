@@ -87,6 +87,32 @@ public sealed class DoctorCheckTests
     }
 
     [Fact]
+    public async Task A_working_copy_of_a_shipped_board_draws_the_same_trials_as_the_board_itself()
+    {
+        var shipped = Boards.Find("5");
+        var dir = Directory.CreateTempSubdirectory("doctor-copy");
+        try
+        {
+            var path = Path.Combine(dir.FullName, Path.GetFileName(shipped.Data.Path) + ".json");
+            File.Copy(Path.Combine(AppContext.BaseDirectory, "Resources", shipped.Data.Path + ".json"), path);
+            var copy = Boards.FromFile(path);
+            using var runner = new LocalRunner();
+            Job Trials(DoctorBoard b) => new(JobKind.Trials, b.Key, TrialMode.Player, Mask: 1, First: 0, Count: 20, Seed: 1);
+
+            var a = await runner.Run(Trials(shipped));
+            var b = await runner.Run(Trials(copy));
+
+            Assert.Equal(shipped.SeedName, copy.SeedName);
+            Assert.Equal((a.Clears, a.FirstClear), (b.Clears, b.FirstClear));
+            Assert.True(a.Clears > 0, "stage 5's block should clear a few of twenty player-like trials");
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
     public void A_mirrored_and_shifted_copy_is_the_same_puzzle_and_a_rebuilt_board_is_not()
     {
         var board = Fixture("every-piece-needed").Data;
