@@ -14,7 +14,14 @@ namespace Plinkora.Tools.StageDoctor;
 public static class Curve
 {
     /// <summary>One official board as the curve sees it: where it stands, its group, the kinds it uses and its rates.</summary>
-    public readonly record struct Entry(int Row, int Group, int StageId, IReadOnlyList<int> Kinds, double Player, double Random);
+    /// <remarks>
+    /// A board ranks by its player-like rate while that is measurably above zero (the interval's low end is); the
+    /// boards the search cannot tell from zero rank among themselves by their steps (<see cref="Doctor.MeasureSteps"/>).
+    /// </remarks>
+    public readonly record struct Entry(int Row, int Group, int StageId, IReadOnlyList<int> Kinds, double Player, double Random, double Step = 0, double PlayerLow = 0)
+    {
+        public double Rank => PlayerLow > 0 ? Player : 0;
+    }
 
     /// <summary>Each kind's unlock row, from the object table.</summary>
     public static IReadOnlyDictionary<int, int> UnlockRows()
@@ -42,12 +49,14 @@ public static class Curve
         stageId,
         [.. c.Board.Data.FixedObjects.Select(p => p.Id).Concat(c.Board.Pieces.Select(p => p.Id)).Where(id => id < StageObjectMasterData.StartId).Distinct().Order()],
         c.Player.Rate,
-        c.Random.Rate);
+        c.Random.Rate,
+        c.Step.Rate,
+        c.Player.Interval.Low);
 
     /// <summary>
     /// The sequence with each group ordered: lesson rows keep their boards; every other row, in turn, takes the
-    /// easiest board left in its group whose kinds are all unlocked by then. Ties go to the random search's rate and
-    /// then to the board's present row, so the plan is the same on every run. Returns the entries in their new rows.
+    /// easiest board left in its group whose kinds are all unlocked by then: by its rank, then its steps, then the random
+    /// search's rate and then its present row, so the plan is the same on every run. Returns the entries in their new rows.
     /// </summary>
     public static IReadOnlyList<Entry> Plan(IReadOnlyList<Entry> sequence, IReadOnlyDictionary<int, int> unlocks)
     {
@@ -70,7 +79,7 @@ public static class Curve
                 // Always possible: the board that stood here before was eligible, and every board taken earlier was
                 // eligible earlier, so at least as many eligible boards remain as rows up to this one.
                 var pick = left.Where(e => Needs(e, unlocks) <= row)
-                    .OrderByDescending(e => e.Player).ThenByDescending(e => e.Random).ThenBy(e => e.Row)
+                    .OrderByDescending(e => e.Rank).ThenByDescending(e => e.Step).ThenByDescending(e => e.Random).ThenBy(e => e.Row)
                     .First();
                 left.Remove(pick);
                 result.Add(pick with { Row = row });
@@ -117,7 +126,7 @@ public static class Curve
         }
 
         var a = Ranks([.. entries.Select(e => (double)e.Row)]);
-        var b = Ranks([.. entries.Select(e => 1 - e.Player)]);
+        var b = Ranks([.. entries.Select(e => 2 - e.Rank - (e.Rank > 0 ? 1 : e.Step))]);
         double ma = a.Average(), mb = b.Average(), sab = 0, saa = 0, sbb = 0;
         for (var i = 0; i < a.Length; i++)
         {
@@ -136,22 +145,22 @@ public static class Curve
         var sb = new StringBuilder();
         sb.AppendLine("## The curve");
         sb.AppendLine();
-        sb.AppendLine("Within a group the rows that are not lessons rise in difficulty: each is no easier for the player-like search than the one before, unless a kind it uses unlocks only later. Lessons (the first stage and each kind's unlock row) stay in their rows; a lesson is generous when its rate is at least the group's median. `StageDoctor official --order FILE` writes the stage list in this order.");
+        sb.AppendLine("Within a group the rows that are not lessons rise in difficulty: each is no easier for the player-like search than the one before, unless a kind it uses unlocks only later. A board ranks by its player-like rate while the rate is measurably above zero (the low end of its interval is); boards the search cannot tell from zero rank by their **steps**: the player-like search placing one piece with the others at their hints, pooled over the pieces. Lessons (the first stage and each kind's unlock row) stay in their rows; a lesson is generous when its rate is at least the group's median. `StageDoctor official --order FILE` writes the stage list in this order.");
         sb.AppendLine();
-        sb.AppendLine("| Group | Order (player-like %, lessons in brackets) | Rises | Rank correlation | Lessons under the median |");
+        sb.AppendLine("| Group | Order (player-like %, steps % after the slash where the rate is not above zero, lessons in brackets) | Rises | Rank correlation | Lessons under the median |");
         sb.AppendLine("|---:|---|---|---:|---|");
         foreach (var group in sequence.GroupBy(e => e.Group).OrderBy(g => g.Key))
         {
             var rows = group.OrderBy(e => e.Row).ToList();
             var others = rows.Where(e => !lessons.Contains(e.Row)).ToList();
-            var rises = others.Zip(others.Skip(1)).All(p => p.Second.Player <= p.First.Player || Needs(p.Second, unlocks) > p.First.Row);
+            var rises = others.Zip(others.Skip(1)).All(p => !Easier(p.Second, p.First) || Needs(p.Second, unlocks) > p.First.Row);
             var median = Median(rows.Select(e => e.Player));
             var meagre = rows.Where(e => lessons.Contains(e.Row) && e.Row != 1 && e.Player < median).Select(e => e.Row.ToString(CultureInfo.InvariantCulture));
             sb.AppendLine(string.Format(
                 CultureInfo.InvariantCulture,
                 "| {0} | {1} | {2} | {3:+0.00;-0.00;0.00} | {4} |",
                 group.Key,
-                string.Join(" ", rows.Select(e => string.Format(CultureInfo.InvariantCulture, lessons.Contains(e.Row) ? "[{0:0.#}]" : "{0:0.#}", e.Player * 100))),
+                string.Join(" ", rows.Select(e => string.Format(CultureInfo.InvariantCulture, lessons.Contains(e.Row) ? "[{0}]" : "{0}", Cell(e)))),
                 rises ? "yes" : "**no**",
                 Spearman(others),
                 string.Join(", ", meagre) is { Length: > 0 } m ? m : "none"));
@@ -176,6 +185,13 @@ public static class Curve
 
         File.WriteAllText(path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
     }
+
+    private static string Cell(Entry e) => e.Rank > 0
+        ? (e.Player * 100).ToString("0.#", CultureInfo.InvariantCulture)
+        : string.Format(CultureInfo.InvariantCulture, "{0:0.#}/{1:0.#}", e.Player * 100, e.Step * 100);
+
+    private static bool Easier(Entry a, Entry b) =>
+        a.Rank != b.Rank ? a.Rank > b.Rank : a.Step > b.Step;
 
     private static double Median(IEnumerable<double> values)
     {

@@ -18,7 +18,10 @@ public sealed record DoctorOptions
     public int MinTrials { get; init; } = 100;
 
     /// <summary>...and at most this many, stopping earlier once the interval is narrow.</summary>
-    public int MaxTrials { get; init; } = 3000;
+    public int MaxTrials { get; init; } = 10000;
+
+    /// <summary>Cap of the step trials of each piece (its search with the other pieces at their hints).</summary>
+    public int StepTrials { get; init; } = 1000;
 
     public bool Shortcuts { get; init; } = true;
 
@@ -61,9 +64,10 @@ public readonly record struct Measure(int Trials, int Clears)
 
     /// <summary>
     /// Narrow enough to rank stages by: a half-width within a quarter of the rate itself, but never asked finer than
-    /// a quarter of a percent nor left wider than five percent.
+    /// a tenth of a percent nor left wider than five percent. The late groups' boards clear a fraction of a percent of
+    /// the searches, so a coarser floor would leave their order to chance.
     /// </summary>
-    public bool Narrow => HalfWidth <= Math.Min(0.05, Math.Max(0.0025, Rate / 4));
+    public bool Narrow => HalfWidth <= Math.Min(0.05, Math.Max(0.001, Rate / 4));
 }
 
 /// <summary>A layout of fewer pieces than the board gives that clears it.</summary>
@@ -95,7 +99,8 @@ public sealed record Checkup(
     Measure Player,
     Measure Random,
     long Steps,
-    IReadOnlyList<int>? Touches = null)
+    IReadOnlyList<int>? Touches = null,
+    Measure Step = default)
 {
     public bool HintClears => HintPlaced && HintFrames > 0;
 
@@ -130,9 +135,24 @@ public sealed class Doctor(IJobRunner runner, DoctorOptions options)
         var all = (1 << board.Pieces.Count) - 1;
         var player = Options.Difficulty ? MeasureRate(board, TrialMode.Player, all) : Task.FromResult(default(Measure));
         var random = Options.Difficulty ? MeasureRate(board, TrialMode.Random, all) : Task.FromResult(default(Measure));
+        var step = Options.Difficulty ? MeasureSteps(board) : Task.FromResult(default(Measure));
         var h = await hint.ConfigureAwait(false);
         return new Checkup(board, h.HintPlaced, h.HintFrames, h.EmptyClears, await subsets.ConfigureAwait(false), await tolerance.ConfigureAwait(false),
-            await player.ConfigureAwait(false), await random.ConfigureAwait(false), Steps - first, h.Touches ?? []);
+            await player.ConfigureAwait(false), await random.ConfigureAwait(false), Steps - first, h.Touches ?? [], await step.ConfigureAwait(false));
+    }
+
+    /// <summary>
+    /// How findable each step is: for every piece, the player-like search places it alone with the other pieces at
+    /// their hints, as a player who has found the rest; the rates are pooled over the pieces. It tells apart the late
+    /// boards that the search of all pieces at once almost never clears.
+    /// </summary>
+    public async Task<Measure> MeasureSteps(DoctorBoard board)
+    {
+        ArgumentNullException.ThrowIfNull(board);
+        var all = (1 << board.Pieces.Count) - 1;
+        var each = await Task.WhenAll(Enumerable.Range(0, board.Pieces.Count)
+            .Select(n => MeasureRate(board, TrialMode.Player, 1 << n, all & ~(1 << n), Options.StepTrials))).ConfigureAwait(false);
+        return new Measure(each.Sum(m => m.Trials), each.Sum(m => m.Clears));
     }
 
     /// <summary>
@@ -201,11 +221,12 @@ public sealed class Doctor(IJobRunner runner, DoctorOptions options)
     }
 
     /// <summary>Trials of all pieces in one mode, job after job, until the interval is narrow or the cap is reached.</summary>
-    public async Task<Measure> MeasureRate(DoctorBoard board, TrialMode mode, int mask)
+    public async Task<Measure> MeasureRate(DoctorBoard board, TrialMode mode, int mask, int given = 0, int? cap = null)
     {
         ArgumentNullException.ThrowIfNull(board);
-        var jobs = Enumerable.Range(0, (Options.MaxTrials + Options.Chunk - 1) / Options.Chunk)
-            .Select(c => new Job(JobKind.Trials, board.Key, mode, mask, c * Options.Chunk, Math.Min(Options.Chunk, Options.MaxTrials - (c * Options.Chunk)), Options.Seed));
+        var max = cap ?? Options.MaxTrials;
+        var jobs = Enumerable.Range(0, (max + Options.Chunk - 1) / Options.Chunk)
+            .Select(c => new Job(JobKind.Trials, board.Key, mode, mask, c * Options.Chunk, Math.Min(Options.Chunk, max - (c * Options.Chunk)), Options.Seed, Given: given));
         var measure = default(Measure);
         await InOrder(jobs, (_, r) =>
         {

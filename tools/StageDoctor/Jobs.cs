@@ -22,7 +22,7 @@ public enum JobKind
 }
 
 /// <summary>One piece of work for one fresh game on one board.</summary>
-public sealed record Job(JobKind Kind, string Board, TrialMode Mode = TrialMode.Random, int Mask = 0, int First = 0, int Count = 0, int Seed = 1, bool StopOnClear = false, Placement[]? Layout = null, bool FullTime = false);
+public sealed record Job(JobKind Kind, string Board, TrialMode Mode = TrialMode.Random, int Mask = 0, int First = 0, int Count = 0, int Seed = 1, bool StopOnClear = false, Placement[]? Layout = null, bool FullTime = false, int Given = 0);
 
 /// <summary>What a job found; for trials, the first clear (its trial number and layout) when there was one.</summary>
 public sealed record JobResult(
@@ -102,7 +102,7 @@ public static class JobPlayer
                 for (var t = job.First; t < job.First + job.Count; t++)
                 {
                     run++;
-                    var outcome = trials.Run(job.Mode, job.Mask, Seeds.Of(job.Seed, board.SeedName, job.Mode.ToString(), job.Mask, t));
+                    var outcome = trials.Run(job.Mode, job.Mask, Seeds.Of(job.Seed, board.SeedName, job.Mode.ToString(), job.Mask, t), job.Given);
                     if (outcome.Cleared)
                     {
                         clears++;

@@ -17,11 +17,11 @@ public static class Program
           --stage N    the same as BOARD N (repeatable)
           --file PATH  a board file that need not be shipped yet (repeatable), e.g. a copy under redesign
           --trials T   shortcut trials per proper subset of the pieces, in each mode (default 1000)
-          --max-trials M  cap of the difficulty trials per mode (default 3000)
+          --max-trials M  cap of the difficulty trials per mode (default 10000)
           --nudges K   nudged copies of the hint solution (default 100)
           --seed S     seed of every trial (default 1)
           --jobs J     worker processes (default: the number of cores)
-          --quick      for a designer's loop: 100 shortcut trials, difficulty capped at 400
+          --quick      for a designer's loop: 100 shortcut trials, difficulty capped at 400, steps at 200
           --no-shortcuts, --no-tolerance, --no-difficulty   leave a measure out
           --full-time  play every trial the whole 30 s, not only until everything sleeps (slower)
           --out DIR    write stage-doctor.md and stage-doctor.png there
@@ -74,7 +74,7 @@ public static class Program
                 case "--nudges": options = options with { Nudges = Number(Next()) }; break;
                 case "--seed": options = options with { Seed = Number(Next()) }; break;
                 case "--jobs": jobs = Math.Max(1, Number(Next())); break;
-                case "--quick": options = options with { ShortcutTrials = 100, MaxTrials = 400 }; break;
+                case "--quick": options = options with { ShortcutTrials = 100, MaxTrials = 400, StepTrials = 200 }; break;
                 case "--full-time": options = options with { FullTime = true }; break;
                 case "--no-shortcuts": options = options with { Shortcuts = false }; break;
                 case "--no-tolerance": options = options with { Tolerance = false }; break;

@@ -17,17 +17,18 @@ internal static class Report
         sb.AppendLine();
         sb.AppendLine(FormattableString.Invariant($"- **Shortcut**: every proper subset of the pieces gets {o.ShortcutTrials} random and {o.ShortcutTrials} player-like trials (stopping at the first clear); the fewest pieces that cleared, or \"none\". A clear is played again in a fresh game (\"r\" when it repeats)."));
         sb.AppendLine(FormattableString.Invariant($"- **Tolerance**: the share of {o.Nudges} copies of the hint solution, every piece nudged at once by up to ±0.1 in x and y and ±5° (on the grid), that still clear; needed {Quality.Tolerance * 100:0} % ({Quality.PreciseTolerance * 100:0} % when the idea line states precision). **Edge**: bands (piece and axis, the others at their hints) in which the hint has under {Quality.EdgeCells} cells to spare on one side; **knife**: bands one cell wide."));
-        sb.AppendLine(FormattableString.Invariant($"- **Player-like** and **random**: the share of trials of all pieces that clear, with the 95 % Wilson interval; trials run in jobs of {o.Chunk} until the interval is narrow (within a quarter of the rate, at most ±5 %, never finer than ±0.5 %) or {o.MaxTrials} trials. The player-like search watches the character and puts each piece near its path (under, ahead of, above it) tilted with or against the motion; it is the difficulty."));
+        sb.AppendLine(FormattableString.Invariant($"- **Player-like** and **random**: the share of trials of all pieces that clear, with the 95 % Wilson interval; trials run in jobs of {o.Chunk} until the interval is narrow (within a quarter of the rate, at most ±5 %, never finer than ±0.1 %) or {o.MaxTrials} trials. The player-like search watches the character and puts each piece near its path (under, ahead of, above it) tilted with or against the motion; it is the difficulty."));
         sb.AppendLine(FormattableString.Invariant($"- **Like**: the boards that are the same puzzle: with shifts and mirroring taken away, at least {Signature.SamePuzzle * 100:0} % of the objects of both stand alike (in motifs of two or more, each with its own shift, within {Signature.SamePlace} units and {Signature.SameAngle}°), or {Signature.SameLayoutWithSameIdea * 100:0} % and the character touches the same kinds in the same order ({Signature.SameIdea * 100:0} % alike) on the hint solution."));
+        sb.AppendLine(FormattableString.Invariant($"- **Steps**: for each piece, up to {o.StepTrials} player-like trials placing it alone with the other pieces at their hints, pooled over the pieces: how findable each step is once the others are found. It ranks the boards whose player-like rate cannot be told from zero (see the curve below)."));
         sb.AppendLine();
-        sb.AppendLine("| Stage | Group | Pieces | Hint | Empty | Shortcut | Tolerance | Edge | Knife | Player-like | Random | Like |");
-        sb.AppendLine("|---|---:|---:|---|---|---|---:|---:|---:|---:|---:|---|");
+        sb.AppendLine("| Stage | Group | Pieces | Hint | Empty | Shortcut | Tolerance | Edge | Knife | Player-like | Random | Steps | Like |");
+        sb.AppendLine("|---|---:|---:|---|---|---|---:|---:|---:|---:|---:|---:|---|");
         foreach (var c in checkups)
         {
             var like = Like(c, signatures);
             sb.AppendLine(string.Format(
                 CultureInfo.InvariantCulture,
-                "| {0} | {1} | {2} | {3} | {4} | {5} | {6} | {7} | {8} | {9} | {10} | {11} |",
+                "| {0} | {1} | {2} | {3} | {4} | {5} | {6} | {7} | {8} | {9} | {10} | {11} | {12} |",
                 c.Board.Name,
                 c.Board.Group,
                 c.Board.Pieces.Count,
@@ -39,6 +40,7 @@ internal static class Report
                 c.Tolerance?.Bands.Count(b => b.Knife).ToString(CultureInfo.InvariantCulture) ?? "-",
                 Rate(c.Player),
                 Rate(c.Random),
+                c.Step.Trials == 0 ? "-" : (c.Step.Rate * 100).ToString("0.0 '%'", CultureInfo.InvariantCulture),
                 like));
         }
 
@@ -95,6 +97,7 @@ internal static class Report
 
         sb.AppendLine("  difficulty (player-like): " + Rate(c.Player) + string.Format(CultureInfo.InvariantCulture, " in {0} trials", c.Player.Trials));
         sb.AppendLine("  random placements:        " + Rate(c.Random) + string.Format(CultureInfo.InvariantCulture, " in {0} trials", c.Random.Trials));
+        sb.AppendLine("  steps (each piece alone, the others at their hints): " + Rate(c.Step) + string.Format(CultureInfo.InvariantCulture, " in {0} trials", c.Step.Trials));
         var mine = Signature.Of(b, c.Touches);
         sb.AppendLine("  idea (what the character touches in turn): " + string.Join(" > ", mine.Idea));
         var near = signatures.Where(s => s.Name != mine.Name).Select(s => (s.Name, Similarity: mine.Similarity(s), Idea: mine.IdeaSimilarity(s))).OrderByDescending(x => x.Similarity).Take(3);

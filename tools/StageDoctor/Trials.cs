@@ -100,13 +100,25 @@ public sealed class Trials
         [.. m_Board.Pieces.Select((p, n) => new Placement(n, p.Position.X, p.Position.Y, p.Angle))];
 
     /// <summary>One trial of the pieces in <paramref name="mask"/> (bit n: piece n), drawn from <paramref name="seed"/>.</summary>
-    public TrialOutcome Run(TrialMode mode, int mask, int seed)
+    /// <remarks>The pieces in <paramref name="given"/> stand at their hints first, as a player who has found those steps.</remarks>
+    public TrialOutcome Run(TrialMode mode, int mask, int seed, int given = 0)
     {
         var first = m_Game.FrameCount;
         var random = new Random(seed);
         var pieces = Enumerable.Range(0, m_Board.Pieces.Count).Where(n => (mask & (1 << n)) != 0).ToList();
-        var layout = new List<Placement>();
+        var layout = new List<Placement>(Hint().Where(h => (given & (1 << h.Piece)) != 0));
+        List<PathPoint>? givenPath = null;
+        if (given != 0 && mode == TrialMode.Player)
+        {
+            givenPath = [];
+            PlayLayout(layout, givenPath);
+        }
+
         m_Game.Reset();
+        foreach (var p in layout)
+        {
+            m_Game.Place(p.Piece, p.Position, p.A);
+        }
         if (mode == TrialMode.Random)
         {
             foreach (var n in pieces)
@@ -121,7 +133,7 @@ public sealed class Trials
         {
             // A player puts one piece at a time in an order of their own, watching the play in between.
             Shuffle(random, pieces);
-            var path = EmptyPath();
+            var path = givenPath ?? EmptyPath();
             for (var k = 0; k < pieces.Count; k++)
             {
                 var placed = PlaceNearPath(random, pieces[k], path) ?? PlaceRandomly(random, pieces[k]);

@@ -12,7 +12,7 @@ public sealed class CurveTests
     private static readonly Dictionary<int, int> s_Unlocks = new() { [1] = 0, [2] = 3 };
 
     private static Curve.Entry E(int row, double player, params int[] kinds) =>
-        new(row, row <= 6 ? 1 : 2, 100 + row, kinds, player, player / 2);
+        new(row, row <= 6 ? 1 : 2, 100 + row, kinds, player, player / 2, Step: 0.5, PlayerLow: player / 2);
 
     [Fact]
     public void Each_row_that_is_not_a_lesson_takes_the_easiest_board_whose_kinds_are_unlocked()
@@ -36,6 +36,18 @@ public sealed class CurveTests
         Assert.All(plan, e => Assert.True(Curve.Needs(e, s_Unlocks) <= e.Row, e.StageId + " stands before its kind unlocks"));
         Assert.Contains("| 1 | [5] 30 [1] 90 20 10 | yes |", Curve.Markdown(plan, s_Unlocks), StringComparison.Ordinal);
         Assert.Contains("| 1 | [5] 10 [1] 30 90 20 | **no** |", Curve.Markdown(sequence, s_Unlocks), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Boards_the_search_cannot_tell_from_zero_rank_by_their_steps_after_every_board_it_can()
+    {
+        Curve.Entry Late(int row, double player, double low, double step) => new(row, 3, 100 + row, [1], player, 0, step, low);
+        var sequence = new[] { Late(41, 0.001, 0, 0.05), Late(42, 0.0005, 0, 0.30), Late(43, 0.004, 0.002, 0.01), Late(44, 0, 0, 0.10) };
+
+        var plan = Curve.Plan(sequence, s_Unlocks);
+
+        Assert.Equal([143, 142, 144, 141], plan.Select(e => e.StageId));
+        Assert.Contains("| 3 | 0.4 0.1/30 0/10 0.1/5 | yes |", Curve.Markdown(plan, s_Unlocks), StringComparison.Ordinal);
     }
 
     [Theory]

@@ -164,7 +164,8 @@ public sealed class DoctorCheckTests
 
     [Theory]
     [InlineData(0, 100, false)]
-    [InlineData(0, 800, true)]
+    [InlineData(0, 800, false)]
+    [InlineData(0, 2500, true)]
     [InlineData(100, 200, false)]
     [InlineData(500, 1000, true)]
     [InlineData(10, 1000, false)]
