@@ -15,12 +15,13 @@ public static class Curve
 {
     /// <summary>One official board as the curve sees it: where it stands, its group, the kinds it uses and its rates.</summary>
     /// <remarks>
-    /// A board ranks by its player-like rate while that is measurably above zero (the interval's low end is); the
-    /// boards the search cannot tell from zero rank among themselves by their steps (<see cref="Doctor.MeasureSteps"/>).
+    /// A board ranks by its player-like rate while that is measurably above zero (the interval's low end reaches the
+    /// finest resolution asked of a rate); the boards the search cannot tell from zero rank among themselves by their
+    /// steps (<see cref="Doctor.MeasureSteps"/>).
     /// </remarks>
     public readonly record struct Entry(int Row, int Group, int StageId, IReadOnlyList<int> Kinds, double Player, double Random, double Step = 0, double PlayerLow = 0)
     {
-        public double Rank => PlayerLow > 0 ? Player : 0;
+        public double Rank => PlayerLow >= Measure.Finest ? Player : 0;
     }
 
     /// <summary>Each kind's unlock row, from the object table.</summary>
@@ -145,7 +146,7 @@ public static class Curve
         var sb = new StringBuilder();
         sb.AppendLine("## The curve");
         sb.AppendLine();
-        sb.AppendLine("Within a group the rows that are not lessons rise in difficulty: each is no easier for the player-like search than the one before, unless a kind it uses unlocks only later. A board ranks by its player-like rate while the rate is measurably above zero (the low end of its interval is); boards the search cannot tell from zero rank by their **steps**: the player-like search placing one piece with the others at their hints, pooled over the pieces. Lessons (the first stage and each kind's unlock row) stay in their rows; a lesson is generous when its rate is at least the group's median. `StageDoctor official --order FILE` writes the stage list in this order.");
+        sb.AppendLine("Within a group the rows that are not lessons rise in difficulty: each is no easier for the player-like search than the one before, unless a kind it uses unlocks only later. A board ranks by its player-like rate while the rate is measurably above zero (the low end of its interval reaches 0.1 %); boards the search cannot tell from zero rank by their **steps**: the player-like search placing one piece with the others at their hints, pooled over the pieces. Lessons (the first stage and each kind's unlock row) stay in their rows; a lesson is generous when its rate is at least the group's median. `StageDoctor official --order FILE` writes the stage list in this order.");
         sb.AppendLine();
         sb.AppendLine("| Group | Order (player-like %, steps % after the slash where the rate is not above zero, lessons in brackets) | Rises | Rank correlation | Lessons under the median |");
         sb.AppendLine("|---:|---|---|---:|---|");

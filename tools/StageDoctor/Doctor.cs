@@ -67,7 +67,10 @@ public readonly record struct Measure(int Trials, int Clears)
     /// a tenth of a percent nor left wider than five percent. The late groups' boards clear a fraction of a percent of
     /// the searches, so a coarser floor would leave their order to chance.
     /// </summary>
-    public bool Narrow => HalfWidth <= Math.Min(0.05, Math.Max(0.001, Rate / 4));
+    public bool Narrow => HalfWidth <= Math.Min(0.05, Math.Max(Finest, Rate / 4));
+
+    /// <summary>The finest half-width asked of a rate: rates whose interval reaches below it are not told from zero.</summary>
+    public const double Finest = 0.001;
 }
 
 /// <summary>A layout of fewer pieces than the board gives that clears it.</summary>

@@ -42,12 +42,12 @@ public sealed class CurveTests
     public void Boards_the_search_cannot_tell_from_zero_rank_by_their_steps_after_every_board_it_can()
     {
         Curve.Entry Late(int row, double player, double low, double step) => new(row, 3, 100 + row, [1], player, 0, step, low);
-        var sequence = new[] { Late(41, 0.001, 0, 0.05), Late(42, 0.0005, 0, 0.30), Late(43, 0.004, 0.002, 0.01), Late(44, 0, 0, 0.10) };
+        var sequence = new[] { Late(41, 0.001, 0, 0.05), Late(42, 0.0005, 0, 0.30), Late(43, 0.004, 0.002, 0.01), Late(44, 0.0008, 0.0002, 0.10) };
 
         var plan = Curve.Plan(sequence, s_Unlocks);
 
         Assert.Equal([143, 142, 144, 141], plan.Select(e => e.StageId));
-        Assert.Contains("| 3 | 0.4 0.1/30 0/10 0.1/5 | yes |", Curve.Markdown(plan, s_Unlocks), StringComparison.Ordinal);
+        Assert.Contains("| 3 | 0.4 0.1/30 0.1/10 0.1/5 | yes |", Curve.Markdown(plan, s_Unlocks), StringComparison.Ordinal);
     }
 
     [Theory]
