@@ -133,6 +133,7 @@ public sealed class APIHandlerTests : IDisposable
 
         var error = Assert.IsType<NetworkException>(action.Error);
         Assert.Contains("timed out", error.Message, StringComparison.Ordinal);
+        Assert.True(server.WaitForRequests(2, TimeSpan.FromSeconds(10)), "only " + server.Received.Count + " of the 2 attempts reached the server");
         Assert.Equal(2, server.Received.Count);
     }
 

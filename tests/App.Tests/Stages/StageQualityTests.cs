@@ -9,9 +9,8 @@ namespace App.Tests.Stages;
 /// line states precision) and sits in the middle of its bands, and no other board is the same puzzle.
 /// </summary>
 /// <remarks>
-/// Every run holds the boards that have reached the bar (<see cref="Reached"/>) to it, so a change that breaks one of
-/// them fails; the boards still under redesign join the list as they pass, until it is every board. A designer checks
-/// others by naming them in <see cref="Variable"/>: "all", "official", "published", or a comma-separated list of
+/// Every run holds every official and published board (<see cref="Reached"/>) to the bar, so a change that breaks one
+/// of them fails. A designer at work on a few boards checks just those by naming them in <see cref="Variable"/>: "all", "official", "published", or a comma-separated list of
 /// stage-list rows and published ids (<c>PLINKORA_STAGE_QUALITY=43,50,p7 dotnet test --filter Category=StageQuality</c>).
 /// <see cref="TrialsVariable"/> lowers the shortcut trials (1000 per subset and mode). The boards are examined once,
 /// side by side in worker processes, before the first case is judged.
@@ -24,8 +23,8 @@ public sealed class StageQualityTests(StageQualityTests.Examination examination)
     /// <summary>Shortcut trials per subset and mode, when CI needs fewer than the doctor's default.</summary>
     public const string TrialsVariable = "PLINKORA_STAGE_QUALITY_TRIALS";
 
-    /// <summary>The boards that have reached the bar, checked on every run unless <see cref="Variable"/> names others.</summary>
-    public const string Reached = "1,2,3,4,5,6,7,8,9,10,11,12,13,14,15,16,17,18,19,20,21,22,23,24,25,26,27,28,29,30,31,32,33,34,35,36,37,38,39,40,41,42,47,48,50,51,54,56,57,58,60,61,62,63,64,65,67,70,75,79,81,82,83,84,85,86,87,88,89,p1,p2,p3,p4,p5,p6,p7,p8,p9,p10,p11,p12,p13,p14,p15,p16,p17,p18,p19,p20";
+    /// <summary>The boards checked on every run unless <see cref="Variable"/> names others: all of them.</summary>
+    public const string Reached = "all";
 
     public static TheoryData<string> Stages()
     {

@@ -58,6 +58,12 @@ internal sealed class LocalHttpServer : IDisposable
 
     public ConcurrentQueue<ReceivedRequest> Received { get; } = new();
 
+    /// <summary>
+    /// Whether <paramref name="count"/> requests have been read within <paramref name="patience"/>: a request the
+    /// client gave up on may still be on its way through a loaded machine's server thread.
+    /// </summary>
+    public bool WaitForRequests(int count, TimeSpan patience) => SpinWait.SpinUntil(() => Received.Count >= count, patience);
+
     /// <summary>A loopback port with nothing listening on it.</summary>
     public static int ClosedPort()
     {
