@@ -1,7 +1,8 @@
 #!/usr/bin/env python3
 """Start-up of the game's window against a bare raylib window: time from process start to the first frame of the
-interactive main screen (and, for reference, to the game's first frame), peak resident memory up to then and the
-processor time of the whole run, min/median/max over the runs, the two programs taken in turns. Run under an X
+interactive main screen, the first that takes the player's input (its fade-in begins there), and to the frame that
+ends that fade-in (and, for reference, to the game's first frame), peak resident memory up to the end of the fade and
+the processor time of the whole run, min/median/max over the runs, the two programs taken in turns. Run under an X
 server, after `dotnet build Plinkora.slnx -c Release`:
 
   xvfb-run -a -s "-screen 0 1280x1024x24" python3 bench/WindowBaseline/measure_start.py
@@ -59,7 +60,7 @@ def report(name, runs, until):
 
 
 BARE_UNTIL = {"first frame": "first frame shown"}
-GAME_UNTIL = {"first frame": "first frame shown", "main screen": "main screen shown"}
+GAME_UNTIL = {"first frame": "first frame shown", "main screen": "main screen shown", "faded in": "main screen faded in shown"}
 data = tempfile.mkdtemp()
 pairs = []
 # Taken in turns, so a machine that grows busier or quieter meanwhile weighs on both alike; each ratio is of one pair.
@@ -71,6 +72,7 @@ report("bare raylib window", [b for b, _ in pairs], BARE_UNTIL)
 report("game", [g for _, g in pairs], GAME_UNTIL)
 print("ratio, interactive main screen against the bare window's first frame (min/median/max of the pairs): time "
       + spread((g[0]["main screen"] / b[0]["first frame"] for b, g in pairs), "{:.2f}")
+      + " (to the end of its fade-in " + spread((g[0]["faded in"] / b[0]["first frame"] for b, g in pairs), "{:.2f}") + ")"
       + ", peak memory " + spread((g[2] / b[2] for b, g in pairs), "{:.2f}")
       + ", CPU " + spread((g[3] / b[3] for b, g in pairs), "{:.2f}"))
 print("load average:", " ".join(f"{x:.1f}" for x in os.getloadavg()))
