@@ -19,7 +19,7 @@ RUNS=N changes the number of runs (default 7); STAGES=1 also prints the median o
 (window, audio, font, boot) so the remaining time can be placed. DRAWN=1 also holds the game's peak memory against
 the bare window drawing the game's own first 30 frames (traced from the game once and replayed with --replay, in
 turns with the others): a window that only clears never has the software rasteriser compile a shader, which costs a
-drawing program some 20 MB whatever draws it.
+drawing program some 30 MB whatever draws it.
 """
 import os, re, statistics, subprocess, sys, tempfile, time
 
