@@ -71,7 +71,7 @@ public sealed class CommandLine
           --trace-frames N[+COUNT] FILE  write the drawing calls of frame N (and COUNT-1 more) to FILE,
                              for the bare window to replay
           --headless         run without a window (with --frames; for checks on servers)
-          --quit-when-ready  quit as soon as the main screen takes input (start-up timing)
+          --quit-when-ready  quit once the main screen takes input and has faded in (start-up timing)
           --version          print the version and quit
           --help             show this text
         """;

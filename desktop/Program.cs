@@ -132,11 +132,13 @@ public static class Program
         if (cl.StatsEvery > 0)
         {
             OutGameScene.MainScreenReady += static () => RaylibHost.ReportWhenShown("main screen");
+            OutGameScene.MainScreenShown += static () => RaylibHost.ReportWhenShown("main screen faded in");
         }
 
         if (cl.QuitWhenReady)
         {
-            OutGameScene.MainScreenReady += static () => Application.Quit();
+            // The screen takes input from the first frame of its fade-in; the start is over once it is shown whole.
+            OutGameScene.MainScreenShown += static () => Application.Quit();
         }
 
         GameEntry.Launch();

@@ -17,6 +17,7 @@ public sealed class OutGameScene : Content<OutGameScene.Parameter>
     private EventCall? m_EventCall;
     private OutGame? m_OutGame;
     private bool m_Leaving;
+    private Task m_FadeIn = Task.CompletedTask;
 
     /// <summary>Which list to reopen above the main screen.</summary>
     public enum TransitionEvent
@@ -49,7 +50,8 @@ public sealed class OutGameScene : Content<OutGameScene.Parameter>
         m_OutGame.Initialize(m_EventCall);
 
         var stack = Game.OutGame?.UI?.Stack ?? throw new InvalidOperationException("the out-game scene has no UI stack");
-        await stack.Push(UIOutGame.AssetPath, new UIOutGame.Param());
+        var main = await stack.Push(UIOutGame.AssetPath, new UIOutGame.Param());
+        m_FadeIn = (main as Tessel.UI.StackEntry)?.Instance?.Control is UIOutGame screen ? screen.FadedIn : Task.CompletedTask;
         if (ScreenPath(Param?.TransitionEvent ?? TransitionEvent.None) is { } path)
         {
             await OutGameScreens.Open(stack, path);
@@ -63,11 +65,29 @@ public sealed class OutGameScene : Content<OutGameScene.Parameter>
         remove => s_Ready.Value.Handlers -= value;
     }
 
+    /// <summary>
+    /// Raised after <see cref="MainScreenReady"/>, once the main screen, which takes input from the first frame of its
+    /// fade-in, has finished fading in and is shown whole.
+    /// </summary>
+    public static event Action? MainScreenShown
+    {
+        add => s_Ready.Value.Shown += value;
+        remove => s_Ready.Value.Shown -= value;
+    }
+
     protected override Task OnRun()
     {
         Engine.Debug.Log("[OutGameScene] Main screen ready (frame " + Engine.Time.FrameCount.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")");
-        s_Ready.Value.Handlers?.Invoke();
+        var listeners = s_Ready.Value;
+        listeners.Handlers?.Invoke();
+        AnnounceShown(m_FadeIn, listeners).Forget("waiting for the main screen's fade-in");
         return base.OnRun();
+    }
+
+    private static async Task AnnounceShown(Task fadeIn, ReadyListeners listeners)
+    {
+        await fadeIn;
+        listeners.Shown?.Invoke();
     }
 
     protected override async Task OnShutdown()
@@ -164,5 +184,7 @@ public sealed class OutGameScene : Content<OutGameScene.Parameter>
     private sealed class ReadyListeners
     {
         public Action? Handlers { get; set; }
+
+        public Action? Shown { get; set; }
     }
 }

@@ -137,6 +137,33 @@ public sealed partial class UIOutGame : AppUI<UIOutGame.Param>
         return base.OnCreated(prm);
     }
 
+    /// <summary>
+    /// The fade-in only shows the screen: its buttons work from the fade's first frame, so the opening does not wait
+    /// for it, and with it the stack's input blocker and the scene's start (the screen is ready as soon as it takes
+    /// input). Nothing covers the main screen within the tenth of a second the fade takes: a screen opened over it
+    /// leaves it shown, and leaving the scene first covers it with the fader.
+    /// </summary>
+    protected override Task OnFrontTransition(bool open)
+    {
+        var fade = base.OnFrontTransition(open);
+        if (!open)
+        {
+            return fade;
+        }
+
+        FadedIn = fade;
+        if (fade.IsCompleted)
+        {
+            return fade;
+        }
+
+        fade.Forget("fading the main screen in");
+        return Task.CompletedTask;
+    }
+
+    /// <summary>The opening fade-in, done once the screen is shown whole.</summary>
+    public Task FadedIn { get; private set; } = Task.CompletedTask;
+
     protected override void OnDestroy()
     {
         m_EventHandle?.Dispose();

@@ -202,13 +202,49 @@ public sealed unsafe class RaylibFont : Engine.Font
         }
     }
 
-    // The glyphs keep their own one-byte images, which a later atlas is built from again.
+    // The glyphs keep their own one-byte images, which a later atlas is built from again. The atlas is laid out
+    // here rather than by raylib, which rounds it up to a square (or half of one) of a power of two and so holds about
+    // twice the pixels the glyphs need, in the texture and in the images it is made from.
     private static Raylib_cs.Font Build(GlyphInfo* glyphs, int count, int baseSize)
     {
-        Rectangle* recs = null;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, baseSize, Padding, 0);
+        var sizes = new (int Width, int Height)[count];
+        for (var i = 0; i < count; i++)
+        {
+            sizes[i] = (glyphs[i].Image.Width, glyphs[i].Image.Height);
+        }
+
+        var placed = new (int X, int Y, int Width, int Height)[count];
+        var (width, height) = Engine.UI.GlyphAtlasLayout.Pack(sizes, Padding, placed);
+        var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+
+        // Two bytes a pixel, grey and alpha, as raylib's own atlas: white everywhere, the glyphs in the alpha.
+        var pixels = (ushort*)Raylib.MemAlloc((uint)(width * height * 2));
+        new Span<ushort>(pixels, width * height).Fill(BitConverter.IsLittleEndian ? (ushort)0x00FF : (ushort)0xFF00);
+        var bytes = (byte*)pixels;
+        for (var i = 0; i < count; i++)
+        {
+            var (x, y, w, h) = placed[i];
+            recs[i] = new Rectangle(x, y, w, h);
+            var source = (byte*)glyphs[i].Image.Data;
+            if (source is null)
+            {
+                continue;
+            }
+
+            for (var row = 0; row < h; row++)
+            {
+                var line = bytes + ((((y + row) * width) + x) * 2) + 1;
+                var from = source + (row * w);
+                for (var col = 0; col < w; col++)
+                {
+                    line[col * 2] = from[col];
+                }
+            }
+        }
+
+        var atlas = new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
         var texture = Raylib.LoadTextureFromImage(atlas);
-        Raylib.UnloadImage(atlas);
+        Raylib.MemFree(pixels);
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         return new Raylib_cs.Font
         {

@@ -66,7 +66,7 @@ public static class RaylibHost
     {
         if (s_Stats is { } stats)
         {
-            stats.Pending = step;
+            stats.Pending.Add(step);
         }
     }
 

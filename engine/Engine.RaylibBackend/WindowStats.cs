@@ -37,8 +37,8 @@ internal sealed class WindowStats
     /// <summary>The cache whose redrawn share of the screen is reported.</summary>
     public ScreenCache? Screen { get; set; }
 
-    /// <summary>A step the game reached during this frame, printed once the frame is on the screen.</summary>
-    public string? Pending { get; set; }
+    /// <summary>The steps the game reached during this frame, printed once the frame is on the screen.</summary>
+    public List<string> Pending { get; } = [];
 
     // All threads since the process began (the renderer's too): on a busy machine this varies far less than the
     // time on the clock.
@@ -64,13 +64,17 @@ internal sealed class WindowStats
             Console.WriteLine("[stats] first frame shown");
         }
 
-        if (Pending is { } step)
+        if (Pending.Count > 0)
         {
-            Pending = null;
-            if (m_Every > 0)
+            foreach (var step in Pending)
             {
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"[stats] {step} shown {m_Clock.Elapsed.TotalMilliseconds:F0} ms after the window host started (frame {frame}), CPU {ProcessCpuMs():F0} ms, {System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled at run time in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms"));
+                if (m_Every > 0)
+                {
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"[stats] {step} shown {m_Clock.Elapsed.TotalMilliseconds:F0} ms after the window host started (frame {frame}), CPU {ProcessCpuMs():F0} ms, RSS {m_Process.WorkingSet64 / 1048576.0:F1} MB, {System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled at run time in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms"));
+                }
             }
+
+            Pending.Clear();
         }
 
         if (m_Every <= 0 || frame % m_Every != 0)

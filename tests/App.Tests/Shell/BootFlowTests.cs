@@ -127,6 +127,42 @@ public sealed class BootFlowTests : IDisposable
     }
 
     [Fact]
+    public void The_main_screen_takes_a_tap_while_it_fades_in_and_says_it_is_ready_from_that_first_frame()
+    {
+        var ready = new List<float>();
+        var shown = new List<float>();
+        m_World.Launch();
+        OutGameScene.MainScreenReady += Ready;
+        OutGameScene.MainScreenShown += Shown;
+        try
+        {
+            Assert.True(m_World.Host.RunUntil(() => ready.Count > 0, 300), "the main screen never opened" + m_World.Problems());
+            var main = GameQuery.Single<UIOutGame>();
+            var group = main.GetComponent<Engine.UI.CanvasGroup>()!;
+            Assert.InRange(ready[0], 0f, 0.5f);
+            Assert.False(m_World.OutGameStack.HasProcess);
+            Assert.False(((Fill)Game.Fill!).Image!.Enabled);
+            Assert.Empty(shown);
+
+            m_World.Tap(main.MenuButton!);
+            Assert.True(group.Alpha < 1f, "the tap came after the fade");
+            Assert.True(m_World.Host.RunUntil(() => GameQuery.Active<UIMenu>() is not null, 60), "the menu did not open" + m_World.Problems());
+            Assert.True(m_World.Host.RunUntil(() => shown.Count > 0, 30), "the main screen never said it had faded in");
+            Assert.Equal([1f], shown);
+            Assert.Single(ready);
+        }
+        finally
+        {
+            OutGameScene.MainScreenReady -= Ready;
+            OutGameScene.MainScreenShown -= Shown;
+        }
+
+        float Alpha() => GameQuery.Single<UIOutGame>().GetComponent<Engine.UI.CanvasGroup>()!.Alpha;
+        void Ready() => ready.Add(Alpha());
+        void Shown() => shown.Add(Alpha());
+    }
+
+    [Fact]
     public void The_stored_volumes_are_in_place_before_the_first_out_game_music_starts()
     {
         m_World.Start(withSound: true);
