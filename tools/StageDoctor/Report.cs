@@ -108,8 +108,9 @@ internal static class Report
     }
 
     /// <summary>
-    /// One bar per stage in its group's colour for the player-like rate, a dark tick at the random rate, and marks
-    /// under the bar: red for a shortcut, grey for a tolerance below the bar.
+    /// One bar per stage in its group's colour for the player-like rate, a dark tick at the random rate, a blue dot at
+    /// the steps where the player-like rate cannot be told from zero, and marks under the bar: red for a shortcut, grey
+    /// for a tolerance below the bar.
     /// </summary>
     public static Png Plot(IReadOnlyList<Checkup> rows)
     {
@@ -137,6 +138,12 @@ internal static class Report
             png.Fill(x + (barWidth / 2), top + height - (int)Math.Round(height * Math.Min(high, max) / max), 1, (int)Math.Round(height * (Math.Min(high, max) - low) / max) + 1, 0x555555);
             var r = (int)Math.Round(height * c.Random.Rate / max);
             png.Fill(x, top + height - r - 1, barWidth, 3, 0x222222);
+            if (c.Step.Trials > 0 && c.Player.Interval.Low < Measure.Finest)
+            {
+                // Where the search of all pieces cannot tell the board from zero, its steps rank it: a blue dot.
+                var s = (int)Math.Round(height * Math.Min(c.Step.Rate, max) / max);
+                png.Fill(x + 2, top + height - s - 3, barWidth - 4, 5, 0x2050C0);
+            }
             if (c.BestShortcut is not null || !c.HintClears || c.EmptyClears)
             {
                 png.Fill(x, top + height + 4, barWidth, 6, 0xD03030);
