@@ -39,7 +39,13 @@ public sealed class HeadlessGame : IDisposable
         MobileAds.Settings = new AdSettings { NoFill = !adverts };
         Host = new HeadlessHost(width, height);
         Host.EnterMainThread();
+        // A folder an earlier game on this pooled thread was given must not become this one's.
         m_Folder = folder?.UseAsPersistentData();
+        if (folder is null)
+        {
+            Platform.SetPersistentDataPath(null);
+        }
+
         Hand = new Hand(Host);
         m_OwnsHost = true;
     }

@@ -23,6 +23,19 @@ public sealed class HeadlessGameTests
     }
 
     [Fact]
+    public void A_game_on_no_data_folder_saves_nothing_even_after_a_board_game_on_the_same_thread_had_a_folder()
+    {
+        using (new BoardGame())
+        {
+        }
+
+        using var game = new HeadlessGame(folder: null);
+        game.Start();
+
+        Assert.Null(SaveData.Current.BaseDir);
+    }
+
+    [Fact]
     public void A_game_booted_with_a_saved_slot_edits_that_slot_and_its_folder_goes_with_it()
     {
         var slots = "{\"m_StageDataList\":[" + EditorWorld.ClearableStage(1) + "],\"m_ReleasedStageDataIndexList\":[1,2]}";
