@@ -127,7 +127,7 @@ public static class Curve
         }
 
         var a = Ranks([.. entries.Select(e => (double)e.Row)]);
-        var b = Ranks([.. entries.Select(e => 2 - e.Rank - (e.Rank > 0 ? 1 : e.Step))]);
+        var b = Ranks([.. entries.Select(Hardness)]);
         double ma = a.Average(), mb = b.Average(), sab = 0, saa = 0, sbb = 0;
         for (var i = 0; i < a.Length; i++)
         {
@@ -186,6 +186,10 @@ public static class Curve
 
         File.WriteAllText(path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
     }
+
+    // One scale for the rank correlation: a board the search clears measurably is 1 - its rate (0 to 1); one it cannot
+    // tell from zero is harder than all of them, 2 - its steps (1 to 2).
+    private static double Hardness(Entry e) => e.Rank > 0 ? 1 - e.Rank : 2 - e.Step;
 
     private static string Cell(Entry e) => e.Rank > 0
         ? (e.Player * 100).ToString("0.#", CultureInfo.InvariantCulture)

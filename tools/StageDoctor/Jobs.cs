@@ -99,10 +99,12 @@ public static class JobPlayer
                 var first = -1;
                 Placement[]? layout = null;
                 var run = 0;
+                var seedName = board.SeedName;
+                var what = job.Mode.ToString();
                 for (var t = job.First; t < job.First + job.Count; t++)
                 {
                     run++;
-                    var outcome = trials.Run(job.Mode, job.Mask, Seeds.Of(job.Seed, board.SeedName, job.Mode.ToString(), job.Mask, t), job.Given);
+                    var outcome = trials.Run(job.Mode, job.Mask, Seeds.Of(job.Seed, seedName, what, job.Mask, t), job.Given);
                     if (outcome.Cleared)
                     {
                         clears++;
